@@ -6,5 +6,7 @@ internal static class TileSets
     public static IReadOnlyList<(string Theme, Action<MotifPainter>[] Motifs)> All =>
     [
         ("fruits", FruitTiles.All),
+        ("animals", AnimalTiles.All),
+        ("gems", GemTiles.All),
     ];
 }
