@@ -1,0 +1,14 @@
+namespace Threefold.Engine;
+
+/// <summary>The keys the game reads. Escape is the back key.</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Space,
+    F11,
+    Left,
+    Right,
+    Up,
+    Down,
+}

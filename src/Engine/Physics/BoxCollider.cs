@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+/// <summary>
+/// An axis-aligned box trigger. Overlaps with other enabled colliders are found by the physics
+/// step after the frame's updates and routines; switching the collider off or destroying its
+/// object ends its overlaps at the next step.
+/// </summary>
+public sealed class BoxCollider : Component
+{
+    /// <summary>Size in scene units before the object's scale.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    public Vector2 Offset { get; set; }
+
+    internal int PhysicsIndex { get; set; } = -1;
+
+    /// <summary>Scene-space bounds: centre and half extents.</summary>
+    public (Vector2 Center, Vector2 HalfSize) Bounds
+    {
+        get
+        {
+            var position = Transform.Position;
+            var scale = Transform.LossyScale;
+            var center = new Vector2(position.X + Offset.X * scale.X, position.Y + Offset.Y * scale.Y);
+            var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) * 0.5f;
+            return (center, half);
+        }
+    }
+
+    public bool Contains(Vector2 point)
+    {
+        var (center, half) = Bounds;
+        return MathF.Abs(point.X - center.X) <= half.X && MathF.Abs(point.Y - center.Y) <= half.Y;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Threefold.Engine;
+
+/// <summary>Draws a sprite centred on its object, in draw order (higher on top), tinted.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Higher draws on top; equal orders draw in the order the renderers were added.</summary>
+    public int Order { get; set; }
+
+    public Color Color { get; set; } = Color.white;
+
+    internal int RenderIndex { get; set; } = -1;
+}

@@ -1,0 +1,111 @@
+namespace Threefold.Engine;
+
+/// <summary>
+/// Loads resources by path under the assets folder; the extension is found by the type asked for
+/// (pictures ".png", texts ".json" or ".txt", sounds ".wav"). The same path always gives the same
+/// object. A missing resource gives null.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<(Type, string), object?> cache = new();
+    private static readonly Dictionary<Type, (string[] Extensions, Func<string, string, object> Load)> loaders = new();
+    private static string? root;
+
+    static Resources()
+    {
+        RegisterLoader(new[] { ".png" }, (path, file) => LoadTexture(path, file));
+        RegisterLoader(new[] { ".png" }, (path, file) => new Sprite(Load<Texture2D>(path)!, NameOf(path)));
+        RegisterLoader(new[] { ".json", ".txt", "" }, (path, file) => new TextAsset(NameOf(path), File.ReadAllText(file)));
+    }
+
+    /// <summary>The assets folder: THREEFOLD_ASSETS, else "assets" beside the program, else the repository's.</summary>
+    public static string Root
+    {
+        get => root ??= FindRoot();
+        set
+        {
+            root = value;
+            cache.Clear();
+        }
+    }
+
+    /// <summary>Teaches the loader a new resource type, such as sounds or menu layouts.</summary>
+    public static void RegisterLoader<T>(string[] extensions, Func<string, string, T> load) where T : class =>
+        loaders[typeof(T)] = (extensions, (path, file) => load(path, file));
+
+    public static T? Load<T>(string path) where T : class
+    {
+        var key = (typeof(T), path);
+        if (cache.TryGetValue(key, out var cached))
+        {
+            return (T?)cached;
+        }
+        if (!loaders.TryGetValue(typeof(T), out var loader))
+        {
+            throw new InvalidOperationException($"No loader for resources of type {typeof(T).Name}.");
+        }
+        object? result = null;
+        var file = FindFile(path, loader.Extensions);
+        if (file is not null)
+        {
+            result = loader.Load(path, file);
+        }
+        cache[key] = result;
+        return (T?)result;
+    }
+
+    /// <summary>The file a resource path names, or null.</summary>
+    public static string? FindFile(string path, IEnumerable<string> extensions)
+    {
+        if (path.Length == 0 || path.Contains("..", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(path))
+        {
+            return null;
+        }
+        foreach (var extension in extensions)
+        {
+            var file = System.IO.Path.Combine(Root, path + extension);
+            if (File.Exists(file))
+            {
+                return file;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Forgets loaded objects (tests that swap the assets folder).</summary>
+    public static void UnloadAll() => cache.Clear();
+
+    private static Texture2D LoadTexture(string path, string file)
+    {
+        var (width, height) = PngInfo.ReadSize(file);
+        return new Texture2D(path, file, width, height);
+    }
+
+    private static string NameOf(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    private static string FindRoot()
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable("THREEFOLD_ASSETS");
+        if (!string.IsNullOrEmpty(fromEnvironment))
+        {
+            return fromEnvironment;
+        }
+        var beside = System.IO.Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Threefold.slnx")))
+            {
+                return System.IO.Path.Combine(dir.FullName, "assets");
+            }
+        }
+        return beside;
+    }
+}

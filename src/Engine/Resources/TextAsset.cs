@@ -1,0 +1,15 @@
+namespace Threefold.Engine;
+
+/// <summary>A text resource (".json" or ".txt" under assets/).</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, string text)
+    {
+        Name = name;
+        Text = text;
+    }
+
+    public string Name { get; }
+
+    public string Text { get; }
+}

@@ -1,0 +1,51 @@
+namespace Threefold.Engine;
+
+/// <summary>
+/// What a routine may yield. <c>yield return null</c> (or <see cref="NextFrame"/>) waits one frame;
+/// <see cref="Seconds"/> waits in scaled time; <see cref="RealSeconds"/> in real time;
+/// <see cref="Until"/> tests its condition once per frame from the next frame on; yielding a
+/// <see cref="Routine"/> waits until that routine has ended.
+/// </summary>
+public abstract class Wait
+{
+    private Wait() { }
+
+    public static readonly Wait? NextFrame = null;
+
+    public static Wait Seconds(float seconds) => new ForSeconds(seconds, scaled: true);
+
+    public static Wait RealSeconds(float seconds) => new ForSeconds(seconds, scaled: false);
+
+    public static Wait Until(Func<bool> condition) => new ForCondition(condition, expected: true);
+
+    public static Wait While(Func<bool> condition) => new ForCondition(condition, expected: false);
+
+    public static Routine For(Routine routine) => routine;
+
+    internal sealed class ForSeconds : Wait
+    {
+        public ForSeconds(float seconds, bool scaled)
+        {
+            Duration = seconds;
+            Scaled = scaled;
+        }
+
+        public float Duration { get; }
+
+        public bool Scaled { get; }
+    }
+
+    internal sealed class ForCondition : Wait
+    {
+        private readonly Func<bool> condition;
+        private readonly bool expected;
+
+        public ForCondition(Func<bool> condition, bool expected)
+        {
+            this.condition = condition;
+            this.expected = expected;
+        }
+
+        public bool IsMet() => condition() == expected;
+    }
+}

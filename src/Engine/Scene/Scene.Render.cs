@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+public sealed partial class Scene
+{
+    private SpriteRenderer[] sorted = Array.Empty<SpriteRenderer>();
+
+    /// <summary>
+    /// Fills <paramref name="frame"/> with what the frame shows, back to front: render sources
+    /// with a negative sort order, the sprites by draw order, then the other sources.
+    /// </summary>
+    public void Collect(RenderFrame frame)
+    {
+        frame.Clear();
+        var camera = MainCamera;
+        frame.Background = camera?.BackgroundColor ?? Color.black;
+        renderSources.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        var source = 0;
+        while (source < renderSources.Count && renderSources[source].SortOrder < 0)
+        {
+            renderSources[source++].Collect(frame);
+        }
+        if (camera is not null)
+        {
+            CollectSprites(frame, camera);
+        }
+        while (source < renderSources.Count)
+        {
+            renderSources[source++].Collect(frame);
+        }
+    }
+
+    private void CollectSprites(RenderFrame frame, Camera camera)
+    {
+        var count = renderers.Count;
+        if (sorted.Length < count)
+        {
+            sorted = new SpriteRenderer[Math.Max(count, sorted.Length * 2)];
+        }
+        renderers.CopyTo(sorted);
+        Array.Sort(sorted, 0, count, RendererOrder.Instance);
+        var ppu = camera.PixelsPerUnit;
+        for (var i = 0; i < count; i++)
+        {
+            var renderer = sorted[i];
+            sorted[i] = null!;
+            var sprite = renderer.Sprite;
+            if (sprite is null || renderer.Color.a <= 0f)
+            {
+                continue;
+            }
+            var scale = renderer.Transform.LossyScale;
+            var size = sprite.Size * new Vector2(scale.X, scale.Y) * ppu;
+            if (size.X == 0f || size.Y == 0f)
+            {
+                continue;
+            }
+            var position = renderer.Transform.Position;
+            var center = camera.WorldToScreen(new Vector2(position.X, position.Y));
+            frame.Add(new DrawItem
+            {
+                Kind = DrawKind.Picture,
+                Texture = sprite.Texture,
+                Destination = new Vector4(center.X - MathF.Abs(size.X) / 2f, center.Y - MathF.Abs(size.Y) / 2f, size.X, size.Y),
+                Color = renderer.Color,
+            });
+        }
+    }
+
+    private sealed class RendererOrder : IComparer<SpriteRenderer>
+    {
+        public static readonly RendererOrder Instance = new();
+
+        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        {
+            var byOrder = a!.Order.CompareTo(b!.Order);
+            return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}
