@@ -8,5 +8,7 @@ internal static class TileSets
         ("fruits", FruitTiles.All),
         ("animals", AnimalTiles.All),
         ("gems", GemTiles.All),
+        ("sweets", SweetTiles.All),
+        ("nature", NatureTiles.All),
     ];
 }
