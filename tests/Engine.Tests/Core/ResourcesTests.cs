@@ -1,0 +1,43 @@
+using Threefold.Engine;
+
+namespace Engine.Tests.Core;
+
+public class ResourcesTests
+{
+    [Fact]
+    public void The_same_path_gives_the_same_object_and_a_missing_one_gives_null()
+    {
+        var dir = Directory.CreateTempSubdirectory("threefold-res");
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir.FullName, "pic.png"), TinyPng(3, 2));
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Texts"));
+            File.WriteAllText(Path.Combine(dir.FullName, "Texts", "a.json"), "{\"x\":1}");
+            Resources.Root = dir.FullName;
+
+            var sprite = Resources.Load<Sprite>("pic");
+            Assert.NotNull(sprite);
+            Assert.Same(sprite, Resources.Load<Sprite>("pic"));
+            Assert.Same(sprite!.Texture, Resources.Load<Texture2D>("pic"));
+            Assert.Equal(3f / Sprite.DefaultPixelsPerUnit, sprite.Size.X, 6);
+            Assert.Equal("pic", sprite.Name);
+            Assert.Equal("{\"x\":1}", Resources.Load<TextAsset>("Texts/a")!.Text);
+            Assert.Null(Resources.Load<TextAsset>("Texts/missing"));
+            Assert.Null(Resources.Load<TextAsset>("../outside"));
+        }
+        finally
+        {
+            Resources.Root = null!;
+            dir.Delete(true);
+        }
+    }
+
+    private static byte[] TinyPng(int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        return bytes;
+    }
+}
