@@ -20,5 +20,49 @@ internal static class Generator
 
             sheets.Add($"tools/out/tiles_{n}_{theme}.png", ContactSheet.ForTiles(pixels, TileRenderer.Size));
         }
+
+        using (var bar = BarRenderer.Render())
+        {
+            assets.Add("assets/Sprites/board/bar.png", bar.ToPng());
+            sheets.Add("tools/out/bar_preview.png", BarPreview(bar, sets[0].Motifs));
+        }
+
+        var backgrounds = new List<(byte[], int, int)>();
+        for (var n = 1; n <= BackgroundRenderer.Count; n++)
+        {
+            using var bg = BackgroundRenderer.Render(n);
+            var rgba = bg.StraightRgba();
+            assets.Add($"assets/Bundle/Game/BG/{n}.png", PngEncoder.Encode(rgba, bg.Width, bg.Height));
+            backgrounds.Add((rgba, bg.Width, bg.Height));
+        }
+
+        sheets.Add("tools/out/backgrounds.png", ContactSheet.Grid(backgrounds, 240, 10, new SkiaSharp.SKColor(0x30, 0x30, 0x38)));
+    }
+
+    // The bar with tiles in its slots and a few tiles above, over a background: checks the wells line up.
+    private static byte[] BarPreview(Raster bar, Action<MotifPainter>[] motifs)
+    {
+        using var scene = new Raster(1024, 600);
+        using (var bg = BackgroundRenderer.Render(1))
+        using (var bgImage = bg.Snapshot())
+        {
+            scene.Canvas.DrawImage(bgImage, new SkiaSharp.SKRect(0, 0, 1024, 1820));
+        }
+
+        using var barImage = bar.Snapshot();
+        var barLeft = (1024 - BarRenderer.Width) / 2f;
+        var barTop = 380f;
+        scene.Canvas.DrawImage(barImage, barLeft, barTop);
+        for (var k = 0; k < 7; k++)
+        {
+            using var tile = TileRenderer.Render(motifs[k % 3 == 2 ? k : k / 3]);
+            using var image = tile.Snapshot();
+            var x = barLeft + BarRenderer.WellCentreX(k) - 64;
+            scene.Canvas.DrawImage(image, x, barTop + BarRenderer.WellCentreY - 64);
+            scene.Canvas.DrawImage(image, x, 60 + (k % 2) * 64);
+            scene.Canvas.DrawImage(image, x, 190 + (k % 2) * 64);
+        }
+
+        return scene.ToPng();
     }
 }
