@@ -1,0 +1,9 @@
+namespace Threefold.Engine;
+
+/// <summary>How the device reaches the internet, as the platform reports it.</summary>
+public enum InternetReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
