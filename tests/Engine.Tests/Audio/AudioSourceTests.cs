@@ -1,0 +1,182 @@
+using Threefold.Engine;
+
+namespace Engine.Tests.Audio;
+
+[Collection(AudioDeviceCollection.Name)]
+public sealed class AudioSourceTests : IDisposable
+{
+    private readonly HeadlessAudioDevice device = new();
+    private readonly IAudioDevice previous = AudioDevice.Current;
+    private readonly HeadlessHost host = new(new Scene("Audio"));
+    private readonly AudioSource source;
+
+    public AudioSourceTests()
+    {
+        AudioDevice.Current = device;
+        source = host.Scene.CreateObject("Speaker").AddComponent<AudioSource>();
+        host.Step();
+    }
+
+    public void Dispose() => AudioDevice.Current = previous;
+
+    private static AudioClip Clip(string name, float seconds) => new(name, "/none/" + name + ".wav", 1, 1000, (long)(seconds * 1000));
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void ClipThatDoesNotLoopEndsAfterItsLengthInRealTime(float timeScale)
+    {
+        host.Scene.Clock.TimeScale = timeScale;
+        source.Clip = Clip("chime", 1f);
+        source.Play();
+
+        host.Run(0.5f);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.45f, 0.55f);
+
+        host.Run(0.55f);
+        Assert.False(source.IsPlaying);
+        Assert.False(source.isPlaying);
+        Assert.Empty(device.Playing);
+    }
+
+    [Fact]
+    public void LoopingClipWrapsAndKeepsPlaying()
+    {
+        source.Clip = Clip("music", 1f);
+        source.Loop = true;
+        source.Play();
+
+        host.Run(2.5f);
+
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void TurningLoopOffLetsTheCurrentRoundFinish()
+    {
+        source.Clip = Clip("music", 1f);
+        source.Loop = true;
+        source.Play();
+        host.Run(2.5f);
+
+        source.Loop = false;
+        host.Run(0.3f);
+        Assert.True(source.IsPlaying);
+        host.Run(0.3f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShotsOverlapEachOtherAndTheSourcesOwnClip()
+    {
+        source.Clip = Clip("music", 10f);
+        source.Loop = true;
+        source.Play();
+        var pop = Clip("pop", 0.3f);
+
+        source.PlayOneShot(pop);
+        source.PlayOneShot(pop);
+        host.Step();
+        source.PlayOneShot(pop);
+
+        Assert.Equal(new[] { "music", "pop", "pop", "pop" }, device.Played.Select(p => p.Clip));
+        Assert.Equal(new[] { "music", "pop", "pop", "pop" }, device.Playing.Select(v => v.Clip.Name));
+
+        host.Run(0.35f);
+        Assert.Equal(new[] { "music" }, device.Playing.Select(v => v.Clip.Name));
+    }
+
+    [Fact]
+    public void OneShotAloneKeepsTheSourcePlayingUntilItEnds()
+    {
+        source.PlayOneShot(Clip("click", 0.2f));
+        Assert.True(source.IsPlaying);
+
+        host.Run(0.25f);
+
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PauseHoldsThePositionAndUnPauseCarriesOnFromIt()
+    {
+        source.Clip = Clip("music", 1f);
+        source.Play();
+        host.Run(0.4f);
+
+        source.Pause();
+        host.Run(5f);
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        Assert.InRange(source.Time, 0.35f, 0.45f);
+
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        host.Run(0.5f);
+        Assert.True(source.IsPlaying);
+        host.Run(0.15f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayAgainRestartsFromTheBeginning()
+    {
+        source.Clip = Clip("music", 1f);
+        source.Play();
+        host.Run(0.8f);
+
+        source.Play();
+        host.Run(0.5f);
+
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void MuteSilencesWithoutStoppingAndVolumeReachesPlayingVoices()
+    {
+        source.Clip = Clip("music", 5f);
+        source.Volume = 0.5f;
+        source.Play();
+        source.PlayOneShot(Clip("pop", 5f), 0.5f);
+
+        source.Mute = true;
+        Assert.True(source.IsPlaying);
+        Assert.All(device.Playing, v => Assert.Equal(0f, v.Volume));
+
+        source.Mute = false;
+        source.Volume = 0.8f;
+        Assert.Equal(new[] { 0.8f, 0.4f }, device.Playing.Select(v => v.Volume));
+    }
+
+    [Fact]
+    public void DeactivatingOrDestroyingTheObjectStopsItsSound()
+    {
+        source.Clip = Clip("music", 5f);
+        source.Play();
+        source.PlayOneShot(Clip("pop", 5f));
+
+        source.Owner.SetActive(false);
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Playing);
+
+        source.Owner.SetActive(true);
+        source.Play();
+        host.Scene.Destroy(source.Owner);
+        host.Step();
+        Assert.Empty(device.Playing);
+    }
+
+    [Fact]
+    public void PlayWithoutClipPlaysNothing()
+    {
+        source.Play();
+        source.PlayOneShot(null);
+
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Played);
+    }
+}
