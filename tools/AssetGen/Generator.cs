@@ -36,6 +36,19 @@ internal static class Generator
             backgrounds.Add((rgba, bg.Width, bg.Height));
         }
 
+        var ui = UiRenderer.All();
+        foreach (var picture in ui)
+        {
+            assets.Add($"assets/Sprites/ui/{picture.Name}.png", picture.Picture.ToPng());
+        }
+
+        assets.Add("assets/Sprites/ui/manifest.json", UiRenderer.Manifest(ui));
+        sheets.Add("tools/out/ui.png", ContactSheet.Grid(ui.Select(u => (u.Picture.StraightRgba(), u.Picture.Width, u.Picture.Height)).ToList(), 200, 10, new SkiaSharp.SKColor(0x6A, 0x8C, 0xC8)));
+        foreach (var picture in ui)
+        {
+            picture.Picture.Dispose();
+        }
+
         sheets.Add("tools/out/backgrounds.png", ContactSheet.Grid(backgrounds, 240, 10, new SkiaSharp.SKColor(0x30, 0x30, 0x38)));
     }
 
