@@ -49,6 +49,23 @@ internal static class Generator
             picture.Picture.Dispose();
         }
 
+        foreach (var (path, samples) in AudioSynth.All())
+        {
+            assets.Add(path, WavEncoder.Encode(samples));
+        }
+
+        var ads = new List<(byte[], int, int)>();
+        foreach (var (path, picture) in AdRenderer.All())
+        {
+            using (picture)
+            {
+                var rgba = picture.StraightRgba();
+                assets.Add(path, PngEncoder.Encode(rgba, picture.Width, picture.Height));
+                ads.Add((rgba, picture.Width, picture.Height));
+            }
+        }
+
+        sheets.Add("tools/out/ads.png", ContactSheet.Grid(ads, 540, 4, new SkiaSharp.SKColor(0x30, 0x30, 0x38)));
         sheets.Add("tools/out/backgrounds.png", ContactSheet.Grid(backgrounds, 240, 10, new SkiaSharp.SKColor(0x30, 0x30, 0x38)));
     }
 

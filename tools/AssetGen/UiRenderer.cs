@@ -214,7 +214,7 @@ internal static class UiRenderer
         return r;
     }
 
-    private static Raster Button(int w, int h, SKColor color)
+    public static Raster Button(int w, int h, SKColor color)
     {
         var r = new Raster(w, h);
         var c = r.Canvas;
