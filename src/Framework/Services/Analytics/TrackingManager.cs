@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Threefold.Engine;
 using Vorrel.Ads;
 
@@ -9,7 +8,7 @@ namespace Vorrel.Analytics;
 /// through the custom rule table, sends chosen events on as limited events. The base registers
 /// no back-end; a game subclass does so in <see cref="InitTracking"/>.
 /// </summary>
-public class TrackingManager : Component
+public class TrackingManager : SingletonMono<TrackingManager>
 {
     public const string EVENT_ADS_UNKNOWN = "ADS_UNKNOWN";
     public const string EVENT_ADS_BANNER = "ADS_BANNER";
@@ -21,31 +20,6 @@ public class TrackingManager : Component
     protected Dictionary<string, List<CustomRuleEvent>> appsflyerCustomEventList = new();
     private string? mAppsflyerID;
     protected Dictionary<string, object>? mRewardAdsTrackingCacheData;
-
-    private static TrackingManager? stored;
-
-    /// <summary>
-    /// The stored manager while it exists; else the first active one in the current scene; else a
-    /// new object "[@TrackingManager]" carrying one.
-    /// </summary>
-    public static TrackingManager I
-    {
-        get
-        {
-            if (stored is not null && !stored.IsDestroyed)
-            {
-                return stored;
-            }
-            var scene = Scene.Current ?? throw new InvalidOperationException("No current scene to hold the TrackingManager.");
-            stored = scene.FindObjectOfType<TrackingManager>()
-                ?? scene.CreateObject("[@" + nameof(TrackingManager) + "]").AddComponent<TrackingManager>();
-            return stored;
-        }
-    }
-
-    public static TrackingManager instance => I;
-
-    public static bool IsInstanceValid() => stored is not null && !stored.IsDestroyed;
 
     public string? AppsflyerID
     {
@@ -297,14 +271,6 @@ public class TrackingManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(stored, this))
-        {
-            stored = null;
-        }
-    }
-
     private static Dictionary<string, object> Compose(Dictionary<string, object> fixedEntries, Dictionary<string, object>? additional)
     {
         if (additional is not null)
@@ -322,19 +288,18 @@ public class TrackingManager : Component
     {
         try
         {
-            var wrapped = JsonSerializer.Deserialize<RuleArray>("{\"array\":" + data + "}", RuleJson);
+            var wrapped = JsonUtility.FromJson<RuleArray>("{\"array\":" + data + "}");
             return wrapped?.array ?? [];
         }
-        catch (JsonException)
+        catch (FormatException exception)
         {
+            EngineLog.Warning("Custom rule data is not readable: " + exception.Message);
             return [];
         }
     }
 
-    private static readonly JsonSerializerOptions RuleJson = new() { IncludeFields = true };
-
     private sealed class RuleArray
     {
-        public CustomRuleEvent?[]? array;
+        public CustomRuleEvent?[]? array = null;
     }
 }
