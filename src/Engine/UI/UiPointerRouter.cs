@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Threefold.Engine.UI;
+
+/// <summary>
+/// Routes pointer events to the user interface before the scene sees them.
+/// <para>
+/// A press goes to the topmost graphic that catches presses: canvases of the highest sort order
+/// first, within a canvas the last drawn element under the point. Any such hit takes the press,
+/// so the scene below never sees it, whether or not something there reacts (a blocker is just a
+/// transparent full-screen image). Canvases drawn behind the sprites are asked only when no scene
+/// collider lies under the point.
+/// </para>
+/// <para>
+/// From the hit element the press goes up to the nearest button or toggle, which clicks when the
+/// pointer is released over that same control, and to the nearest scroll view, which takes the
+/// drag once the pointer has moved <see cref="DragThreshold"/> pixels (the click is then off).
+/// The wheel scrolls the scroll view under the pointer.
+/// </para>
+/// </summary>
+public sealed class UiPointerRouter : IPointerRouter
+{
+    /// <summary>Screen pixels the pointer must travel before a press becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly Scene scene;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<UiHit> hits = new();
+    private bool pressActive;
+    private Selectable? pressed;
+    private ScrollRect? dragTarget;
+    private bool dragging;
+    private Vector2 pressPoint;
+    private Vector2 lastPoint;
+
+    public UiPointerRouter(Scene scene, IPointerRouter? fallback = null)
+    {
+        this.scene = scene;
+        Fallback = fallback;
+    }
+
+    /// <summary>A router that was on the scene before this one; it gets what the interface does not take.</summary>
+    public IPointerRouter? Fallback { get; }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The router of the scene, installed now if the scene has none of ours.</summary>
+    public static UiPointerRouter InstallOn(Scene scene)
+    {
+        if (scene.PointerRouter is UiPointerRouter existing)
+        {
+            return existing;
+        }
+        var router = new UiPointerRouter(scene, scene.PointerRouter);
+        scene.PointerRouter = router;
+        return router;
+    }
+
+    public bool Handle(in PointerEvent pointer)
+    {
+        var handled = pointer.Kind switch
+        {
+            PointerEventKind.Down => Down(pointer.Position),
+            PointerEventKind.Up => Up(pointer.Position),
+            PointerEventKind.Move => Move(pointer.Position),
+            PointerEventKind.Wheel => Wheel(pointer.Position, pointer.WheelDelta),
+            _ => false,
+        };
+        return handled || (Fallback?.Handle(pointer) ?? false);
+    }
+
+    /// <summary>The graphic a press at this screen point would reach, or null when the scene gets it.</summary>
+    public Graphic? RaycastAt(Vector2 screenPoint)
+    {
+        var front = Raycast(screenPoint, behindSprites: false);
+        if (front is not null)
+        {
+            return front;
+        }
+        if (scene.MainCamera is { } camera && scene.Physics.PressTarget(camera.ScreenToWorld(screenPoint)) is not null)
+        {
+            return null;
+        }
+        return Raycast(screenPoint, behindSprites: true);
+    }
+
+    internal void Add(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+        }
+    }
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    private bool Down(Vector2 point)
+    {
+        ReleasePress();
+        var hit = RaycastAt(point);
+        if (hit is null)
+        {
+            return false;
+        }
+        pressActive = true;
+        pressPoint = point;
+        lastPoint = point;
+        pressed = FindUp<Selectable>(hit.Owner);
+        if (pressed is not null)
+        {
+            pressed.IsPressed = true;
+        }
+        dragTarget = FindUp<ScrollRect>(hit.Owner);
+        return true;
+    }
+
+    private bool Move(Vector2 point)
+    {
+        if (!pressActive)
+        {
+            return false;
+        }
+        if (dragTarget is not null && !dragging && Vector2.Distance(point, pressPoint) >= DragThreshold)
+        {
+            dragging = true;
+            if (pressed is not null)
+            {
+                pressed.IsPressed = false;
+                pressed = null;
+            }
+            // The drag starts where the press was, so the content follows the pointer exactly.
+            lastPoint = pressPoint;
+        }
+        if (dragging && dragTarget is not null && dragTarget.IsEnabledAndActive)
+        {
+            var from = RectTransform.ScreenToRoot(scene.Screen, lastPoint);
+            var to = RectTransform.ScreenToRoot(scene.Screen, point);
+            dragTarget.ScrollBy(to - from);
+        }
+        lastPoint = point;
+        return true;
+    }
+
+    private bool Up(Vector2 point)
+    {
+        if (!pressActive)
+        {
+            return false;
+        }
+        Move(point);
+        var target = pressed;
+        ReleasePress();
+        if (target is not null && target.IsEnabledAndActive)
+        {
+            var hit = RaycastAt(point);
+            if (hit is not null && FindUp<Selectable>(hit.Owner) == target)
+            {
+                try
+                {
+                    target.Click();
+                }
+                catch (Exception ex)
+                {
+                    scene.ReportException(ex);
+                }
+            }
+        }
+        return true;
+    }
+
+    private bool Wheel(Vector2 point, float delta)
+    {
+        var hit = RaycastAt(point);
+        if (hit is null)
+        {
+            return false;
+        }
+        var scroll = FindUp<ScrollRect>(hit.Owner);
+        if (scroll is not null && delta != 0f)
+        {
+            scroll.Wheel(delta);
+        }
+        return true;
+    }
+
+    private void ReleasePress()
+    {
+        if (pressed is not null)
+        {
+            pressed.IsPressed = false;
+        }
+        pressed = null;
+        dragTarget = null;
+        dragging = false;
+        pressActive = false;
+    }
+
+    private Graphic? Raycast(Vector2 point, bool behindSprites)
+    {
+        var order = new List<Canvas>();
+        foreach (var canvas in canvases)
+        {
+            if ((canvas.SortOrder < 0) == behindSprites && canvas.IsEnabledAndActive)
+            {
+                order.Add(canvas);
+            }
+        }
+        // Highest order first; among equals the one registered later is on top.
+        var indexed = order.Select((c, i) => (Canvas: c, Index: i)).OrderByDescending(x => x.Canvas.SortOrder).ThenByDescending(x => x.Index);
+        foreach (var (canvas, _) in indexed)
+        {
+            hits.Clear();
+            canvas.CollectHits(hits);
+            for (var i = hits.Count - 1; i >= 0; i--)
+            {
+                if (hits[i].Contains(point))
+                {
+                    var graphic = hits[i].Graphic;
+                    hits.Clear();
+                    return graphic;
+                }
+            }
+        }
+        hits.Clear();
+        return null;
+    }
+
+    private static T? FindUp<T>(SceneObject start) where T : Component
+    {
+        for (var obj = start; obj is not null; obj = obj.Parent)
+        {
+            var found = obj.GetComponent<T>();
+            if (found is not null && found.IsEnabledAndActive)
+            {
+                return found;
+            }
+            if (obj.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class RectTransformTests
+{
+    // Screen 540x960 is exactly half the reference: factor 0.5, canvas 1080x1920.
+    // Screen 1080x960: height limits (factor 0.5), canvas widens to 2160x1920.
+    [Theory]
+    // anchors min, max, pivot, position, size, scale, screen w, h -> screen rect x, y, w, h
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 1f, 540, 960, 0f, 0f, 540f, 960f)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 1f, 1080, 960, 0f, 0f, 1080f, 960f)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -100f, -200f, 1f, 540, 960, 25f, 50f, 490f, 860f)]
+    [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 20f, -40f, 200f, 100f, 1f, 540, 960, 10f, 20f, 100f, 50f)]
+    [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 20f, -40f, 200f, 100f, 1f, 1080, 960, 10f, 20f, 100f, 50f)]
+    [InlineData(1f, 0f, 1f, 0f, 1f, 0f, -20f, 40f, 200f, 100f, 1f, 1080, 960, 970f, 890f, 100f, 50f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 400f, 200f, 1f, 540, 960, 170f, 430f, 200f, 100f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 400f, 200f, 0.5f, 540, 960, 220f, 455f, 100f, 50f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 400f, 200f, 0.5f, 540, 960, 270f, 430f, 100f, 50f)]
+    [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, 0f, 0f, 0f, 300f, 1f, 1080, 2400, 0f, 2100f, 1080f, 300f)]
+    public void Anchors_offsets_pivot_and_scale_give_the_screen_rectangle(
+        float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float posX, float posY,
+        float sizeX, float sizeY, float scale, int width, int height, float x, float y, float w, float h)
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene, 540, 960);
+        var canvas = UiElements.CreateCanvas(scene, "Canvas");
+        var element = UiElements.Create(scene, "Element", canvas.Owner);
+        element.anchorMin = new Vector2(minX, minY);
+        element.anchorMax = new Vector2(maxX, maxY);
+        element.pivot = new Vector2(pivotX, pivotY);
+        element.anchoredPosition = new Vector2(posX, posY);
+        element.sizeDelta = new Vector2(sizeX, sizeY);
+        element.localScale = new Vector3(scale, scale, 1f);
+        host.Resize(width, height);
+
+        var rect = element.GetScreenRect();
+
+        Assert.Equal(x, rect.x, 3);
+        Assert.Equal(y, rect.y, 3);
+        Assert.Equal(w, rect.width, 3);
+        Assert.Equal(h, rect.height, 3);
+    }
+
+    [Fact]
+    public void A_child_follows_its_stretched_parent_when_the_window_changes()
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene, 540, 960);
+        var canvas = UiElements.CreateCanvas(scene, "Canvas");
+        var panel = UiElements.Create(scene, "Panel", canvas.Owner);
+        panel.SetFullScreen();
+        panel.offsetMax = new Vector2(0f, -200f);
+        var corner = UiElements.Create(scene, "Corner", panel.Owner);
+        corner.anchorMin = corner.anchorMax = new Vector2(1f, 1f);
+        corner.pivot = new Vector2(1f, 1f);
+        corner.sizeDelta = new Vector2(100f, 100f);
+        var before = corner.GetScreenRect();
+
+        host.Resize(1080, 960);
+
+        Assert.Equal(new Rect(490f, 100f, 50f, 50f), before);
+        var after = corner.GetScreenRect();
+        Assert.Equal(1030f, after.x, 3);
+        Assert.Equal(100f, after.y, 3);
+        Assert.Equal(new Vector2(2160f, 1720f), panel.rect.size);
+    }
+
+    [Fact]
+    public void Moving_the_transform_moves_the_element_and_the_scene_position_tracks_the_pivot()
+    {
+        var scene = new Scene();
+        _ = new HeadlessHost(scene, 540, 960);
+        var canvas = UiElements.CreateCanvas(scene, "Canvas");
+        var element = UiElements.Create(scene, "Element", canvas.Owner);
+        element.anchorMin = element.anchorMax = new Vector2(0f, 0f);
+        element.anchoredPosition = new Vector2(100f, 100f);
+
+        Assert.Equal(new Vector3(-440f, -860f, 0f), element.Transform.Position);
+        element.Transform.Position += new Vector3(10f, -20f, 0f);
+
+        Assert.Equal(new Vector2(110f, 80f), element.anchoredPosition);
+        Assert.Equal(new Rect(30f, 895f, 50f, 50f), element.GetScreenRect());
+    }
+}
