@@ -391,7 +391,7 @@ public static class JsonUtility
             var text = element.GetString();
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var special) && !double.IsFinite(special))
             {
-                return type == typeof(float) ? (float)special : special;
+                return type == typeof(float) ? (object)(float)special : special;
             }
             throw Mismatch(element, type);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -45,8 +46,9 @@ public static class EngineLog
 
     /// <summary>
     /// The log file; by default "threefold.log" in the persistent data directory. Setting it closes
-    /// the current file and opens the new one on the next line.
+    /// the current file and opens the new one on the next line; null returns to the default.
     /// </summary>
+    [AllowNull]
     public static string LogFilePath
     {
         get

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Threefold.Engine;
+
+namespace Engine.Tests.Platform;
+
+[Collection(PlatformStateCollection.Name)]
+public sealed class PlatformServicesTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "threefold-platform-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        PlatformServices.PersistentDataPathOverride = null;
+        PlatformServices.DeviceUniqueIdentifierOverride = null;
+        PlatformServices.InternetReachabilityOverride = null;
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("/o", "/env", "/xdg", "/home/u", "/o")]
+    [InlineData(null, "/env", "/xdg", "/home/u", "/env")]
+    [InlineData(null, null, "/xdg", "/home/u", "/xdg/Threefold")]
+    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/Threefold")]
+    [InlineData(null, null, "relative/xdg", "/home/u", "/home/u/.local/share/Threefold")]
+    public void DataDirectoryFollowsOverrideThenVariableThenXdg(string? overridePath, string? variable, string? xdg, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var environment = new Dictionary<string, string?>
+        {
+            [PlatformServices.DataDirectoryVariable] = variable,
+            ["XDG_DATA_HOME"] = xdg,
+            ["HOME"] = home,
+        };
+
+        var path = PlatformServices.ResolveDataPath(overridePath, name => environment.GetValueOrDefault(name));
+
+        Assert.Equal(expected, path);
+    }
+
+    [Fact]
+    public void DataDirectoryIsCreatedOnFirstUse()
+    {
+        var folder = Path.Combine(root, "data");
+        PlatformServices.PersistentDataPathOverride = folder;
+
+        Assert.Equal(folder, PlatformServices.PersistentDataPath);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void DeviceIdentifierIsStableAndHidesTheRawMachineId()
+    {
+        if (Environment.GetEnvironmentVariable(PlatformServices.DeviceIdentifierVariable) is { Length: > 0 })
+        {
+            return;
+        }
+        var first = PlatformServices.DeviceUniqueIdentifier;
+        PlatformServices.ResetCachedIdentity();
+        var second = PlatformServices.DeviceUniqueIdentifier;
+
+        Assert.Equal(first, second);
+        Assert.NotEmpty(first);
+        if (File.Exists("/etc/machine-id"))
+        {
+            var raw = File.ReadAllText("/etc/machine-id").Trim();
+            Assert.Equal(PlatformServices.HashIdentifier(raw), first);
+            Assert.DoesNotContain(raw, first);
+            Assert.Matches("^[0-9a-f]{32}$", first);
+        }
+    }
+
+    [Fact]
+    public void DeviceIdentifierOverrideIsReturnedAsItStands()
+    {
+        PlatformServices.DeviceUniqueIdentifierOverride = "fixed-device";
+
+        Assert.Equal("fixed-device", PlatformServices.DeviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void InstallationIdIsCreatedOnceAndKept()
+    {
+        Directory.CreateDirectory(root);
+        var first = PlatformServices.GetOrCreateInstallationId(root);
+        var file = Path.Combine(root, PlatformServices.InstallationIdFileName);
+        var written = File.GetLastWriteTimeUtc(file);
+
+        var second = PlatformServices.GetOrCreateInstallationId(root);
+
+        Assert.Equal(first, second);
+        Assert.Equal(first, File.ReadAllText(file));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.Equal([file], Directory.GetFiles(root));
+        var other = Path.Combine(root, "other");
+        Directory.CreateDirectory(other);
+        Assert.NotEqual(first, PlatformServices.GetOrCreateInstallationId(other));
+    }
+
+    [Fact]
+    public void AnExistingInstallationIdIsUsed()
+    {
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, PlatformServices.InstallationIdFileName), "kept-id\n");
+
+        Assert.Equal("kept-id", PlatformServices.GetOrCreateInstallationId(root));
+    }
+
+    [Theory]
+    [InlineData("de-DE", SystemLanguage.German, "DE")]
+    [InlineData("en-US", SystemLanguage.English, "US")]
+    [InlineData("pt-BR", SystemLanguage.Portuguese, "BR")]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified, "CN")]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional, "TW")]
+    [InlineData("zh-Hant", SystemLanguage.ChineseTraditional, "")]
+    [InlineData("zh", SystemLanguage.Chinese, "")]
+    [InlineData("fr", SystemLanguage.French, "")]
+    public void LanguageAndRegionComeFromTheCulture(string culture, SystemLanguage language, string region)
+    {
+        var info = CultureInfo.GetCultureInfo(culture);
+
+        Assert.Equal(language, PlatformServices.LanguageOf(info));
+        Assert.Equal(region, PlatformServices.RegionOf(info));
+    }
+
+    [Fact]
+    public void ReachabilityOverrideWins()
+    {
+        PlatformServices.InternetReachabilityOverride = InternetReachability.NotReachable;
+
+        Assert.Equal(InternetReachability.NotReachable, PlatformServices.InternetReachability);
+    }
+}
