@@ -425,6 +425,16 @@ public partial class AdsManager : SingletonMono<AdsManager>, ISaveData
         }
     }
 
+    /// <summary>The ad unit a placement name maps to for a kind, or null for the default adverts.</summary>
+    internal string? LookupPlacement(AdsType type, string? placement) => type switch
+    {
+        AdsType.Banner => Lookup(mBannerAdPlacementConfig, placement),
+        AdsType.Interstitial => Lookup(mInterstitialAdPlacementConfig, placement),
+        AdsType.RewardedVideo => Lookup(mRewardAdPlacementConfig, placement),
+        AdsType.OfferWall => Lookup(mOfferWallPlacementConfig, placement),
+        _ => null,
+    };
+
     private static bool IsOnline => PlatformServices.InternetReachability != InternetReachability.NotReachable;
 
     private static string? Lookup(Dictionary<string, string> map, string? placement) =>

@@ -1,0 +1,189 @@
+using Threefold.Engine;
+using Vorrel.Ads;
+using Vorrel.Ads.House;
+
+namespace Framework.Tests.Services;
+
+[Collection(ServicesCollection.Name)]
+public sealed class AdLoadingSchedulerTests : IDisposable
+{
+    private readonly ServiceScene world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private sealed class TimedAdapter : HouseAdsAdapter
+    {
+        public List<(string Id, float Time)> Downloads { get; } = new();
+
+        public override void DownloadAd(AdStatusHandler ad)
+        {
+            Downloads.Add((ad._Id, (float)Clock.Time));
+            base.DownloadAd(ad);
+        }
+    }
+
+    private TimedAdapter StartAdapter(BaseAdapterConfig.PlatformConfig platform, HouseAdNetwork network, bool start = true)
+    {
+        var config = new BaseAdapterConfig { Android = platform };
+        var adapter = world.Scene.CreateObject("AdsAdapter").AddComponent<TimedAdapter>(a => a.Network = network);
+        adapter.Init(new object[] { config });
+        if (start)
+        {
+            adapter.StartAdsThread();
+        }
+        return adapter;
+    }
+
+    [Fact]
+    public void No_default_identifier_loads_nothing_even_with_placements()
+    {
+        var network = new HouseAdNetwork { LoadSeconds = 0.1f };
+        var adapter = StartAdapter(new() { InterstitialAdPlacementConfig = "end;unit-a", RewardAdPlacementConfig = "revive;unit-b" }, network);
+
+        world.Host.Run(10f);
+
+        Assert.Equal(2, adapter.LowPriorityList.Count);
+        Assert.Empty(network.LoadRequests);
+    }
+
+    [Fact]
+    public void Defaults_load_first_in_kind_order_then_the_placements()
+    {
+        var network = new HouseAdNetwork { LoadSeconds = 0.2f };
+        StartAdapter(new()
+        {
+            BannerlId = "ban",
+            InterstitialId = "int;int-2",
+            RewardedVideoId = "rew",
+            OfferWallId = "wall",
+            InterstitialAdPlacementConfig = "end;int-end",
+            RewardAdPlacementConfig = "revive;rew-revive",
+        }, network);
+
+        world.Host.Run(5f);
+
+        Assert.Equal(new[] { "rew", "wall", "int", "ban", "rew-revive", "int-end", "int-2" }, network.LoadRequests);
+    }
+
+    [Fact]
+    public void A_failing_default_alternates_with_the_other_candidate()
+    {
+        var network = new HouseAdNetwork { LoadSeconds = 0f };
+        network.FailingUnits.UnionWith(new[] { "int", "int-end" });
+        var adapter = StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "end;int-end" }, network);
+
+        world.Host.Run(40f);
+
+        Assert.Equal(new[] { "int", "int-end", "int", "int-end", "int" }, network.LoadRequests.Take(5));
+    }
+
+    [Fact]
+    public void Low_priority_candidates_rotate()
+    {
+        var network = new HouseAdNetwork { LoadSeconds = 0f };
+        network.FailingUnits.UnionWith(new[] { "a", "b", "c" });
+        StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "p1;a;p2;b;p3;c" }, network);
+
+        world.Host.Run(60f);
+
+        Assert.Equal(new[] { "int", "a", "b", "c", "a", "b", "c" }, network.LoadRequests.Take(7));
+    }
+
+    [Fact]
+    public void A_download_without_answer_ends_as_an_error_after_the_timeout()
+    {
+        var network = new HouseAdNetwork();
+        network.SilentUnits.Add("int");
+        var adapter = StartAdapter(new() { InterstitialId = "int" }, network);
+        var handler = adapter.Handlers["int"];
+
+        world.Host.Run(29.5f);
+        Assert.Equal(AdsLoadState.Downloading, adapter.LoadState);
+        Assert.Same(handler, adapter.CurrentDownload);
+
+        world.Host.Run(1f);
+        Assert.Equal(AdsLoadState.Error, adapter.LoadState);
+        Assert.Null(adapter.CurrentDownload);
+        Assert.False(handler._Available);
+    }
+
+    [Fact]
+    public void Consecutive_errors_pause_3_5_7_9_9_seconds_and_a_success_resets()
+    {
+        var network = new HouseAdNetwork { LoadSeconds = 0f };
+        network.FailingUnits.Add("int");
+        var adapter = StartAdapter(new() { InterstitialId = "int" }, network);
+
+        world.Host.Run(48f);
+
+        var times = adapter.Downloads.Select(d => d.Time).ToArray();
+        Assert.True(times.Length >= 6);
+        var expected = new[] { 3f, 5f, 7f, 9f, 9f };
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var gap = times[i + 1] - times[i];
+            // The pause plus the few frames of the load, the selection and the next selection.
+            Assert.InRange(gap, expected[i], expected[i] + 0.1f);
+        }
+
+        network.FailingUnits.Clear();
+        world.Host.Run(10f);
+        var handler = adapter.Handlers["int"];
+        Assert.True(handler._Available);
+    }
+
+    [Fact]
+    public void Nothing_downloads_while_a_fullscreen_advert_shows()
+    {
+        var network = new HouseAdNetwork { LoadSeconds = 0.2f };
+        var adapter = StartAdapter(new() { InterstitialId = "int", RewardedVideoId = "rew" }, network, start: false);
+        adapter.FullscreenAdShowing = true;
+        adapter.StartAdsThread();
+
+        world.Host.Run(5f);
+        Assert.Empty(network.LoadRequests);
+
+        adapter.FullscreenAdShowing = false;
+        world.Host.Run(1f);
+        Assert.Equal(new[] { "rew", "int" }, network.LoadRequests);
+    }
+
+    [Fact]
+    public void A_loaded_advert_reaches_the_availability_checks_one_second_later()
+    {
+        var network = new HouseAdNetwork { LoadSeconds = 0.5f };
+        var adapter = StartAdapter(new() { InterstitialId = "int" }, network);
+        var handler = adapter.Handlers["int"];
+
+        Assert.True(world.Host.RunUntil(() => handler._Available, 5f));
+        var loadedAt = world.Time;
+
+        Assert.True(handler.IsAvailable(0f));
+        Assert.False(adapter.IsInterstitialAdAvailable(null));
+        Assert.False(adapter.IsInterstitialAdAvailable("int"));
+
+        world.Host.RunUntil(() => world.Time >= loadedAt + 0.9f, 5f);
+        Assert.False(adapter.IsInterstitialAdAvailable(null));
+
+        world.Host.RunUntil(() => world.Time >= loadedAt + BaseAdsAdapter.AdsAvailableSafeTime, 5f);
+        Assert.True(adapter.IsInterstitialAdAvailable(null));
+        Assert.True(adapter.IsInterstitialAdAvailable("int"));
+        Assert.False(adapter.IsInterstitialAdAvailable("not-registered"));
+    }
+
+    [Fact]
+    public void An_identifier_both_default_and_placement_gets_one_handler_and_stays_out_of_the_default_list()
+    {
+        var network = new HouseAdNetwork();
+        var adapter = StartAdapter(new() { InterstitialId = "int;shared", InterstitialAdPlacementConfig = "end;shared" }, network, start: false);
+
+        Assert.Equal(2, adapter.Handlers.Count);
+        Assert.Equal(new[] { "shared" }, adapter.LowPriorityList.Select(h => h._Id));
+
+        // "shared" loads, but the default interstitial list holds only "int".
+        adapter.Handlers["shared"].OnAdAvailabilityUpdate(true);
+        world.Host.Run(2f);
+        Assert.True(adapter.IsInterstitialAdAvailable("shared"));
+        Assert.False(adapter.IsInterstitialAdAvailable(null));
+    }
+}
