@@ -1,10 +1,86 @@
+using System.Globalization;
+using Threefold.Engine.Raylib;
+
 namespace Threefold.Desktop;
 
+/// <summary>
+/// Opens the game window. For tools: <c>--screenshot out.png [--frames 120] [--size 540x960]</c>
+/// runs that many frames, saves the last one as a PNG and exits.
+/// </summary>
 public static class Program
 {
-    public static int Main()
+    private const string Usage = "usage: Threefold [--screenshot out.png [--frames N] [--size WIDTHxHEIGHT]]";
+
+    public static int Main(string[] args)
     {
-        Console.WriteLine("Threefold");
+        if (!TryParse(args, out var screenshot, out var frames, out var size, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (RaylibHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine("Threefold needs a window: " + problem);
+            return 1;
+        }
+        var options = new RaylibHostOptions { FitToMonitor = screenshot is null && size is null };
+        using var host = new RaylibHost(PlaceholderScene.Build(), options);
+        host.Open();
+        if (size is { } wanted)
+        {
+            host.SetWindowSize(wanted.Width, wanted.Height);
+        }
+        if (screenshot is null)
+        {
+            host.Run();
+            return 0;
+        }
+        host.Run(frames);
+        host.SaveScreenshot(screenshot);
+        Console.WriteLine(Path.GetFullPath(screenshot));
         return 0;
+    }
+
+    private static bool TryParse(string[] args, out string? screenshot, out int frames, out (int Width, int Height)? size, out string error)
+    {
+        screenshot = null;
+        frames = 120;
+        size = null;
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--screenshot" when value is not null:
+                    screenshot = value;
+                    i++;
+                    break;
+                case "--frames" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--size" when value is not null && ParseSize(value) is { } parsed:
+                    size = parsed;
+                    i++;
+                    break;
+                default:
+                    error = $"Unknown or incomplete option: {args[i]}";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is > 0 and <= 16384 && height is > 0 and <= 16384
+            ? (width, height)
+            : null;
     }
 }

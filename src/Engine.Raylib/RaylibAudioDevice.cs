@@ -1,0 +1,117 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Threefold.Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib's sound card. Each clip is loaded once; every play gets a voice of its
+/// own (an alias of the loaded sound, or a stream for a looping clip), so plays overlap.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    private readonly List<RaylibAudioVoice> voices = new();
+    private readonly List<AudioClip> loadedClips = new();
+    private bool disposed;
+
+    private RaylibAudioDevice()
+    {
+    }
+
+    public bool IsAudible => true;
+
+    /// <summary>Opens the sound card; null (after one log line) when there is none.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        Rl.InitAudioDevice();
+        if (!Rl.IsAudioDeviceReady())
+        {
+            EngineLog.Warning("No sound device found; the game runs silent.");
+            return null;
+        }
+        return new RaylibAudioDevice();
+    }
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop, GameClock clock)
+    {
+        RaylibAudioVoice voice;
+        if (disposed || !TryGetSound(clip, out var sound))
+        {
+            voice = RaylibAudioVoice.Silent(clip);
+        }
+        else if (loop)
+        {
+            var music = Rl.LoadMusicStream(clip.FilePath);
+            voice = music.Stream.Buffer == IntPtr.Zero ? RaylibAudioVoice.Silent(clip) : RaylibAudioVoice.ForMusic(clip, music);
+        }
+        else
+        {
+            voice = RaylibAudioVoice.ForSound(clip, Rl.LoadSoundAlias(sound));
+        }
+        voice.Volume = volume;
+        voice.Start();
+        voices.Add(voice);
+        return voice;
+    }
+
+    public void Update()
+    {
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            var voice = voices[i];
+            voice.Update();
+            if (voice.IsFinished)
+            {
+                voice.Release();
+                voices.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Frees every voice and sound, then closes the sound card.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var voice in voices)
+        {
+            voice.Release();
+        }
+        voices.Clear();
+        foreach (var clip in loadedClips)
+        {
+            if (clip.BackendHandle is SoundHandle handle && handle.Device == this)
+            {
+                if (handle.Valid)
+                {
+                    Rl.UnloadSound(handle.Sound);
+                }
+                clip.BackendHandle = null;
+            }
+        }
+        loadedClips.Clear();
+        Rl.CloseAudioDevice();
+    }
+
+    private bool TryGetSound(AudioClip clip, out Sound sound)
+    {
+        if (clip.BackendHandle is not SoundHandle handle || handle.Device != this)
+        {
+            var loaded = Rl.LoadSound(clip.FilePath);
+            var valid = loaded.Stream.Buffer != IntPtr.Zero;
+            if (!valid)
+            {
+                EngineLog.Error($"The sound {clip.FilePath} could not be loaded.");
+            }
+            handle = new SoundHandle(this, loaded, valid);
+            clip.BackendHandle = handle;
+            loadedClips.Add(clip);
+        }
+        sound = handle.Sound;
+        return handle.Valid;
+    }
+
+    private sealed record SoundHandle(RaylibAudioDevice Device, Sound Sound, bool Valid);
+}

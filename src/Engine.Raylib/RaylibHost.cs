@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Threefold.Engine.Raylib;
+
+/// <summary>
+/// Runs a scene in a desktop window. One frame: window events (size, focus, F11) → keys and
+/// mouse into the scene's input queue → sound device → <see cref="Scene.Step"/> (its own order:
+/// clock → input → starts → updates → routines → physics → destruction) →
+/// <see cref="Scene.Collect"/> → drawing of that list.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions options;
+    private readonly RaylibInput input = new();
+    private RaylibRenderer? renderer;
+    private RaylibAudioDevice? audio;
+    private IAudioDevice? silentAudio;
+    private bool focused = true;
+    private (int Width, int Height, Vector2 Position)? windowed;
+
+    public RaylibHost(Scene scene, RaylibHostOptions? options = null)
+    {
+        Scene = scene;
+        this.options = options ?? new RaylibHostOptions();
+    }
+
+    public Scene Scene { get; }
+
+    /// <summary>The draw list of the last frame.</summary>
+    public RenderFrame Frame { get; } = new();
+
+    public bool IsOpen { get; private set; }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Why no window can open here, or null when a display exists.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under xvfb-run for a virtual one).";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Opens the window and the sound card. Throws when there is no display.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+        // raylib ends the process when it finds no display, so ask first.
+        if (DisplayProblem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        // No high-DPI flag: it reports wrong sizes after a resize; one screen pixel is one drawn pixel.
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL).");
+        }
+        IsOpen = true;
+        Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(options.TargetFps);
+        if (options.FitToMonitor)
+        {
+            FitToMonitor();
+        }
+        renderer = new RaylibRenderer();
+        if (options.EnableAudio)
+        {
+            audio = RaylibAudioDevice.TryOpen();
+            if (audio is not null)
+            {
+                silentAudio = AudioDevice.Current;
+                AudioDevice.Current = audio;
+            }
+        }
+        Scene.Current = Scene;
+        Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    /// <summary>Runs one frame; false once the window was asked to close.</summary>
+    public bool RunFrame()
+    {
+        if (!IsOpen || renderer is null)
+        {
+            throw new InvalidOperationException("The window is not open.");
+        }
+        if (Rl.WindowShouldClose())
+        {
+            return false;
+        }
+        Scene.Current = Scene;
+        ReadWindow();
+        input.Read(Scene.Input);
+        AudioDevice.Current.Update();
+        Scene.Step(Rl.GetFrameTime());
+        Scene.Collect(Frame);
+        Rl.BeginDrawing();
+        renderer.Draw(Frame);
+        Rl.EndDrawing();
+        FramesRun++;
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes, or for <paramref name="maxFrames"/> frames when positive.</summary>
+    public void Run(int maxFrames = 0)
+    {
+        Open();
+        for (var i = 0; maxFrames <= 0 || i < maxFrames; i++)
+        {
+            if (!RunFrame())
+            {
+                return;
+            }
+        }
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (!IsOpen)
+        {
+            throw new InvalidOperationException("The window is not open.");
+        }
+        Rl.SetWindowSize(Math.Max(width, options.MinWidth), Math.Max(height, options.MinHeight));
+        Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    /// <summary>Width and height of a single line of text as the window draws it.</summary>
+    public Vector2 MeasureText(string text, float fontSize, bool bold = false) =>
+        renderer?.MeasureText(text, fontSize, bold) ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>The pixels of the last frame, drawn again into the back buffer and read back.</summary>
+    public unsafe ScreenPixels CaptureScreen()
+    {
+        var image = ReadBackBuffer();
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            return new ScreenPixels(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Saves the last frame as a PNG (an absolute path is made of a relative one).</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var image = ReadBackBuffer();
+        try
+        {
+            if (!Rl.ExportImage(image, full))
+            {
+                throw new IOException($"The screenshot could not be written to {full}.");
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Tells the scene it quits, frees every texture, font and sound, then closes the window.</summary>
+    public void Dispose()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        Scene.SendApplicationQuit();
+        renderer?.Dispose();
+        renderer = null;
+        if (audio is not null)
+        {
+            AudioDevice.Current = silentAudio ?? new HeadlessAudioDevice();
+            audio.Dispose();
+            audio = null;
+        }
+        Rl.CloseWindow();
+        IsOpen = false;
+    }
+
+    private Image ReadBackBuffer()
+    {
+        if (!IsOpen || renderer is null)
+        {
+            throw new InvalidOperationException("The window is not open.");
+        }
+        // Drawn again rather than read after the swap, whose back buffer is undefined; no events
+        // are polled here, so input between frames is not lost.
+        renderer.Draw(Frame);
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
+        return image;
+    }
+
+    private void ReadWindow()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullScreen();
+        }
+        Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        var nowFocused = (bool)Rl.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            Scene.SendApplicationFocus(focused);
+        }
+    }
+
+    /// <summary>Borderless full screen, which behaves on every desktop, and back to the old window.</summary>
+    private void ToggleFullScreen()
+    {
+        if (windowed is null)
+        {
+            windowed = (Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.GetWindowPosition());
+            Rl.ToggleBorderlessWindowed();
+            return;
+        }
+        var (width, height, position) = windowed.Value;
+        windowed = null;
+        Rl.ToggleBorderlessWindowed();
+        Rl.SetWindowSize(width, height);
+        Rl.SetWindowPosition((int)position.X, (int)position.Y);
+    }
+
+    private void FitToMonitor()
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var monitorHeight = Rl.GetMonitorHeight(monitor);
+        var height = Rl.GetScreenHeight();
+        if (monitorHeight <= 0 || height <= monitorHeight * 0.9f)
+        {
+            return;
+        }
+        var scale = monitorHeight * 0.9f / height;
+        var width = Math.Max(options.MinWidth, (int)(Rl.GetScreenWidth() * scale));
+        Rl.SetWindowSize(width, Math.Max(options.MinHeight, (int)(height * scale)));
+        Rl.SetWindowPosition((Rl.GetMonitorWidth(monitor) - width) / 2, (int)(monitorHeight * 0.05f));
+    }
+}

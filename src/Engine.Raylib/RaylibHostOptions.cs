@@ -1,0 +1,25 @@
+namespace Threefold.Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; set; } = "Threefold";
+
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public int MinWidth { get; set; } = 270;
+
+    public int MinHeight { get; set; } = 480;
+
+    public int TargetFps { get; set; } = 60;
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Open the sound card; with false (or no card) sound runs on the silent device.</summary>
+    public bool EnableAudio { get; set; } = true;
+
+    /// <summary>Shrink the first window to fit a small monitor, keeping its shape.</summary>
+    public bool FitToMonitor { get; set; } = true;
+}

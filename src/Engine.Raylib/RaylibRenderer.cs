@@ -1,0 +1,239 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Threefold.Engine.Raylib;
+
+/// <summary>Draws a frame's draw list in order, and nothing else.</summary>
+internal sealed class RaylibRenderer : IDisposable
+{
+    /// <summary>Distance between the tops of two lines, in font sizes.</summary>
+    public const float LineSpacing = 1.15f;
+
+    private readonly Stack<Rectangle> clips = new();
+
+    public TextureCache Textures { get; } = new();
+
+    public FontLibrary Fonts { get; } = new();
+
+    public void Draw(RenderFrame frame)
+    {
+        Rl.ClearBackground(ToRaylib(frame.Background));
+        clips.Clear();
+        foreach (ref readonly var item in frame.Items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Picture:
+                    DrawPicture(item);
+                    break;
+                case DrawKind.NineSlice:
+                    DrawNineSlice(item);
+                    break;
+                case DrawKind.Rectangle:
+                    DrawRectangle(item);
+                    break;
+                case DrawKind.Text:
+                    DrawText(item);
+                    break;
+                case DrawKind.ClipBegin:
+                    BeginClip(item.Destination);
+                    break;
+                case DrawKind.ClipEnd:
+                    EndClip();
+                    break;
+            }
+        }
+        while (clips.Count > 0)
+        {
+            EndClip();
+        }
+    }
+
+    public Vector2 MeasureText(string text, float fontSize, bool bold) => Fonts.Measure(text, fontSize, bold);
+
+    public void Dispose()
+    {
+        Textures.Dispose();
+        Fonts.Dispose();
+    }
+
+    public static RlColor ToRaylib(Color color) => new(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
+
+    private static byte ToByte(float component) => (byte)Math.Clamp(MathF.Round(component * 255f), 0f, 255f);
+
+    private static Rectangle SourceOf(in DrawItem item, RlTexture texture) =>
+        item.Source.Z == 0f || item.Source.W == 0f
+            ? new Rectangle(0f, 0f, texture.Width, texture.Height)
+            : new Rectangle(item.Source.X, item.Source.Y, item.Source.Z, item.Source.W);
+
+    private void DrawPicture(in DrawItem item)
+    {
+        if (item.Texture is null || Textures.Get(item.Texture) is not { } texture)
+        {
+            return;
+        }
+        var source = SourceOf(item, texture);
+        var d = item.Destination;
+        // A negative size mirrors: raylib flips a source of negative size.
+        if (d.Z < 0f)
+        {
+            source.Width = -source.Width;
+        }
+        if (d.W < 0f)
+        {
+            source.Height = -source.Height;
+        }
+        var destination = new Rectangle(d.X, d.Y, MathF.Abs(d.Z), MathF.Abs(d.W));
+        Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, ToRaylib(item.Color));
+    }
+
+    /// <summary>Corners keep their shape (scaled by the border scale), edges stretch one way, the middle both.</summary>
+    private void DrawNineSlice(in DrawItem item)
+    {
+        if (item.Texture is null || Textures.Get(item.Texture) is not { } texture)
+        {
+            return;
+        }
+        var source = SourceOf(item, texture);
+        var d = item.Destination;
+        var x = d.Z < 0f ? d.X + d.Z : d.X;
+        var y = d.W < 0f ? d.Y + d.W : d.Y;
+        var width = MathF.Abs(d.Z);
+        var height = MathF.Abs(d.W);
+        var scale = item.BorderScale > 0f ? item.BorderScale : 1f;
+        var b = item.Border;
+        float left = b.X * scale, top = b.Y * scale, right = b.Z * scale, bottom = b.W * scale;
+        // Borders wider than the destination shrink together so they still meet.
+        if (left + right > width && left + right > 0f)
+        {
+            var f = width / (left + right);
+            left *= f;
+            right *= f;
+        }
+        if (top + bottom > height && top + bottom > 0f)
+        {
+            var f = height / (top + bottom);
+            top *= f;
+            bottom *= f;
+        }
+        float[] sx = { source.X, source.X + b.X, source.X + source.Width - b.Z, source.X + source.Width };
+        float[] sy = { source.Y, source.Y + b.Y, source.Y + source.Height - b.W, source.Y + source.Height };
+        float[] dx = { x, x + left, x + width - right, x + width };
+        float[] dy = { y, y + top, y + height - bottom, y + height };
+        var tint = ToRaylib(item.Color);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var dw = dx[column + 1] - dx[column];
+                var dh = dy[row + 1] - dy[row];
+                var sw = sx[column + 1] - sx[column];
+                var sh = sy[row + 1] - sy[row];
+                if (dw <= 0f || dh <= 0f || sw <= 0f || sh <= 0f)
+                {
+                    continue;
+                }
+                Rl.DrawTexturePro(texture, new Rectangle(sx[column], sy[row], sw, sh), new Rectangle(dx[column], dy[row], dw, dh), Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
+    private static void DrawRectangle(in DrawItem item)
+    {
+        var d = item.Destination;
+        var x = d.Z < 0f ? d.X + d.Z : d.X;
+        var y = d.W < 0f ? d.Y + d.W : d.Y;
+        Rl.DrawRectangleRec(new Rectangle(x, y, MathF.Abs(d.Z), MathF.Abs(d.W)), ToRaylib(item.Color));
+    }
+
+    private void DrawText(in DrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f || item.Color.a <= 0f)
+        {
+            return;
+        }
+        var size = item.FontSize;
+        var bold = item.Bold;
+        var d = item.Destination;
+        var lines = TextLayout.Lines(item.Text, item.Wrap ? MathF.Abs(d.Z) : 0f, s => Fonts.Measure(s, size, bold).X);
+        var lineHeight = size * LineSpacing;
+        var blockHeight = lineHeight * (lines.Count - 1) + size;
+        var top = VerticalOf(item.Alignment) switch
+        {
+            0 => d.Y,
+            1 => d.Y + (d.W - blockHeight) / 2f,
+            _ => d.Y + d.W - blockHeight,
+        };
+        var horizontal = HorizontalOf(item.Alignment);
+        var color = ToRaylib(item.Color);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            var width = Fonts.Measure(line, size, bold).X;
+            var left = horizontal switch
+            {
+                0 => d.X,
+                1 => d.X + (d.Z - width) / 2f,
+                _ => d.X + d.Z - width,
+            };
+            Fonts.Draw(line, new Vector2(left, top + i * lineHeight), size, bold, color);
+        }
+    }
+
+    private static int HorizontalOf(TextAlignment alignment) => (int)alignment % 3;
+
+    private static int VerticalOf(TextAlignment alignment) => (int)alignment / 3;
+
+    private void BeginClip(Vector4 area)
+    {
+        var rect = new Rectangle(MathF.Min(area.X, area.X + area.Z), MathF.Min(area.Y, area.Y + area.W), MathF.Abs(area.Z), MathF.Abs(area.W));
+        if (clips.Count > 0)
+        {
+            rect = Intersect(rect, clips.Peek());
+        }
+        clips.Push(rect);
+        Scissor(rect);
+    }
+
+    private void EndClip()
+    {
+        if (clips.Count == 0)
+        {
+            return;
+        }
+        clips.Pop();
+        if (clips.Count > 0)
+        {
+            Scissor(clips.Peek());
+        }
+        else
+        {
+            Rl.EndScissorMode();
+        }
+    }
+
+    private static void Scissor(Rectangle rect)
+    {
+        var x = (int)MathF.Floor(rect.X);
+        var y = (int)MathF.Floor(rect.Y);
+        var width = Math.Max(0, (int)MathF.Ceiling(rect.X + rect.Width) - x);
+        var height = Math.Max(0, (int)MathF.Ceiling(rect.Y + rect.Height) - y);
+        Rl.BeginScissorMode(x, y, width, height);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, MathF.Max(0f, right - x), MathF.Max(0f, bottom - y));
+    }
+}
