@@ -1,0 +1,105 @@
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class ScrollRectTests
+{
+    // A 600 high viewport at the centre of a 540x960 window (factor 0.5) over a 2000 high list.
+    private static (HeadlessHost Host, ScrollRect Scroll, RectTransform Content) List(float contentHeight = 2000f)
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene, 540, 960);
+        var canvas = UiElements.CreateCanvas(scene, "Canvas");
+        var view = UiElements.Create(scene, "View", canvas.Owner);
+        view.sizeDelta = new Vector2(800f, 600f);
+        view.Owner.AddComponent<Image>();
+        var content = UiElements.Create(scene, "Content", view.Owner);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = new Vector2(0f, contentHeight);
+        var scroll = view.Owner.AddComponent<ScrollRect>(s => s.content = content);
+        for (var i = 0; i < 10; i++)
+        {
+            var item = UiElements.Create(scene, "Item" + i, content.Owner);
+            item.anchorMin = item.anchorMax = item.pivot = new Vector2(0.5f, 1f);
+            item.anchoredPosition = new Vector2(0f, -200f * i);
+            item.sizeDelta = new Vector2(700f, 200f);
+        }
+        return (host, scroll, content);
+    }
+
+    [Theory]
+    [InlineData(-1f, 80f)]
+    [InlineData(-100f, 1400f)]
+    [InlineData(3f, 0f)]
+    public void The_wheel_scrolls_within_the_content(float steps, float expectedOffset)
+    {
+        var (host, scroll, content) = List();
+
+        host.Scene.Input.Queue(new PointerEvent(PointerEventKind.Wheel, new Vector2(270f, 480f), steps));
+        host.Step();
+
+        Assert.Equal(expectedOffset, content.anchoredPosition.Y, 3);
+        Assert.InRange(scroll.verticalNormalizedPosition, 0f, 1f);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_content_with_the_pointer_and_clicks_nothing()
+    {
+        var (host, _, content) = List();
+        var clicks = 0;
+        var button = content.Owner.Find("Item1")!;
+        button.AddComponent<Image>();
+        button.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var start = new Vector2(270f, 500f);
+
+        host.Scene.Input.Queue(new PointerEvent(PointerEventKind.Down, start));
+        host.Scene.Input.Queue(new PointerEvent(PointerEventKind.Move, start - new Vector2(0f, 50f)));
+        host.Scene.Input.Queue(new PointerEvent(PointerEventKind.Up, start - new Vector2(0f, 100f)));
+        host.Step();
+
+        // 100 screen pixels up = 200 reference units of scroll.
+        Assert.Equal(200f, content.anchoredPosition.Y, 3);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void A_short_list_stays_at_the_top_and_bringing_an_item_into_view_is_clamped()
+    {
+        var (_, shortScroll, shortContent) = List(400f);
+        shortScroll.ScrollBy(new Vector2(0f, 500f));
+        Assert.Equal(0f, shortContent.anchoredPosition.Y, 3);
+
+        var (_, scroll, content) = List();
+        scroll.ScrollTo(content.Owner.Find("Item5")!.GetComponent<RectTransform>()!);
+        Assert.Equal(600f, content.anchoredPosition.Y, 3);
+        scroll.ScrollTo(content.Owner.Find("Item9")!.GetComponent<RectTransform>()!);
+        Assert.Equal(1400f, content.anchoredPosition.Y, 3);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        scroll.verticalNormalizedPosition = 1f;
+        Assert.Equal(0f, content.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Items_outside_the_viewport_are_clipped_for_presses()
+    {
+        var (host, _, content) = List();
+        var item = content.Owner.Find("Item5")!;
+        item.AddComponent<Image>();
+        var clicks = 0;
+        item.AddComponent<Button>().onClick.AddListener(() => clicks++);
+
+        // Item5 lies below the viewport, over the open window.
+        var centre = item.GetComponent<RectTransform>()!.GetScreenRect().center;
+        host.Tap(centre);
+
+        Assert.True(centre.Y > 630f);
+        Assert.Equal(0, clicks);
+        var items = host.Render().Items.ToArray();
+        Assert.Equal(DrawKind.ClipBegin, items[1].Kind);
+        Assert.Equal(DrawKind.ClipEnd, items[^1].Kind);
+    }
+}

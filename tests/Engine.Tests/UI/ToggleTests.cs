@@ -1,0 +1,89 @@
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class ToggleTests
+{
+    private static (Scene Scene, HeadlessHost Host, ToggleGroup Group, Toggle[] Toggles, List<string> Heard) Tabs(int count)
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene, 540, 960);
+        var canvas = UiElements.CreateCanvas(scene, "Canvas");
+        var group = canvas.Owner.AddComponent<ToggleGroup>();
+        var heard = new List<string>();
+        var toggles = new Toggle[count];
+        for (var i = 0; i < count; i++)
+        {
+            var rect = UiElements.Create(scene, "Tab" + i, canvas.Owner);
+            rect.anchoredPosition = new Vector2(-400f + 300f * i, 0f);
+            rect.sizeDelta = new Vector2(200f, 100f);
+            rect.Owner.AddComponent<Image>();
+            var toggle = rect.Owner.AddComponent<Toggle>();
+            toggle.group = group;
+            var name = "Tab" + i;
+            toggle.onValueChanged.AddListener(on => heard.Add(name + (on ? " on" : " off")));
+            toggles[i] = toggle;
+        }
+        return (scene, host, group, toggles, heard);
+    }
+
+    [Fact]
+    public void Turning_one_on_turns_the_other_off_and_both_hear_it()
+    {
+        var (_, _, group, toggles, heard) = Tabs(3);
+        toggles[0].isOn = true;
+        heard.Clear();
+
+        toggles[2].isOn = true;
+
+        Assert.Equal(new[] { "Tab0 off", "Tab2 on" }, heard);
+        Assert.Same(toggles[2], group.ActiveToggle());
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.isOn));
+    }
+
+    [Fact]
+    public void The_toggle_that_is_on_cannot_be_switched_off_by_code_or_by_a_click()
+    {
+        var (_, host, _, toggles, heard) = Tabs(2);
+        toggles[1].isOn = true;
+        heard.Clear();
+
+        toggles[1].isOn = false;
+        host.Click("Canvas/Tab1");
+
+        Assert.True(toggles[1].isOn);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void A_click_on_another_tab_switches_and_without_notify_stays_silent()
+    {
+        var (_, host, _, toggles, heard) = Tabs(2);
+        host.Step();
+        Assert.Equal(new[] { "Tab0 on" }, heard);
+        heard.Clear();
+
+        host.Click("Canvas/Tab1");
+        Assert.Equal(new[] { "Tab0 off", "Tab1 on" }, heard);
+
+        heard.Clear();
+        toggles[0].SetIsOnWithoutNotify(true);
+        Assert.Empty(heard);
+        Assert.False(toggles[1].isOn);
+    }
+
+    [Fact]
+    public void A_group_that_allows_switching_off_lets_the_last_one_go()
+    {
+        var (_, _, group, toggles, heard) = Tabs(2);
+        group.allowSwitchOff = true;
+        toggles[0].isOn = true;
+
+        toggles[0].isOn = false;
+
+        Assert.False(group.AnyTogglesOn());
+        Assert.Equal(new[] { "Tab0 on", "Tab0 off" }, heard);
+    }
+}
