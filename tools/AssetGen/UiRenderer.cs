@@ -22,7 +22,7 @@ internal static class UiRenderer
             new("panel_dark", Panel(256, 256, Palette.PanelDark.WithAlpha(236), Palette.Lighten(Palette.PanelDark, 0.3f), Palette.Darken(Palette.PanelDark, 0.4f)), 72, 72, 72, 72, "nine-slice"),
             new("panel_inner", Inset(160, 160), 48, 48, 48, 48, "nine-slice"),
             new("ribbon", Ribbon(), 150, 60, 150, 60, "nine-slice"),
-            new("pill", Pill(240, 88), 44, 44, 44, 44, "nine-slice"),
+            new("pill", Pill(240, 88), 44, 40, 44, 40, "nine-slice"),
             new("frame_selected", SelectionFrame(160, 160), 56, 56, 56, 56, "nine-slice"),
             new("white", Solid(16, 16), 4, 4, 4, 4, "nine-slice", true),
         };
@@ -41,8 +41,8 @@ internal static class UiRenderer
         list.Add(new("tab_unselected", Tab(320, 120, false), 48, 48, 48, 24, "nine-slice"));
         list.Add(new("switch_on", Switch(true)));
         list.Add(new("switch_off", Switch(false)));
-        list.Add(new("timebar_frame", TimeBarFrame(640, 72), 36, 36, 36, 36, "nine-slice"));
-        list.Add(new("timebar_fill", TimeBarFill(600, 44), 22, 22, 22, 22, "nine-slice"));
+        list.Add(new("timebar_frame", TimeBarFrame(640, 72), 36, 32, 36, 32, "nine-slice"));
+        list.Add(new("timebar_fill", TimeBarFill(600, 44), 22, 20, 22, 20, "nine-slice"));
         list.Add(new("timebar_mark", TimeBarMark()));
         list.Add(new("badge", Badge()));
 
