@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Threefold.Engine.UI;
+using Image = Raylib_cs.Image;
 using Rl = Raylib_cs.Raylib;
 
 namespace Threefold.Engine.Raylib;
@@ -17,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibRenderer? renderer;
     private RaylibAudioDevice? audio;
     private IAudioDevice? silentAudio;
+    private ITextMeasurer? previousMeasurer;
     private bool focused = true;
     private (int Width, int Height, Vector2 Position)? windowed;
 
@@ -83,6 +86,8 @@ public sealed class RaylibHost : IDisposable
             FitToMonitor();
         }
         renderer = new RaylibRenderer();
+        previousMeasurer = TextMeasure.Current;
+        TextMeasure.Current = renderer.Measurer;
         if (options.EnableAudio)
         {
             audio = RaylibAudioDevice.TryOpen();
@@ -193,6 +198,10 @@ public sealed class RaylibHost : IDisposable
             return;
         }
         Scene.SendApplicationQuit();
+        if (renderer is not null && TextMeasure.Current == renderer.Measurer)
+        {
+            TextMeasure.Current = previousMeasurer!;
+        }
         renderer?.Dispose();
         renderer = null;
         if (audio is not null)

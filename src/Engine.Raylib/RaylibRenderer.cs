@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Threefold.Engine.UI;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
@@ -14,9 +15,13 @@ internal sealed class RaylibRenderer : IDisposable
 
     private readonly Stack<Rectangle> clips = new();
 
+    public RaylibRenderer() => Measurer = new RaylibTextMeasurer(Fonts);
+
     public TextureCache Textures { get; } = new();
 
     public FontLibrary Fonts { get; } = new();
+
+    public ITextMeasurer Measurer { get; }
 
     public void Draw(RenderFrame frame)
     {
@@ -158,9 +163,12 @@ internal sealed class RaylibRenderer : IDisposable
         var size = item.FontSize;
         var bold = item.Bold;
         var d = item.Destination;
-        var lines = TextLayout.Lines(item.Text, item.Wrap ? MathF.Abs(d.Z) : 0f, s => Fonts.Measure(s, size, bold).X);
+        // The kit's own wrapping, with this measurer, so lines break where its layout expects.
+        var lines = item.Wrap
+            ? TextMeasure.Wrap(item.Text, MathF.Abs(d.Z), size, bold, Measurer)
+            : item.Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n').ToList();
         var lineHeight = size * LineSpacing;
-        var blockHeight = lineHeight * (lines.Count - 1) + size;
+        var blockHeight = lineHeight * lines.Count;
         var top = VerticalOf(item.Alignment) switch
         {
             0 => d.Y,
@@ -183,7 +191,7 @@ internal sealed class RaylibRenderer : IDisposable
                 1 => d.X + (d.Z - width) / 2f,
                 _ => d.X + d.Z - width,
             };
-            Fonts.Draw(line, new Vector2(left, top + i * lineHeight), size, bold, color);
+            Fonts.Draw(line, new Vector2(left, top + i * lineHeight + (lineHeight - size) / 2f), size, bold, color);
         }
     }
 

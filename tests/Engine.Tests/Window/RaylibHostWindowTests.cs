@@ -1,0 +1,145 @@
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.Raylib;
+using Threefold.Engine.UI;
+
+namespace Engine.Tests.Window;
+
+/// <summary>
+/// The real window under a (virtual) display: xdotool moves and presses the X pointer, raylib
+/// reads it, and the host feeds it to the scene exactly as in the game.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class RaylibHostWindowTests : IDisposable
+{
+    private const string Title = "Threefold window test";
+    private const int MaxFramesPerStep = 180;
+    private static readonly Color Background = Color.FromBytes(20, 40, 60);
+    private readonly string folder = Directory.CreateTempSubdirectory("threefold-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    private sealed class PressRecorder : Component
+    {
+        public int Presses { get; private set; }
+
+        protected internal override void OnPress() => Presses++;
+    }
+
+    private sealed class TestScene
+    {
+        public TestScene(string folder)
+        {
+            Scene = new Scene("Window test");
+            Scene.CreateObject("Camera").AddComponent<Camera>(c =>
+            {
+                c.OrthographicSize = 7f;
+                c.BackgroundColor = Background;
+            });
+            var png = Path.Combine(folder, "red.png");
+            SolidPng.Write(png, 128, 128, 220, 30, 30);
+            var sprite = new Sprite(new Texture2D("test/red", png, 128, 128), "red");
+            var tile = Scene.CreateObject("Tile");
+            tile.Transform.Position = new Vector3(-1.5f, 3f, 0f);
+            tile.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            tile.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
+            tile.AddComponent<BoxCollider>();
+            Tile = tile.AddComponent<PressRecorder>();
+
+            var canvas = UiElements.CreateCanvas(Scene, "Canvas");
+            var rect = UiElements.Create(Scene, "Play", canvas.Owner);
+            rect.anchoredPosition = new Vector2(0f, -500f);
+            rect.sizeDelta = new Vector2(500f, 250f);
+            rect.Owner.AddComponent<Image>(i => i.color = Color.FromBytes(30, 60, 230));
+            Button = rect.Owner.AddComponent<Button>();
+            Button.onClick.AddListener(() => Clicks++);
+        }
+
+        public Scene Scene { get; }
+
+        public PressRecorder Tile { get; }
+
+        public Button Button { get; }
+
+        public int Clicks { get; private set; }
+
+        public Vector2 TileOnScreen => Scene.MainCamera!.WorldToScreen(new Vector2(-1.5f, 3f));
+
+        public Vector2 ButtonOnScreen
+        {
+            get
+            {
+                var rect = Button.Owner.GetComponent<RectTransform>()!.GetScreenRect();
+                return rect.center;
+            }
+        }
+    }
+
+    /// <summary>Frames until the condition holds, bounded so a lost event fails instead of hanging.</summary>
+    private static bool RunUntil(RaylibHost host, Func<bool> condition)
+    {
+        for (var i = 0; i < MaxFramesPerStep && !condition(); i++)
+        {
+            host.RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Moves the real pointer over a window pixel, presses, and releases on later frames.</summary>
+    private static void Press(RaylibHost host, string window, Vector2 point, Func<bool> pressed)
+    {
+        Xdotool.Run("mousemove", "--sync", "--window", window, ((int)point.X).ToString(), ((int)point.Y).ToString());
+        Assert.True(RunUntil(host, () => host.Scene.Input.PointerPosition == new Vector2((int)point.X, (int)point.Y)), "the pointer move never reached the scene");
+        // Press and release apart: raylib keeps button state per frame, so both in one poll would be lost.
+        Xdotool.Run("mousedown", "1");
+        Assert.True(RunUntil(host, () => host.Scene.Input.PointerHeld), "the press never reached the scene");
+        Xdotool.Run("mouseup", "1");
+        Assert.True(RunUntil(host, () => !host.Scene.Input.PointerHeld && pressed()), "the release never reached the scene");
+    }
+
+    [WindowFact]
+    public void PressesOnTheSpriteAndTheButtonArriveThroughTheWindowAndTheScreenshotShowsThem()
+    {
+        var test = new TestScene(folder);
+        using var host = new RaylibHost(test.Scene, new RaylibHostOptions
+        {
+            Title = Title,
+            Width = 270,
+            Height = 480,
+            MinWidth = 200,
+            MinHeight = 300,
+            EnableAudio = false,
+            FitToMonitor = false,
+        });
+        host.Open();
+        host.Run(5);
+        Assert.Equal((270, 480), (test.Scene.Screen.Width, test.Scene.Screen.Height));
+        var window = Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0];
+
+        Press(host, window, test.TileOnScreen, () => test.Tile.Presses > 0);
+        Assert.Equal((1, 0), (test.Tile.Presses, test.Clicks));
+
+        Press(host, window, test.ButtonOnScreen, () => test.Clicks > 0);
+        Assert.Equal((1, 1), (test.Tile.Presses, test.Clicks));
+
+        // Away from the pointer, so the button is drawn in its normal tint.
+        Xdotool.Run("mousemove", "--sync", "--window", window, "5", "5");
+        host.Run(3);
+        var shot = Path.Combine(folder, "shot.png");
+        host.SaveScreenshot(shot);
+        Assert.Equal((270, 480), PngInfo.ReadSize(shot));
+
+        var pixels = host.CaptureScreen();
+        AssertColor((220, 30, 30), pixels, test.TileOnScreen);
+        AssertColor((30, 60, 230), pixels, test.ButtonOnScreen);
+        AssertColor((20, 40, 60), pixels, new Vector2(260f, 240f));
+        AssertColor((20, 40, 60), pixels, test.TileOnScreen + new Vector2(0f, 60f));
+    }
+
+    private static void AssertColor((int R, int G, int B) expected, ScreenPixels pixels, Vector2 at)
+    {
+        var (r, g, b, _) = pixels[(int)at.X, (int)at.Y];
+        var near = Math.Abs(r - expected.R) <= 3 && Math.Abs(g - expected.G) <= 3 && Math.Abs(b - expected.B) <= 3;
+        Assert.True(near, $"pixel at {at} is ({r}, {g}, {b}), expected {expected}");
+    }
+}
