@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+
+namespace Vorrel.UI;
+
+/// <summary>
+/// The springy pop-in and pop-out shared by every animated menu: the panel grows past its size and
+/// settles back to exactly 1. Full menus scale their panel and hold "EmptyMenu" for the whole
+/// routine; pages scale themselves and block nothing. The members differ only in the arguments.
+/// </summary>
+public static class MenuPopAnimation
+{
+    public const float StartFactor = 0.85f;
+    public const float OvershootScale = 1.05f;
+    public const float StepGain = 0.065f;
+    public const float RestScale = 1f;
+
+    /// <summary>Grow time of the pop-in (a member's <c>dur</c>).</summary>
+    public const float GrowTime = 0.5f;
+
+    /// <summary>Settle time of both animations and grow time of the pop-out (a member's <c>dur2</c>).</summary>
+    public const float SettleTime = 0.25f;
+
+    /// <summary>
+    /// Pop-in of <paramref name="target"/>, started by the caller on <paramref name="menu"/>. If the
+    /// routine is cut short (the menu closes under it) the blocker it pushed is popped all the same.
+    /// </summary>
+    public static IEnumerator PopUpAnimation(BaseUIMenu menu, RectTransform target, bool blockInput, float dur = GrowTime, float dur2 = SettleTime)
+    {
+        var blocker = new BlockerHold(blockInput);
+        try
+        {
+            blocker.Push();
+            target.localScale *= StartFactor;
+            var grow = Grow(menu, target, dur);
+            while (grow.MoveNext())
+            {
+                yield return null;
+            }
+            var settle = SnapAndSettle(menu, target, dur2);
+            while (settle.MoveNext())
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            blocker.Release();
+        }
+    }
+
+    /// <summary>
+    /// Pop-out of <paramref name="target"/>, ending with the menu's own <see cref="BaseUIMenu.Pop"/>.
+    /// <paramref name="beforeBlock"/> and <paramref name="afterBlock"/> run around the push of the
+    /// blocker, <paramref name="afterPop"/> right after the menu has closed.
+    /// </summary>
+    public static IEnumerator PopOutAnimation(
+        BaseUIMenu menu,
+        RectTransform target,
+        bool blockInput,
+        float dur2 = SettleTime,
+        Action? beforeBlock = null,
+        Action? afterBlock = null,
+        Action? afterPop = null)
+    {
+        var blocker = new BlockerHold(blockInput);
+        try
+        {
+            beforeBlock?.Invoke();
+            blocker.Push();
+            afterBlock?.Invoke();
+            var grow = Grow(menu, target, dur2);
+            while (grow.MoveNext())
+            {
+                yield return null;
+            }
+            var settle = SnapAndSettle(menu, target, dur2);
+            while (settle.MoveNext())
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            blocker.Release();
+        }
+        // Closing the menu deactivates it and so ends this routine; the rest still runs in this step.
+        menu.Pop();
+        afterPop?.Invoke();
+    }
+
+    // Each pass yields once; a loop condition is tested before every pass, the first included.
+    private static IEnumerator Grow(BaseUIMenu menu, RectTransform target, float length)
+    {
+        var t = length;
+        while (t > 0f && AllAtMost(target.localScale, OvershootScale))
+        {
+            t -= menu.Clock.DeltaTime;
+            var k = t * t / length;
+            var scale = target.localScale;
+            target.localScale = new Vector3(scale.X + StepGain * k, scale.Y + StepGain * k, scale.Z);
+            yield return null;
+        }
+    }
+
+    private static IEnumerator SnapAndSettle(BaseUIMenu menu, RectTransform target, float length)
+    {
+        target.localScale = new Vector3(OvershootScale);
+        var t = 0f;
+        while (t < length && AllAtLeast(target.localScale, RestScale))
+        {
+            t += menu.Clock.DeltaTime;
+            var k = t * t / length;
+            var scale = target.localScale;
+            target.localScale = new Vector3(scale.X - StepGain * k, scale.Y - StepGain * k, scale.Z);
+            yield return null;
+        }
+        target.localScale = new Vector3(RestScale);
+    }
+
+    private static bool AllAtMost(Vector3 scale, float bound) => scale.X <= bound && scale.Y <= bound && scale.Z <= bound;
+
+    private static bool AllAtLeast(Vector3 scale, float bound) => scale.X >= bound && scale.Y >= bound && scale.Z >= bound;
+
+    /// <summary>One "EmptyMenu" push, popped exactly once.</summary>
+    private sealed class BlockerHold
+    {
+        private readonly bool enabled;
+        private bool held;
+
+        public BlockerHold(bool enabled)
+        {
+            this.enabled = enabled;
+        }
+
+        public void Push()
+        {
+            if (enabled)
+            {
+                CanvasManager.Push(GlobalInfor.EmptyMenu, null);
+                held = true;
+            }
+        }
+
+        public void Release()
+        {
+            if (held)
+            {
+                held = false;
+                CanvasManager.Pop(GlobalInfor.EmptyMenu);
+            }
+        }
+    }
+}
