@@ -31,7 +31,7 @@ internal static class AdRenderer
 
     private static void Tile(SKCanvas c, Action<MotifPainter> motif, float cx, float cy, float size, float angle)
     {
-        using var tile = TileRenderer.Render(motif);
+        using var tile = TileRenderer.Render(motif, (int)Math.Ceiling(size));
         using var image = tile.Snapshot();
         c.Save();
         c.RotateDegrees(angle, cx, cy);
@@ -107,7 +107,7 @@ internal static class AdRenderer
             }
         }
 
-        AdTag(c, 960, 30, 2f);
+        AdTag(c, 928, 30, 2f);
         return r;
     }
 

@@ -8,10 +8,14 @@ internal static class TileRenderer
     public const int Size = 128;
     public const float FaceRadius = 20f;
 
-    public static Raster Render(Action<MotifPainter> motif)
+    public static Raster Render(Action<MotifPainter> motif) => Render(motif, Size);
+
+    /// <summary>The same tile drawn natively at another size (for adverts and previews), so it stays sharp.</summary>
+    public static Raster Render(Action<MotifPainter> motif, int pixels)
     {
-        var raster = new Raster(Size, Size);
+        var raster = new Raster(pixels, pixels);
         var c = raster.Canvas;
+        c.Scale(pixels / (float)Size);
         using var paint = new SKPaint { IsAntialias = true };
 
         paint.Color = new SKColor(40, 25, 50, 90);

@@ -519,7 +519,7 @@ internal static class UiRenderer
         var spots = new[] { (8f, 8f, 0), (124f, 8f, 1), (8f, 124f, 2), (124f, 124f, 3) };
         foreach (var (x, y, i) in spots)
         {
-            using var tile = TileRenderer.Render(motifs[i]);
+            using var tile = TileRenderer.Render(motifs[i], 124);
             using var image = tile.Snapshot();
             c.DrawImage(image, new SKRect(x, y, x + 124, y + 124), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }
@@ -534,7 +534,7 @@ internal static class UiRenderer
         var tiles = new[] { (FruitTiles.All[0], 150f, -12f), (SweetTiles.All[1], 480f, 0f), (AnimalTiles.All[0], 810f, 12f) };
         foreach (var (motif, x, angle) in tiles)
         {
-            using var tile = TileRenderer.Render(motif);
+            using var tile = TileRenderer.Render(motif, 128);
             using var image = tile.Snapshot();
             c.Save();
             c.RotateDegrees(angle, x, 70);
