@@ -1,0 +1,62 @@
+using Threefold.Engine;
+
+namespace Threefold;
+
+/// <summary>
+/// The music (the sound source on this object, with its clip and looping set in the scene) and
+/// the sound of a cleared tile, with the two switches of the settings screen.
+/// </summary>
+public class AudioManager : Component
+{
+    public const string EffectObjectName = "Sound";
+
+    public static AudioManager? instance;
+
+    public AudioClip? destroy;
+    public AudioSource? Sound;
+    public AudioSource? Des;
+    public bool Effect = true;
+
+    protected override void Start()
+    {
+        instance = this;
+        Sound = GetComponent<AudioSource>();
+        Sound?.Play();
+        Des = Scene.CreateObject(EffectObjectName).AddComponent<AudioSource>();
+    }
+
+    /// <summary>Three tiles of a triple start this in one frame: the plays overlap.</summary>
+    public void PlayDestroySound()
+    {
+        if (Effect)
+        {
+            Des?.PlayOneShot(destroy);
+        }
+    }
+
+    public void ChangeMusic()
+    {
+        if (Sound is null)
+        {
+            return;
+        }
+        if (Sound.IsPlaying)
+        {
+            Sound.Pause();
+        }
+        else
+        {
+            Sound.UnPause();
+        }
+    }
+
+    public void ChangeSound() => Effect = !Effect;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using Threefold.Engine;
+
+namespace Threefold;
+
+/// <summary>Stands in for the full-screen menus of the recorder: while one is open, presses stop here.</summary>
+public sealed class MenuSeamBlocker : IPointerRouter
+{
+    public bool Handle(in PointerEvent pointer) => MenuSeam.Open.Count > 0;
+}

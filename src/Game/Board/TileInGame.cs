@@ -1,0 +1,324 @@
+using System.Collections;
+using System.Numerics;
+using Threefold.Engine;
+
+namespace Threefold;
+
+/// <summary>
+/// One tile: a press sends it to the bar; then it follows the slots the bar gives it, shrinks
+/// away with its triple or flies back on undo. On the board it takes part in the layer animation
+/// and the hint, and it keeps count of the higher tiles that cover it: covered tiles are grey and
+/// on physics layer 2, which presses never reach.
+/// </summary>
+public class TileInGame : Component
+{
+    private static readonly Color CoveredTint = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public int layer;
+    public float originX;
+    public float originY;
+    public int collisionCount;
+    public bool selected;
+    public bool isMoving;
+    public AudioClip? click;
+    public AudioSource? audioSource;
+    public Routine? mover;
+    public bool undoMoving;
+    public Vector3 cache;
+    public bool doneMoving;
+
+    // The colliders this tile counted as covering it, so an end uncounts only what a begin counted.
+    private readonly HashSet<BoxCollider> coveredBy = new();
+    private GameEventSystem? hub;
+    private SpriteRenderer renderer = null!;
+    private BoxCollider box = null!;
+
+    /// <summary>The tile's current draw order.</summary>
+    public int Order
+    {
+        get => renderer.Order;
+        private set => renderer.Order = value;
+    }
+
+    protected override void Awake()
+    {
+        renderer = Owner.GetComponent<SpriteRenderer>()!;
+        box = Owner.GetComponent<BoxCollider>()!;
+        hub = GameEventSystem.current;
+        RegisterBoardEvents();
+        var position = Transform.Position;
+        originX = position.X;
+        originY = position.Y;
+    }
+
+    protected override void Start()
+    {
+        layer = Order;
+        audioSource = AddComponent<AudioSource>();
+    }
+
+    protected override void OnPress() => PlayerClick();
+
+    public void PlayerClick()
+    {
+        audioSource?.PlayOneShot(click);
+        var board = BoardManager.instance;
+        if (selected || isMoving || board.CheckIfFull())
+        {
+            return;
+        }
+        selected = true;
+        RegisterBarEvents();
+        RemoveBoardEvents();
+        doneMoving = false;
+        StartRoutine(MoveToBar());
+    }
+
+    public IEnumerator MoveToBar()
+    {
+        var board = BoardManager.instance;
+        var bar = board.bar;
+        if (bar is null)
+        {
+            yield break;
+        }
+        bar.StackUp(Owner, originX, originY);
+        yield return Wait.Until(() => doneMoving);
+        doneMoving = false;
+        // The triple leaves the bar before the loss is tested.
+        bar.CheckForMatch();
+        board.CheckIfLost();
+    }
+
+    public IEnumerator MoveToCoroutine(SceneObject targ, Vector3 pos, float dur)
+    {
+        isMoving = true;
+        box.Enabled = false;
+        targ.Tag = BoardManager.MovingTag;
+        var t = 0f;
+        var start = targ.Transform.Position;
+        var v = pos - start;
+        while (t < dur)
+        {
+            t += Clock.DeltaTime;
+            targ.Transform.Position = start + v * t / dur;
+            yield return null;
+        }
+        targ.Transform.Position = pos;
+        isMoving = false;
+        box.Enabled = true;
+        targ.Tag = SceneObject.UntaggedTag;
+        doneMoving = true;
+        if (undoMoving)
+        {
+            Order = layer;
+            undoMoving = false;
+        }
+    }
+
+    public IEnumerator WitherAway()
+    {
+        yield return StartRoutine(Wither(BoardManager.instance.destruction_speed));
+        Scene.Destroy(Owner);
+    }
+
+    /// <summary>An accelerating shrink: scale 1 passes 0 after about 16 frames at 60 per second.</summary>
+    public IEnumerator Wither(float dur)
+    {
+        AudioManager.instance?.PlayDestroySound();
+        var t = 0f;
+        while (t < dur && Transform.LocalScale.X >= 0)
+        {
+            t += Clock.DeltaTime;
+            var shrink = t * t / dur;
+            var scale = Transform.LocalScale;
+            Transform.LocalScale = new Vector3(scale.X - shrink, scale.Y - shrink, scale.Z);
+            yield return null;
+        }
+    }
+
+    public int UponOtherTileSelected(SceneObject id, int pivot)
+    {
+        GoToSlot(id, pivot);
+        return 0;
+    }
+
+    public int UponMatchRearrange(SceneObject identity, int pos)
+    {
+        GoToSlot(identity, pos);
+        return 0;
+    }
+
+    public int UponMatchDestruction(SceneObject identity)
+    {
+        if (identity == Owner && selected)
+        {
+            BoardManager.instance.OnTileDestroy();
+            StartRoutine(WitherAway());
+        }
+        return 0;
+    }
+
+    public int UponUndoReset(Record r)
+    {
+        if (!selected || r.tile != Owner)
+        {
+            return 0;
+        }
+        StopMove();
+        mover = StartRoutine(MoveToCoroutine(Owner, new Vector3(r.prevX, r.prevY, 0), BoardManager.instance.speed));
+        selected = false;
+        doneMoving = false;
+        RemoveBarEvents();
+        RegisterBoardEvents();
+        undoMoving = true;
+        return 0;
+    }
+
+    public int UponRefresh(int layer, int direction)
+    {
+        if (!InLayer(layer))
+        {
+            return 0;
+        }
+        var position = Transform.Position;
+        cache = position;
+        Transform.Position = direction switch
+        {
+            0 => position with { X = position.X - 15f },
+            1 => position with { Y = position.Y + 15f },
+            2 => position with { X = position.X + 15f },
+            _ => position,
+        };
+        return 0;
+    }
+
+    public int UponBackFromRefresh(int layer, int direction)
+    {
+        if (InLayer(layer))
+        {
+            mover = StartRoutine(MoveToCoroutine(Owner, cache, 0.3f));
+        }
+        return 0;
+    }
+
+    public int UponHint(SceneObject obj)
+    {
+        if (obj == Owner)
+        {
+            PlayerClick();
+        }
+        return 0;
+    }
+
+    protected override void OnOverlapBegin(BoxCollider other)
+    {
+        if (other.Owner.GetComponent<SpriteRenderer>() is { } otherRenderer && Order < otherRenderer.Order && coveredBy.Add(other))
+        {
+            collisionCount += 1;
+        }
+        if (collisionCount >= 1)
+        {
+            renderer.Color = CoveredTint;
+            Owner.Layer = Physics.IgnorePressLayer;
+        }
+    }
+
+    protected override void OnOverlapEnd(BoxCollider other)
+    {
+        if (other.Owner.GetComponent<SpriteRenderer>() is { } otherRenderer && Order < otherRenderer.Order && coveredBy.Remove(other))
+        {
+            collisionCount -= 1;
+        }
+        if (collisionCount == 0)
+        {
+            renderer.Color = Color.white;
+            Owner.Layer = 0;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (selected)
+        {
+            RemoveBarEvents();
+        }
+        else
+        {
+            RemoveBoardEvents();
+        }
+    }
+
+    private void GoToSlot(SceneObject named, int k)
+    {
+        if (named != Owner || !selected)
+        {
+            return;
+        }
+        StopMove();
+        var board = BoardManager.instance;
+        mover = StartRoutine(MoveToCoroutine(Owner, new Vector3(board.xBar + k, board.yBar, 0), board.speed));
+        Order = board.bar_layer + k;
+    }
+
+    private void StopMove()
+    {
+        if (isMoving)
+        {
+            StopRoutine(mover);
+            isMoving = false;
+        }
+    }
+
+    private bool InLayer(int layerBase)
+    {
+        var offset = Order - layerBase;
+        return !selected && !isMoving && offset >= 0 && offset <= 99;
+    }
+
+    private void RegisterBoardEvents()
+    {
+        if (hub is null)
+        {
+            return;
+        }
+        hub.onRefresh += UponRefresh;
+        hub.onBackFromRefresh += UponBackFromRefresh;
+        hub.onHint += UponHint;
+    }
+
+    private void RemoveBoardEvents()
+    {
+        if (hub is null)
+        {
+            return;
+        }
+        hub.onRefresh -= UponRefresh;
+        hub.onBackFromRefresh -= UponBackFromRefresh;
+        hub.onHint -= UponHint;
+    }
+
+    private void RegisterBarEvents()
+    {
+        if (hub is null)
+        {
+            return;
+        }
+        hub.onSelectedTileMove += UponOtherTileSelected;
+        hub.onMatch_Destroy += UponMatchDestruction;
+        hub.onDestroy_RearrangeBar += UponMatchRearrange;
+        hub.onUndo += UponUndoReset;
+    }
+
+    private void RemoveBarEvents()
+    {
+        if (hub is null)
+        {
+            return;
+        }
+        hub.onSelectedTileMove -= UponOtherTileSelected;
+        hub.onMatch_Destroy -= UponMatchDestruction;
+        hub.onDestroy_RearrangeBar -= UponMatchRearrange;
+        hub.onUndo -= UponUndoReset;
+    }
+}

@@ -1,0 +1,169 @@
+using Threefold.Engine;
+using Threefold.Engine.UI;
+
+namespace Threefold;
+
+/// <summary>
+/// The level timer and its three stars. Driven only through the hub: set up per level, paused,
+/// resumed, restarted and given the bonus of a cleared triple. Running out of time costs the
+/// stars, never the level. The stars held are written to the board's <c>star</c>.
+/// </summary>
+public class TimeBar : Component
+{
+    public const float Bonus = 6f;
+    private const double Tolerance = 0.01;
+
+    /// <summary>The filled part of the bar; its width shows the remaining time.</summary>
+    public Image mask = null!;
+
+    /// <summary>The three threshold marks.</summary>
+    public List<Image> Star = new();
+
+    /// <summary>The three star pictures; picture i is shown while star i is held.</summary>
+    public List<Image> Filling = new();
+
+    public float originalSize;
+    public float time = 60f;
+    public float current = 60f;
+    public List<float> star = new();
+    public int currentStar = 2;
+    public bool onPause;
+
+    private GameEventSystem? hub;
+
+    protected override void Awake()
+    {
+        originalSize = mask.rectTransform.rect.width;
+        star.Add(15f);
+        star.Add(30f);
+        star.Add(45f);
+        PlaceMarks();
+        hub = GameEventSystem.current;
+        if (hub is not null)
+        {
+            hub.onTimeControl += Control;
+            hub.onSetTimeBar += Set;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hub is not null)
+        {
+            hub.onTimeControl -= Control;
+            hub.onSetTimeBar -= Set;
+        }
+    }
+
+    public int Set(float total, float star1, float star2, float star3)
+    {
+        time = current = total;
+        star.Clear();
+        star.Add(star1);
+        star.Add(star2);
+        star.Add(star3);
+        PlaceMarks();
+        return 0;
+    }
+
+    public int Control(int action)
+    {
+        switch (action)
+        {
+            case 1:
+                Pause();
+                break;
+            case 2:
+                Resume();
+                break;
+            case 3:
+                Restart();
+                break;
+            case 4:
+                Add();
+                break;
+        }
+        return 0;
+    }
+
+    public void Pause() => onPause = true;
+
+    public void Resume() => onPause = false;
+
+    public void Restart()
+    {
+        onPause = false;
+        SetMaskWidth(originalSize);
+        current = time;
+        foreach (var picture in Filling)
+        {
+            picture.Owner.SetActive(true);
+        }
+        currentStar = 2;
+    }
+
+    /// <summary>The bonus of a cleared triple: six seconds, capped at the total, and at most one star back.</summary>
+    public void Add()
+    {
+        current += Bonus;
+        if (current >= time)
+        {
+            current = time;
+            SetMaskWidth(originalSize);
+        }
+        else
+        {
+            SetMaskWidth(originalSize * (current / time));
+        }
+        if (currentStar is -1 or 0 or 1)
+        {
+            var threshold = currentStar == -1 ? star[0] : star[currentStar];
+            if (threshold < current)
+            {
+                currentStar += 1;
+                Filling[currentStar].Owner.SetActive(true);
+                SetBoardStars(currentStar + 1);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (onPause || current <= 0)
+        {
+            return;
+        }
+        current -= Clock.DeltaTime;
+        SetMaskWidth(originalSize * (current / time));
+        if (currentStar >= 0 && (double)current - star[currentStar] <= Tolerance)
+        {
+            Filling[currentStar].Owner.SetActive(false);
+            SetBoardStars(currentStar);
+            currentStar -= 1;
+        }
+    }
+
+    /// <summary>Mark i sits where the remaining time equals threshold i.</summary>
+    private void PlaceMarks()
+    {
+        var w = Owner.GetOrAddRectTransform().rect.width;
+        for (var i = 0; i < Star.Count && i < star.Count; i++)
+        {
+            var mark = Star[i].rectTransform;
+            var position = mark.anchoredPosition;
+            mark.anchoredPosition = position with { X = -w / 2f + w * (star[i] / time) };
+        }
+    }
+
+    private void SetMaskWidth(float width) =>
+        mask.rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
+
+    private static void SetBoardStars(int stars)
+    {
+        var board = BoardManager.instance;
+        if (board is not null)
+        {
+            board.star = stars;
+        }
+    }
+}
