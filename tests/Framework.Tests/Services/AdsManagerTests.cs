@@ -138,6 +138,20 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_overlay_covers_a_rewarded_advert_when_asked()
+    {
+        var manager = StartManager(Platform(), m => m._ShowSimpleLoadingScreen = true);
+        world.Host.Run(5f);
+
+        Assert.True(manager.ShowRewardVideo(null, "lose", "revive", null, rewardAdOnly: true));
+        Assert.NotNull(world.Scene.FindObjectOfType<Vorrel.UI.SystemLoadingPopup>());
+
+        world.Host.Run(3f);
+        Assert.Null(world.Scene.FindObjectOfType<Vorrel.UI.SystemLoadingPopup>());
+        Assert.Equal(1, manager.GetRewardAdsViewNumber());
+    }
+
+    [Fact]
     public void Every_show_is_refused_while_an_advert_covers_the_screen()
     {
         var manager = StartManager(Platform());

@@ -2,6 +2,7 @@ using System.Collections;
 using Threefold.Engine;
 using Vorrel.Ads.House;
 using Vorrel.Analytics;
+using Vorrel.UI;
 
 namespace Vorrel.Ads;
 
@@ -380,11 +381,8 @@ public partial class AdsManager : SingletonMono<AdsManager>, ISaveData
     /// <summary>Shows or hides the menu stack's loading overlay.</summary>
     protected virtual void SetLoadingOverlay(bool show)
     {
-        LoadingOverlay?.Invoke(show);
+        CanvasManager.ShowSystemLoadingPopup(show);
     }
-
-    /// <summary>Where the loading overlay is shown; the menu stack by default.</summary>
-    public static Action<bool>? LoadingOverlay;
 
     private IEnumerator CROfferwallPolling()
     {
