@@ -37,7 +37,7 @@ public sealed partial class SaveGameManager
             MarkChanged(changed);
             return false;
         }
-        if (SaveToFile(fileName, bytes, hasBackup))
+        if (SaveToFile(fileName, bytes, hasBackup, keepUnreadable: true))
         {
             return true;
         }
@@ -91,7 +91,7 @@ public sealed partial class SaveGameManager
             {
                 return stored;
             }
-            EngineLog.Error($"save file {Path.GetFileName(path)} does not decode ({problem}); reading the next copy");
+            EngineLog.Error($"save file {path} does not decode ({problem}); reading the next copy");
             try
             {
                 SetAside(path);
@@ -147,7 +147,7 @@ public sealed partial class SaveGameManager
             target = path + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
         files.Move(path, target, overwrite: false);
-        EngineLog.Error($"unreadable save file {Path.GetFileName(path)} kept as {Path.GetFileName(target)}");
+        EngineLog.Error($"unreadable save file {path} kept as {target}");
     }
 
     private void TryDelete(string path)

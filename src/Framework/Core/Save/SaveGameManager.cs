@@ -123,7 +123,14 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
     /// Scrambles <paramref name="data"/> in place and makes it the content of save directory +
     /// <paramref name="fileName"/>; with <paramref name="hasBackup"/> the replaced file becomes the backup.
     /// </summary>
-    public bool SaveToFile(string fileName, byte[] data, bool hasBackup)
+    public bool SaveToFile(string fileName, byte[] data, bool hasBackup) =>
+        SaveToFile(fileName, data, hasBackup, keepUnreadable: false);
+
+    /// <param name="keepUnreadable">
+    /// The files hold group text: a main file or backup that does not decode is moved aside
+    /// rather than replaced.
+    /// </param>
+    private bool SaveToFile(string fileName, byte[] data, bool hasBackup, bool keepUnreadable)
     {
         var directory = SavePath;
         var main = directory + fileName;
@@ -134,13 +141,13 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
             SimpleEncrypt(data);
             WriteDurably(temporary, data);
             // Neither the main file nor the backup is replaced while it holds something unreadable.
-            if (files.Exists(main) && !Decodes(main))
+            if (keepUnreadable && files.Exists(main) && !Decodes(main))
             {
                 SetAside(main);
             }
             if (hasBackup && files.Exists(main))
             {
-                if (files.Exists(backup) && !Decodes(backup))
+                if (keepUnreadable && files.Exists(backup) && !Decodes(backup))
                 {
                     SetAside(backup);
                 }
