@@ -53,6 +53,7 @@ public sealed class Canvas : Component, IRenderSource
     protected internal override void Awake()
     {
         _ = rectTransform;
+        UiLayoutLoader.EnsureRegistered();
         UiPointerRouter.InstallOn(Scene);
     }
 

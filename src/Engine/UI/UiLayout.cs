@@ -1,0 +1,60 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Threefold.Engine.UI;
+
+/// <summary>
+/// A menu layout read from JSON: a tree of elements, the menu class, and which elements fill
+/// which fields and which buttons call which methods. Load it with
+/// <see cref="UiLayoutLoader.Load"/> (resource "UI/" + identifier) or <see cref="Parse"/>;
+/// build it with <see cref="UiLayoutLoader.Instantiate"/>.
+/// </summary>
+public sealed class UiLayout
+{
+    private static readonly JsonSerializerOptions options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    private UiLayout(string name, UiLayoutSpec spec)
+    {
+        Name = name;
+        Spec = spec;
+        Root = spec.Root!;
+    }
+
+    /// <summary>The layout's name: the identifier of its menu, the file's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The full name of the menu component class, or null for a layout without one.</summary>
+    public string? MenuTypeName => Spec.Menu;
+
+    internal UiLayoutSpec Spec { get; }
+
+    internal UiElementSpec Root { get; }
+
+    internal static JsonSerializerOptions Options => options;
+
+    /// <summary>Reads a layout; a malformed text or a misspelt key throws <see cref="UiLayoutException"/>.</summary>
+    public static UiLayout Parse(string name, string json)
+    {
+        UiLayoutSpec? spec;
+        try
+        {
+            spec = JsonSerializer.Deserialize<UiLayoutSpec>(json, options);
+        }
+        catch (JsonException ex)
+        {
+            throw new UiLayoutException($"Layout \"{name}\" is not valid: {ex.Message}", ex);
+        }
+        if (spec?.Root is null)
+        {
+            throw new UiLayoutException($"Layout \"{name}\" has no \"root\" element.");
+        }
+        return new UiLayout(name, spec);
+    }
+}

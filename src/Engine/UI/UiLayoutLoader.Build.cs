@@ -1,0 +1,319 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Threefold.Engine.UI;
+
+public static partial class UiLayoutLoader
+{
+    /// <summary>The objects of one built tree by path from its root, and what is left to link and bind.</summary>
+    private sealed class BuiltTree
+    {
+        private readonly UiLayout layout;
+        private readonly SceneObject root;
+        private readonly Dictionary<string, SceneObject> objects = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, UiElementSpec> templates = new(StringComparer.Ordinal);
+        private readonly List<(SceneObject Obj, UiElementSpec Spec)> elements = new();
+        private readonly Dictionary<string, ToggleGroup> groups = new(StringComparer.Ordinal);
+        private readonly List<(Component Component, UiComponentSpec Spec)> custom = new();
+
+        public BuiltTree(UiLayout layout, SceneObject root)
+        {
+            this.layout = layout;
+            this.root = root;
+        }
+
+        public void Build(SceneObject obj, UiElementSpec spec, string path)
+        {
+            objects[path] = obj;
+            elements.Add((obj, spec));
+            Apply(obj, spec);
+            foreach (var child in spec.Children ?? new List<UiElementSpec>())
+            {
+                var childPath = Join(path, child.Name!);
+                if (child.Template)
+                {
+                    templates[childPath] = child;
+                    continue;
+                }
+                var childObj = obj.Scene.CreateObject(child.Name!, obj);
+                Build(childObj, child, childPath);
+                if (!child.Active)
+                {
+                    childObj.SetActive(false);
+                }
+            }
+        }
+
+        /// <summary>Connections between elements: toggle groups and check marks, scroll contents.</summary>
+        public void Link()
+        {
+            foreach (var (obj, spec) in elements)
+            {
+                if (spec.Toggle is { } toggleSpec)
+                {
+                    var toggle = obj.GetComponent<Toggle>()!;
+                    if (toggleSpec.Graphic is { } graphicPath)
+                    {
+                        toggle.graphic = Object(graphicPath).GetComponent<Graphic>();
+                    }
+                    if (toggleSpec.Group is { } groupName)
+                    {
+                        if (!groups.TryGetValue(groupName, out var group))
+                        {
+                            group = root.AddComponent<ToggleGroup>();
+                            groups[groupName] = group;
+                        }
+                        toggle.group = group;
+                    }
+                    toggle.isOn = toggleSpec.IsOn;
+                }
+                if (spec.Scroll?.Content is { } contentPath)
+                {
+                    obj.GetComponent<ScrollRect>()!.content = Object(contentPath).GetComponent<RectTransform>();
+                }
+            }
+        }
+
+        public void BindElementComponents()
+        {
+            foreach (var (component, spec) in custom)
+            {
+                Bind(component, spec.Values, spec.Fields, spec.Type!);
+            }
+        }
+
+        public void Bind(Component target, Dictionary<string, JsonElement>? values, Dictionary<string, JsonElement>? fields, string who)
+        {
+            var type = target.GetType();
+            foreach (var (name, json) in values ?? new Dictionary<string, JsonElement>())
+            {
+                var field = FindField(type, name)!;
+                field.SetValue(target, JsonSerializer.Deserialize(json, field.FieldType, UiLayout.Options));
+            }
+            foreach (var (name, json) in fields ?? new Dictionary<string, JsonElement>())
+            {
+                var field = FindField(type, name)!;
+                field.SetValue(target, Resolve(json, field.FieldType));
+            }
+        }
+
+        public void Wire(Component menu)
+        {
+            foreach (var spec in layout.Spec.Buttons ?? new List<UiMethodSpec>())
+            {
+                var call = Call(menu, spec, takesState: false);
+                Object(spec.Button!).GetComponent<Button>()!.onClick.AddListener(() => call(false));
+            }
+            foreach (var spec in layout.Spec.Toggles ?? new List<UiMethodSpec>())
+            {
+                var when = spec.When ?? "on";
+                var call = Call(menu, spec, takesState: when == "change" && spec.Arg is null);
+                Object(spec.Toggle!).GetComponent<Toggle>()!.onValueChanged.AddListener(on =>
+                {
+                    if (when == "change" || (when == "on") == on)
+                    {
+                        call(on);
+                    }
+                });
+            }
+        }
+
+        private static Action<bool> Call(Component menu, UiMethodSpec spec, bool takesState)
+        {
+            var method = FindMethod(menu.GetType(), spec.Method!, spec.Arg, takesState)!;
+            object?[]? fixedArgs = spec.Arg is { } arg ? new[] { ConvertArgument(arg, method.GetParameters()[0].ParameterType) } : null;
+            return state => method.Invoke(menu, BindingFlags.DoNotWrapExceptions, null, takesState ? new object?[] { state } : fixedArgs, null);
+        }
+
+        private object? Resolve(JsonElement json, Type fieldType)
+        {
+            var itemType = ElementTypeOf(fieldType);
+            if (json.ValueKind == JsonValueKind.Array)
+            {
+                var items = json.EnumerateArray().Select(item => ResolveOne(item, itemType!)).ToList();
+                if (fieldType.IsArray)
+                {
+                    var array = Array.CreateInstance(itemType!, items.Count);
+                    for (var i = 0; i < items.Count; i++)
+                    {
+                        array.SetValue(items[i], i);
+                    }
+                    return array;
+                }
+                var list = (IList)Activator.CreateInstance(fieldType)!;
+                foreach (var item in items)
+                {
+                    list.Add(item);
+                }
+                return list;
+            }
+            return ResolveOne(json, fieldType);
+        }
+
+        private object ResolveOne(JsonElement json, Type type)
+        {
+            var (path, componentName) = ReadReference(json);
+            if (type == typeof(Template))
+            {
+                var spec = templates[path];
+                return new Template(spec.Name!, obj =>
+                {
+                    var tree = new BuiltTree(layout, obj);
+                    tree.Build(obj, spec, "");
+                    tree.Link();
+                    tree.BindElementComponents();
+                });
+            }
+            var obj = Object(path);
+            if (type == typeof(SceneObject))
+            {
+                return obj;
+            }
+            var wanted = componentName is null ? type : FindType(componentName)!;
+            return obj.Components.First(wanted.IsInstanceOfType);
+        }
+
+        private SceneObject Object(string path) =>
+            objects.TryGetValue(Normalize(path), out var obj) ? obj : throw new UiLayoutException($"Layout \"{layout.Name}\": no element \"{path}\".");
+
+        private void Apply(SceneObject obj, UiElementSpec spec)
+        {
+            var rect = obj.GetOrAddRectTransform();
+            if (spec.Stretch)
+            {
+                rect.SetFullScreen();
+            }
+            if (spec.Rect is { } r)
+            {
+                rect.anchorMin = Vec2(r.AnchorMin, rect.anchorMin);
+                rect.anchorMax = Vec2(r.AnchorMax, rect.anchorMax);
+                rect.pivot = Vec2(r.Pivot, rect.pivot);
+                rect.sizeDelta = Vec2(r.Size, rect.sizeDelta);
+                rect.anchoredPosition = Vec2(r.Position, rect.anchoredPosition);
+                if (r.Scale is { } s)
+                {
+                    rect.localScale = new Vector3(s[0], s.Length > 1 ? s[1] : s[0], s.Length > 2 ? s[2] : 1f);
+                }
+            }
+            if (spec.Image is { } image)
+            {
+                obj.AddComponent<Image>(i =>
+                {
+                    i.sprite = image.Sprite is null ? null : LoadSprite(image.Sprite);
+                    i.color = ParseColor(image.Color, Color.white);
+                    i.type = image.Type;
+                    i.border = image.Border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
+                    i.fillAmount = image.Fill;
+                    i.preserveAspect = image.PreserveAspect;
+                    i.raycastTarget = image.RaycastTarget;
+                });
+            }
+            if (spec.RawImage is { } raw)
+            {
+                obj.AddComponent<RawImage>(i =>
+                {
+                    i.texture = raw.Texture is null ? null : Resources.Load<Texture2D>(raw.Texture) ?? throw Missing(raw.Texture);
+                    i.color = ParseColor(raw.Color, Color.white);
+                    i.raycastTarget = raw.RaycastTarget;
+                });
+            }
+            if (spec.Text is { } text)
+            {
+                obj.AddComponent<Text>(t =>
+                {
+                    t.text = text.Value ?? "";
+                    t.fontSize = text.Size;
+                    t.color = ParseColor(text.Color, Color.black);
+                    t.alignment = text.Alignment;
+                    t.wrap = text.Wrap;
+                    t.bold = text.Bold;
+                    t.raycastTarget = text.RaycastTarget;
+                });
+            }
+            if (spec.Mask)
+            {
+                obj.AddComponent<RectMask>();
+            }
+            if (spec.CanvasGroup is { } group)
+            {
+                obj.AddComponent<CanvasGroup>(g =>
+                {
+                    g.alpha = group.Alpha;
+                    g.interactable = group.Interactable;
+                    g.blocksRaycasts = group.BlocksRaycasts;
+                });
+            }
+            if (spec.Button is { } button)
+            {
+                obj.AddComponent<Button>(b => b.interactable = button.Interactable);
+            }
+            if (spec.ToggleGroup is { } toggleGroup)
+            {
+                groups[toggleGroup.Name!] = obj.AddComponent<ToggleGroup>(g => g.allowSwitchOff = toggleGroup.AllowSwitchOff);
+            }
+            if (spec.Toggle is { } toggle)
+            {
+                obj.AddComponent<Toggle>(t => t.interactable = toggle.Interactable);
+            }
+            if (spec.Scroll is { } scroll)
+            {
+                obj.AddComponent<ScrollRect>(s =>
+                {
+                    s.vertical = scroll.Vertical;
+                    s.horizontal = scroll.Horizontal;
+                    s.scrollSensitivity = scroll.Sensitivity;
+                });
+            }
+            foreach (var component in spec.Components ?? new List<UiComponentSpec>())
+            {
+                var instance = (Component)Activator.CreateInstance(FindType(component.Type!)!)!;
+                obj.AddComponent(instance);
+                custom.Add((instance, component));
+            }
+        }
+
+        private Sprite LoadSprite(string path) => Resources.Load<Sprite>(path) ?? throw Missing(path);
+
+        private UiLayoutException Missing(string path) => new($"Layout \"{layout.Name}\": no picture \"{path}\" under the assets folder.");
+    }
+
+    internal static string Join(string path, string name) => path.Length == 0 ? name : path + "/" + name;
+
+    internal static string Normalize(string path) => path is "." or "/" ? "" : path.Trim('/');
+
+    /// <summary>A field binding item: "path", or { "element": "path", "component": "Type" }.</summary>
+    internal static (string Path, string? Component) ReadReference(JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            return (Normalize(json.GetString()!), null);
+        }
+        if (json.ValueKind == JsonValueKind.Object)
+        {
+            string? path = null;
+            string? component = null;
+            foreach (var property in json.EnumerateObject())
+            {
+                if (property.NameEquals("element") && property.Value.ValueKind == JsonValueKind.String)
+                {
+                    path = property.Value.GetString();
+                }
+                else if (property.NameEquals("component") && property.Value.ValueKind == JsonValueKind.String)
+                {
+                    component = property.Value.GetString();
+                }
+                else
+                {
+                    throw new UiLayoutException($"Unknown key \"{property.Name}\" in a field binding (use \"element\" and \"component\").");
+                }
+            }
+            if (path is not null)
+            {
+                return (Normalize(path), component);
+            }
+        }
+        throw new UiLayoutException($"A field binding must be an element path or {{ \"element\": ..., \"component\": ... }}, not {json}.");
+    }
+}

@@ -1,0 +1,183 @@
+using System.Text.Json;
+
+namespace Threefold.Engine.UI;
+
+// The JSON shape of a menu layout (see README.md in this folder). Keys are matched without regard
+// to case; unknown keys are errors, so a misspelt key fails instead of being ignored.
+
+internal sealed class UiLayoutSpec
+{
+    public string? Menu { get; set; }
+
+    public Dictionary<string, JsonElement>? Values { get; set; }
+
+    public Dictionary<string, JsonElement>? Fields { get; set; }
+
+    public List<UiMethodSpec>? Buttons { get; set; }
+
+    public List<UiMethodSpec>? Toggles { get; set; }
+
+    public UiElementSpec? Root { get; set; }
+}
+
+internal sealed class UiElementSpec
+{
+    public string? Name { get; set; }
+
+    public bool Active { get; set; } = true;
+
+    /// <summary>Not built in place: a recipe for a <see cref="Template"/> field.</summary>
+    public bool Template { get; set; }
+
+    public bool Stretch { get; set; }
+
+    public UiRectSpec? Rect { get; set; }
+
+    public UiImageSpec? Image { get; set; }
+
+    public UiRawImageSpec? RawImage { get; set; }
+
+    public UiTextSpec? Text { get; set; }
+
+    public UiSelectableSpec? Button { get; set; }
+
+    public UiToggleSpec? Toggle { get; set; }
+
+    public UiToggleGroupSpec? ToggleGroup { get; set; }
+
+    public UiScrollSpec? Scroll { get; set; }
+
+    public UiCanvasGroupSpec? CanvasGroup { get; set; }
+
+    public bool Mask { get; set; }
+
+    public List<UiComponentSpec>? Components { get; set; }
+
+    public List<UiElementSpec>? Children { get; set; }
+}
+
+internal sealed class UiRectSpec
+{
+    public float[]? AnchorMin { get; set; }
+
+    public float[]? AnchorMax { get; set; }
+
+    public float[]? Pivot { get; set; }
+
+    public float[]? Position { get; set; }
+
+    public float[]? Size { get; set; }
+
+    public float[]? Scale { get; set; }
+}
+
+internal sealed class UiImageSpec
+{
+    public string? Sprite { get; set; }
+
+    public JsonElement? Color { get; set; }
+
+    public ImageType Type { get; set; }
+
+    public float[]? Border { get; set; }
+
+    public float Fill { get; set; } = 1f;
+
+    public bool PreserveAspect { get; set; }
+
+    public bool RaycastTarget { get; set; } = true;
+}
+
+internal sealed class UiRawImageSpec
+{
+    public string? Texture { get; set; }
+
+    public JsonElement? Color { get; set; }
+
+    public bool RaycastTarget { get; set; } = true;
+}
+
+internal sealed class UiTextSpec
+{
+    public string? Value { get; set; }
+
+    public int Size { get; set; } = 40;
+
+    public JsonElement? Color { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    public bool Wrap { get; set; } = true;
+
+    public bool Bold { get; set; }
+
+    public bool RaycastTarget { get; set; }
+}
+
+internal sealed class UiSelectableSpec
+{
+    public bool Interactable { get; set; } = true;
+}
+
+internal sealed class UiToggleSpec
+{
+    public bool Interactable { get; set; } = true;
+
+    public string? Group { get; set; }
+
+    public bool IsOn { get; set; }
+
+    /// <summary>Path (from the layout root) of the element whose graphic shows the on state.</summary>
+    public string? Graphic { get; set; }
+}
+
+internal sealed class UiToggleGroupSpec
+{
+    public string? Name { get; set; }
+
+    public bool AllowSwitchOff { get; set; }
+}
+
+internal sealed class UiScrollSpec
+{
+    /// <summary>Path (from the layout root) of the content element.</summary>
+    public string? Content { get; set; }
+
+    public bool Vertical { get; set; } = true;
+
+    public bool Horizontal { get; set; }
+
+    public float Sensitivity { get; set; } = 80f;
+}
+
+internal sealed class UiCanvasGroupSpec
+{
+    public float Alpha { get; set; } = 1f;
+
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+}
+
+internal sealed class UiComponentSpec
+{
+    public string? Type { get; set; }
+
+    public Dictionary<string, JsonElement>? Values { get; set; }
+
+    public Dictionary<string, JsonElement>? Fields { get; set; }
+}
+
+internal sealed class UiMethodSpec
+{
+    public string? Button { get; set; }
+
+    public string? Toggle { get; set; }
+
+    public string? Method { get; set; }
+
+    public JsonElement? Arg { get; set; }
+
+    /// <summary>Toggles only: "on" (default), "off" or "change" (then the method may take the new state).</summary>
+    public string? When { get; set; }
+}
