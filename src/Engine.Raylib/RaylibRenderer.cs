@@ -103,9 +103,10 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
         var source = SourceOf(item, texture);
+        // The destination's corner is its top left whatever the signs; nine slices are not mirrored.
         var d = item.Destination;
-        var x = d.Z < 0f ? d.X + d.Z : d.X;
-        var y = d.W < 0f ? d.Y + d.W : d.Y;
+        var x = d.X;
+        var y = d.Y;
         var width = MathF.Abs(d.Z);
         var height = MathF.Abs(d.W);
         var scale = item.BorderScale > 0f ? item.BorderScale : 1f;
@@ -149,9 +150,7 @@ internal sealed class RaylibRenderer : IDisposable
     private static void DrawRectangle(in DrawItem item)
     {
         var d = item.Destination;
-        var x = d.Z < 0f ? d.X + d.Z : d.X;
-        var y = d.W < 0f ? d.Y + d.W : d.Y;
-        Rl.DrawRectangleRec(new Rectangle(x, y, MathF.Abs(d.Z), MathF.Abs(d.W)), ToRaylib(item.Color));
+        Rl.DrawRectangleRec(new Rectangle(d.X, d.Y, MathF.Abs(d.Z), MathF.Abs(d.W)), ToRaylib(item.Color));
     }
 
     private void DrawText(in DrawItem item)
@@ -201,7 +200,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void BeginClip(Vector4 area)
     {
-        var rect = new Rectangle(MathF.Min(area.X, area.X + area.Z), MathF.Min(area.Y, area.Y + area.W), MathF.Abs(area.Z), MathF.Abs(area.W));
+        var rect = new Rectangle(area.X, area.Y, MathF.Abs(area.Z), MathF.Abs(area.W));
         if (clips.Count > 0)
         {
             rect = Intersect(rect, clips.Peek());

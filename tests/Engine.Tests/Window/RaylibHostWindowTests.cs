@@ -37,7 +37,7 @@ public sealed class RaylibHostWindowTests : IDisposable
                 c.BackgroundColor = Background;
             });
             var png = Path.Combine(folder, "red.png");
-            SolidPng.Write(png, 128, 128, 220, 30, 30);
+            TestPng.Write(png, 128, 128, 220, 30, 30);
             var sprite = new Sprite(new Texture2D("test/red", png, 128, 128), "red");
             var tile = Scene.CreateObject("Tile");
             tile.Transform.Position = new Vector3(-1.5f, 3f, 0f);

@@ -4,8 +4,8 @@ using System.Text;
 
 namespace Engine.Tests.Window;
 
-/// <summary>Writes a PNG of one opaque colour, for pictures whose pixels a test can predict.</summary>
-internal static class SolidPng
+/// <summary>Writes opaque PNGs whose pixels a test can predict.</summary>
+internal static class TestPng
 {
     private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
     {
@@ -17,7 +17,11 @@ internal static class SolidPng
         return c;
     }).ToArray();
 
-    public static void Write(string path, int width, int height, byte r, byte g, byte b)
+    public static void Write(string path, int width, int height, byte r, byte g, byte b) =>
+        Write(path, width, height, (_, _) => (r, g, b));
+
+    /// <summary>A picture whose pixel (x, y), counted from the top left, has the colour the function gives.</summary>
+    public static void Write(string path, int width, int height, Func<int, int, (byte R, byte G, byte B)> colorAt)
     {
         using var file = File.Create(path);
         file.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
@@ -31,14 +35,12 @@ internal static class SolidPng
         using (var zlib = new ZLibStream(pixels, CompressionLevel.Fastest, leaveOpen: true))
         {
             var row = new byte[1 + width * 3];
-            for (var x = 0; x < width; x++)
-            {
-                row[1 + x * 3] = r;
-                row[2 + x * 3] = g;
-                row[3 + x * 3] = b;
-            }
             for (var y = 0; y < height; y++)
             {
+                for (var x = 0; x < width; x++)
+                {
+                    (row[1 + x * 3], row[2 + x * 3], row[3 + x * 3]) = colorAt(x, y);
+                }
                 zlib.Write(row);
             }
         }

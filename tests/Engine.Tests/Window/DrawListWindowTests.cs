@@ -1,0 +1,98 @@
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.Raylib;
+
+namespace Engine.Tests.Window;
+
+/// <summary>Each kind of draw item, drawn by the real window and read back pixel by pixel.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DrawListWindowTests : IDisposable
+{
+    private static readonly (int, int, int) Red = (220, 30, 30);
+    private static readonly (int, int, int) Green = (30, 200, 60);
+    private static readonly (int, int, int) Blue = (30, 60, 230);
+    private static readonly (int, int, int) Yellow = (240, 220, 40);
+    private static readonly (int, int, int) White = (255, 255, 255);
+    private static readonly (int, int, int) Background = (20, 40, 60);
+    private readonly string folder = Directory.CreateTempSubdirectory("threefold-draw-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    private sealed class ListSource : IRenderSource
+    {
+        public List<DrawItem> Items { get; } = new();
+
+        public int SortOrder => 0;
+
+        public void Collect(RenderFrame frame)
+        {
+            foreach (var item in Items)
+            {
+                frame.Add(item);
+            }
+        }
+    }
+
+    private static Color ToColor((int R, int G, int B) c) => Color.FromBytes((byte)c.R, (byte)c.G, (byte)c.B);
+
+    [WindowFact]
+    public void PicturesMirrorNineSlicesScaleTheirBordersClipsCutAndTextIsDrawnWhereItIsMeasured()
+    {
+        var halves = Path.Combine(folder, "halves.png");
+        TestPng.Write(halves, 64, 32, (x, _) => x < 32 ? ((byte)220, (byte)30, (byte)30) : ((byte)30, (byte)200, (byte)60));
+        var framed = Path.Combine(folder, "framed.png");
+        TestPng.Write(framed, 30, 30, (x, y) => x < 10 || y < 10 || x >= 20 || y >= 20 ? ((byte)30, (byte)60, (byte)230) : ((byte)240, (byte)220, (byte)40));
+        var halvesTexture = new Texture2D("test/halves", halves, 64, 32);
+        var framedTexture = new Texture2D("test/framed", framed, 30, 30);
+
+        var scene = new Scene("Draw list");
+        scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = ToColor(Background));
+        var source = new ListSource();
+        scene.AddRenderSource(source);
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = halvesTexture, Destination = new(10f, 10f, 100f, 50f), Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = halvesTexture, Destination = new(150f, 10f, -100f, 50f), Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.NineSlice, Texture = framedTexture, Destination = new(20f, 80f, 200f, 100f), Border = new(10f, 10f, 10f, 10f), BorderScale = 2f, Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.ClipBegin, Destination = new(0f, 200f, 135f, 100f) });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Rectangle, Destination = new(0f, 200f, 270f, 100f), Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.ClipEnd });
+        const string text = "HHHH";
+        source.Items.Add(new DrawItem { Kind = DrawKind.Text, Text = text, FontSize = 40f, Destination = new(0f, 320f, 270f, 80f), Alignment = TextAlignment.MiddleCenter, Color = Color.white });
+
+        using var host = new RaylibHost(scene, new RaylibHostOptions { Width = 270, Height = 480, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false });
+        host.Open();
+        host.Run(3);
+        var pixels = host.CaptureScreen();
+
+        AssertColor(Red, pixels, 30, 35);
+        AssertColor(Green, pixels, 90, 35);
+        // Mirrored: the same rectangle from x = 150, green on the left now.
+        AssertColor(Green, pixels, 170, 35);
+        AssertColor(Red, pixels, 230, 35);
+        AssertColor(Background, pixels, 140, 35);
+        // Borders of 10 texture pixels at twice the size: 20 screen pixels.
+        AssertColor(Blue, pixels, 20 + 15, 130);
+        AssertColor(Yellow, pixels, 20 + 40, 130);
+        AssertColor(Blue, pixels, 120, 80 + 15);
+        AssertColor(Yellow, pixels, 120, 80 + 25);
+        AssertColor(Blue, pixels, 220 - 15, 180 - 15);
+        AssertColor(White, pixels, 60, 250);
+        AssertColor(Background, pixels, 200, 250);
+
+        var width = host.MeasureText(text, 40f).X;
+        Assert.InRange(width, 40f, 250f);
+        var left = 135 - width / 2f;
+        var band = Enumerable.Range(340, 40).SelectMany(y => Enumerable.Range(0, 270).Select(x => (x, y))).ToArray();
+        var lit = band.Where(p => IsNear(White, pixels[p.x, p.y])).ToArray();
+        Assert.NotEmpty(lit);
+        Assert.All(lit, p => Assert.InRange(p.x, left - 3f, 270 - left + 3f));
+    }
+
+    private static bool IsNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual) =>
+        Math.Abs(actual.R - expected.R) <= 4 && Math.Abs(actual.G - expected.G) <= 4 && Math.Abs(actual.B - expected.B) <= 4;
+
+    private static void AssertColor((int R, int G, int B) expected, ScreenPixels pixels, int x, int y)
+    {
+        var actual = pixels[x, y];
+        Assert.True(IsNear(expected, actual), $"pixel at ({x}, {y}) is ({actual.R}, {actual.G}, {actual.B}), expected {expected}");
+    }
+}
