@@ -202,9 +202,21 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
             EngineLog.Error(message);
             throw new InvalidOperationException(message);
         }
-        var container = LayerContainer(resource.Layer);
-        var menu = resource.Instantiate(container);
-        menu.UIIdentifier = identifier;
+        // The layer is a setting of the menu itself: build it out of sight, then move it in place.
+        EnsureContainers();
+        var staging = _UIRectTrans!.Scene.CreateObject("[MenuStaging]");
+        staging.SetActive(false);
+        BaseUIMenu menu;
+        try
+        {
+            menu = resource.Build(staging);
+            menu.UIIdentifier = identifier;
+            menu.Owner.SetParent(LayerContainer(menu._UILayer));
+        }
+        finally
+        {
+            staging.Scene.Destroy(staging);
+        }
         cache.Push(menu);
         return menu;
     }

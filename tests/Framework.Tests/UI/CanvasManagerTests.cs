@@ -1,0 +1,266 @@
+using Threefold.Engine;
+using Vorrel.UI;
+
+namespace Framework.Tests.UI;
+
+[Collection(MenuStackCollection.Name)]
+public sealed class CanvasManagerTests : IDisposable
+{
+    private readonly MenuStackScene stack = new();
+
+    public CanvasManagerTests()
+    {
+        stack.Define("Front", eUILayer.Menu);
+        stack.Define("Map", eUILayer.Menu);
+        stack.Define("Store", eUILayer.Popup);
+        stack.Define("Notice", eUILayer.Popup);
+        stack.Define("Toast", eUILayer.AlwaysOnTop);
+        stack.Define("Back", eUILayer.Background);
+    }
+
+    public void Dispose() => stack.Dispose();
+
+    private static TestMenu Push(string identifier, params object[] initParams) =>
+        (TestMenu)CanvasManager.Push(identifier, initParams.Length == 0 ? null : initParams);
+
+    [Fact]
+    public void CanvasGetsTheContainersInLayerOrder()
+    {
+        var canvas = stack.Canvas.Owner;
+        Assert.Equal(new[] { "UI", "Ads" }, canvas.Children.Select(c => c.Name));
+        Assert.Equal(new[] { "Background", "Menu", "Popup", "AlwaysOnTop" }, canvas.Children[0].Children.Select(c => c.Name));
+        Assert.Equal(4, CanvasManager.OpenedUIStack.Count);
+        Assert.Same(stack.Canvas, CanvasManager.UICanvas);
+        Assert.Equal(1920f / 1080f, CanvasManager.ScreenScale, 4);
+    }
+
+    [Fact]
+    public void PushOpensTheMenuOnTopOfItsLayerAndCallsInitWithTheParameters()
+    {
+        var back = Push("Back");
+        var front = Push("Front", 7);
+        var map = Push("Map");
+        Assert.Equal(7, front.LastParams![0]);
+        Assert.Equal("Front", front.UIIdentifier);
+        Assert.Same(stack.Scene.Find("Canvas/UI/Menu/Map"), map.Owner);
+        Assert.Equal(new[] { "Front", "Map" }, stack.Scene.Find("Canvas/UI/Menu")!.Children.Select(c => c.Name));
+        Assert.Same(back, CanvasManager.GetCurrentMenuByLayer(eUILayer.Background));
+        Assert.Same(map, CanvasManager.GetCurrentMenu(eUILayer.AlwaysOnTop));
+        Assert.Same(back, CanvasManager.GetCurrentMenu(eUILayer.Background));
+        Assert.True(front.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void PushingAnOpenIdentifierMakesASecondInstanceAndPopClosesTheOlderFirst()
+    {
+        var first = Push("Front");
+        var second = Push("Front");
+        Assert.NotSame(first, second);
+        Assert.Equal(2, CanvasManager.GetUIStackCount(eUILayer.Menu));
+        Assert.True(CanvasManager.Pop("Front"));
+        Assert.False(first.Owner.ActiveSelf);
+        Assert.True(second.Owner.ActiveSelf);
+        Assert.Same(second, CanvasManager.IsSpecificUIShown("Front"));
+        Assert.True(CanvasManager.Pop("Front"));
+        Assert.False(CanvasManager.Pop("Front"));
+        Assert.Equal(2, CanvasManager.UICached["Front"].Count);
+    }
+
+    [Fact]
+    public void AMenuLayerPushClosesEveryPopupTopFirstAndReportsNothingForThem()
+    {
+        Push("Front");
+        var store = Push("Store");
+        var notice = Push("Notice");
+        var closed = new List<BaseUIMenu>();
+        CanvasManager.EventOnMenuPopped = closed.Add;
+        Push("Map");
+        Assert.Equal(new BaseUIMenu[] { notice, store }, closed);
+        Assert.False(CanvasManager.IsPopupShown());
+        Assert.Same(store, CanvasManager.UICached["Store"].Peek());
+        Assert.Empty(stack.Tracker.MenuTimes);
+        Assert.Equal(2, CanvasManager.GetUIStackCount(eUILayer.Menu));
+    }
+
+    [Theory]
+    [InlineData("Notice")]
+    [InlineData("Toast")]
+    public void PushingAboveTheMenuLayerClosesNothing(string identifier)
+    {
+        Push("Front");
+        Push("Store");
+        Push(identifier);
+        Assert.Equal(1, CanvasManager.GetUIStackCount(eUILayer.Menu));
+        Assert.NotNull(CanvasManager.IsSpecificUIShown("Store"));
+    }
+
+    [Fact]
+    public void AReopenedMenuIsTheSameInstanceWithItsStateAndRunsInitAgain()
+    {
+        var front = Push("Front");
+        front.Counter = 42;
+        stack.Host.Run(1f);
+        Assert.True(front.MenuActiveTime > 0f);
+        front.Pop();
+        var again = Push("Front", "second");
+        Assert.Same(front, again);
+        Assert.Equal(42, again.Counter);
+        Assert.Equal(2, again.InitCount);
+        Assert.Equal(1, again.AwakeCount);
+        Assert.Equal("second", again.LastParams![0]);
+        Assert.Equal(0f, again.MenuActiveTime);
+        Assert.Single(stack.Built);
+    }
+
+    [Fact]
+    public void ActiveTimeCountsOnlyWhileTheMenuIsOnTopOfTheMenuLayer()
+    {
+        stack.Host.FrameTime = 0.125f;
+        var front = Push("Front");
+        stack.Host.Step(8);
+        var map = Push("Map");
+        Push("Store");
+        stack.Host.Step(4);
+        CanvasManager.Pop("Store");
+        map.Pop();
+        stack.Host.Step(2);
+        front.Pop();
+        Assert.Equal(new[] { ("Map", 0.5f), ("Front", 1.25f) }, stack.Tracker.MenuTimes);
+    }
+
+    [Fact]
+    public void ClosingAMenuOfAnotherLayerReportsNothing()
+    {
+        Push("Front");
+        Push("Toast");
+        Push("Back");
+        stack.Host.Step(3);
+        CanvasManager.Pop("Toast");
+        CanvasManager.Pop("Back");
+        Assert.Empty(stack.Tracker.MenuTimes);
+    }
+
+    [Fact]
+    public void PopSelfOfAnInstanceThatIsNotOpenChangesNothing()
+    {
+        var first = Push("Front");
+        Push("Map");
+        first.Pop();
+        Assert.False(CanvasManager.PopSelf(first, false));
+        Assert.Single(CanvasManager.UICached["Front"]);
+        Assert.Single(stack.Tracker.MenuTimes);
+        CanvasManager.Pop("Map");
+        // An empty layer answers true and does nothing.
+        Assert.True(CanvasManager.PopSelf(first, false));
+        Assert.Single(CanvasManager.UICached["Front"]);
+    }
+
+    [Fact]
+    public void PopSelfWithDestroyDoesNotKeepTheInstance()
+    {
+        var front = Push("Front");
+        Assert.True(CanvasManager.PopSelf(front, true));
+        stack.Host.Step();
+        Assert.True(front.IsDestroyed);
+        Assert.Empty(CanvasManager.UICached["Front"]);
+        Assert.NotSame(front, Push("Front"));
+    }
+
+    [Fact]
+    public void AnIdentifierWithoutResourceFailsBeforeOpeningAnything()
+    {
+        Push("Front");
+        Assert.Throws<InvalidOperationException>(() => CanvasManager.Push("Nowhere", null));
+        Assert.Empty(CanvasManager.UICached["Nowhere"]);
+        Assert.Equal(1, CanvasManager.GetUIStackCount(eUILayer.Menu));
+    }
+
+    [Fact]
+    public void GetMenuNeverOpensAndCreatesOnlyWhenAsked()
+    {
+        Assert.Null(CanvasManager.GetMenu("Map", false));
+        var made = CanvasManager.GetMenu("Map", true);
+        Assert.NotNull(made);
+        Assert.Same(made, CanvasManager.GetMenu("Map", false));
+        Assert.Equal(0, CanvasManager.GetUIStackCount(eUILayer.Menu));
+        Assert.Same(made, CanvasManager.Push("Map", null));
+        Assert.Same(made, CanvasManager.GetMenu("Map", true));
+    }
+
+    [Fact]
+    public void DestroyAllUICanDestroyRemovesOnlyClosedDestroyableInstances()
+    {
+        var keep = Push("Front");
+        var open = Push("Map");
+        var gone = Push("Map");
+        keep._canDestroy = false;
+        open._canDestroy = true;
+        gone._canDestroy = true;
+        keep.Pop();
+        CanvasManager.PopSelf(gone, false);
+        CanvasManager.DestroyAllUICanDestroy();
+        stack.Host.Step();
+        Assert.True(gone.IsDestroyed);
+        Assert.False(open.IsDestroyed);
+        Assert.False(CanvasManager.UICached.ContainsKey("Map"));
+        Assert.Same(keep, CanvasManager.UICached["Front"].Peek());
+    }
+
+    [Fact]
+    public void HoldingTheBackKeyAsksTheCurrentMenuAtOnceAndThenEvery015Seconds()
+    {
+        stack.Host.FrameTime = 0.05f;
+        Push("Front");
+        var toast = Push("Toast");
+        stack.Scene.Input.SetKey(Key.Escape, true);
+        stack.Host.Step(12);
+        stack.Scene.Input.SetKey(Key.Escape, false);
+        stack.Host.Step(6);
+        Assert.Equal(new[] { 0.05, 0.25, 0.45 }, toast.SafeChoiceTimes.Select(t => Math.Round(t, 3)));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void TheBackKeyIsIgnoredUnderTheOverlayOrWithoutFocus(bool overlay, bool focusLost)
+    {
+        var front = Push("Front");
+        if (overlay)
+        {
+            CanvasManager.ShowSystemLoadingPopup(true);
+        }
+        if (focusLost)
+        {
+            stack.Scene.SendApplicationFocus(false);
+        }
+        stack.Scene.Input.SetKey(Key.Escape, true);
+        stack.Host.Step(20);
+        Assert.Empty(front.SafeChoiceTimes);
+        Assert.True(front.MenuActiveTime > 0f);
+    }
+
+    [Fact]
+    public void BannerStripIsGivenUpByTheMenusAndCoveredByAds()
+    {
+        CanvasManager.SetAdsBannerSize(false, 150);
+        var ui = CanvasManager.UIRectTransform!;
+        var ads = CanvasManager.AdsRectTransform!;
+        var canvasHeight = stack.Canvas.size.Y;
+        Assert.Equal(canvasHeight - 150f, ui.rect.height, 3);
+        Assert.Equal(150f, ads.rect.height, 3);
+        Assert.Equal(ui.GetScreenRect().yMax, ads.GetScreenRect().yMin, 2);
+
+        CanvasManager.SetAdsBannerSize(true, 90);
+        Assert.Equal(canvasHeight - 90f, ui.rect.height, 3);
+        Assert.Equal(90f, ads.rect.height, 3);
+        Assert.Equal(ads.GetScreenRect().yMax, ui.GetScreenRect().yMin, 2);
+    }
+
+    [Fact]
+    public void BannerStripByRatioRoundsUpTheWidth()
+    {
+        CanvasManager.SetAdsBannerSizeByRatio(false, 0.1f);
+        var width = CanvasManager.AdsRectTransform!.rect.width;
+        Assert.Equal(MathF.Ceiling(width * 0.1f), CanvasManager.AdsRectTransform.rect.height, 3);
+    }
+}

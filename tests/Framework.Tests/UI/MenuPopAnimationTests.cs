@@ -1,0 +1,149 @@
+using System.Numerics;
+using Threefold.Engine;
+using Vorrel.UI;
+
+namespace Framework.Tests.UI;
+
+[Collection(MenuStackCollection.Name)]
+public sealed class MenuPopAnimationTests : IDisposable
+{
+    private readonly MenuStackScene stack = new();
+
+    public MenuPopAnimationTests()
+    {
+        stack.Define("Panel", eUILayer.Menu);
+        stack.Host.Step();
+    }
+
+    public void Dispose() => stack.Dispose();
+
+    private TestMenu Open() => (TestMenu)CanvasManager.Push("Panel", null);
+
+    private static bool Blocked => CanvasManager.IsSpecificUIShown(GlobalInfor.EmptyMenu) is not null;
+
+    /// <summary>Steps the routine to its end, noting the panel's scale after every step and whether the blocker was open.</summary>
+    private List<Vector3> RunToEnd(TestMenu menu, Routine routine, List<bool>? blocked = null)
+    {
+        var scales = new List<Vector3> { menu.BG!.localScale };
+        blocked?.Add(Blocked);
+        for (var frame = 0; !routine.IsDone && frame < 600; frame++)
+        {
+            stack.Host.Step();
+            scales.Add(menu.BG.localScale);
+            blocked?.Add(Blocked || routine.IsDone);
+        }
+        Assert.True(routine.IsDone);
+        return scales;
+    }
+
+    [Fact]
+    public void PopInStartsAt085GrowsAndEndsAtExactlyOneWithTheBlockerHeldThroughout()
+    {
+        var menu = Open();
+        var blocked = new List<bool>();
+        var routine = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
+        var t = MenuPopAnimation.GrowTime - stack.Host.FrameTime;
+        var firstX = 0.85f + 0.065f * (t * t / MenuPopAnimation.GrowTime);
+        Assert.Equal(firstX, menu.BG!.localScale.X, 6);
+        Assert.Equal(0.85f, menu.BG.localScale.Z);
+
+        var scales = RunToEnd(menu, routine, blocked);
+
+        Assert.Equal(Vector3.One, menu.BG.localScale);
+        Assert.All(blocked, Assert.True);
+        Assert.False(Blocked);
+        Assert.True(scales.Max(s => s.X) > 1.0f);
+        Assert.Equal(new[] { 0.85f, 1.05f, 1f }, scales.Select(s => s.Z).Distinct());
+    }
+
+    [Fact]
+    public void PopInMultipliesTheScaleItFindsAndStillEndsAtOne()
+    {
+        var menu = Open();
+        menu.BG!.localScale = new Vector3(0.5f);
+        var scales = RunToEnd(menu, menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG, true)));
+        Assert.Equal(new[] { 0.5f * 0.85f, 1.05f, 1f }, scales.Select(s => s.Z).Distinct());
+        Assert.Equal(Vector3.One, menu.BG.localScale);
+    }
+
+    [Fact]
+    public void AtAVeryLowFrameRateTheGrowPhaseRunsOutOfTimeAndJumpsTo105()
+    {
+        stack.Host.FrameTime = GameClock.MaxFrameTime;
+        stack.Host.Step();
+        var menu = Open();
+        var scales = RunToEnd(menu, menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true)));
+        var growing = scales.TakeWhile(s => s.Z < 1f).ToList();
+        Assert.NotEmpty(growing);
+        Assert.True(growing.Max(s => s.X) < 1.0f);
+        Assert.Contains(scales, s => s.Z == 1.05f);
+        Assert.Equal(Vector3.One, scales[^1]);
+    }
+
+    [Fact]
+    public void PopOutDoesNotShrinkFirstPopsTheBlockerThenClosesTheMenu()
+    {
+        var menu = Open();
+        var events = new List<string>();
+        CanvasManager.EventOnMenuPopped = m => events.Add("popped " + m.UIIdentifier);
+        var routine = menu.StartRoutine(MenuPopAnimation.PopOutAnimation(
+            menu,
+            menu.BG!,
+            true,
+            beforeBlock: () => events.Add("before, blocked " + Blocked),
+            afterBlock: () => events.Add("after, blocked " + Blocked),
+            afterPop: () => events.Add("closed, open " + menu.Owner.ActiveSelf)));
+        Assert.Equal(1f, menu.BG!.localScale.Z);
+        var blocked = new List<bool>();
+        var scales = RunToEnd(menu, routine, blocked);
+
+        Assert.All(blocked, Assert.True);
+        Assert.Equal(new[] { 1f, 1.05f }, scales.Select(s => s.Z).Distinct());
+        Assert.Equal(1.05f, scales[^2].Z);
+        Assert.Equal(Vector3.One, menu.BG.localScale);
+        Assert.Equal(
+            new[] { "before, blocked False", "after, blocked True", "popped EmptyMenu", "popped Panel", "closed, open False" },
+            events);
+        Assert.Same(menu, CanvasManager.UICached["Panel"].Peek());
+    }
+
+    [Fact]
+    public void PagesBlockNothing()
+    {
+        var menu = Open();
+        var pushed = new List<BaseUIMenu>();
+        CanvasManager.EventOnMenuPushed = pushed.Add;
+        RunToEnd(menu, menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, false)));
+        RunToEnd(menu, menu.StartRoutine(MenuPopAnimation.PopOutAnimation(menu, menu.BG!, false)));
+        Assert.Empty(pushed);
+        Assert.False(menu.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void TwoRoutinesHoldTwoBlockersAndEachReleasesItsOwn()
+    {
+        var menu = Open();
+        var first = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
+        stack.Host.Step(5);
+        var second = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
+        Assert.Equal(2, CanvasManager.GetUIStackCount(eUILayer.AlwaysOnTop));
+        stack.Host.RunUntil(() => first.IsDone || second.IsDone);
+        Assert.Equal(1, CanvasManager.GetUIStackCount(eUILayer.AlwaysOnTop));
+        stack.Host.RunUntil(() => first.IsDone && second.IsDone);
+        Assert.Equal(0, CanvasManager.GetUIStackCount(eUILayer.AlwaysOnTop));
+    }
+
+    [Fact]
+    public void AMenuClosedWhileItAnimatesLeavesNoBlockerBehind()
+    {
+        var menu = Open();
+        var routine = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
+        stack.Host.Step(3);
+        Assert.True(Blocked);
+        var scale = menu.BG!.localScale;
+        menu.Pop();
+        Assert.True(routine.WasStopped);
+        Assert.False(Blocked);
+        Assert.Equal(scale, menu.BG.localScale);
+    }
+}

@@ -1,0 +1,49 @@
+using Threefold.Engine;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Framework.Tests.UI;
+
+[Collection(MenuStackCollection.Name)]
+public sealed class SystemLoadingPopupTests : IDisposable
+{
+    private readonly MenuStackScene stack = new(frameTime: 0.25f);
+
+    public void Dispose() => stack.Dispose();
+
+    [Fact]
+    public void HidingBeforeAnyShowMakesTheOverlayHidden()
+    {
+        CanvasManager.ShowSystemLoadingPopup(false);
+        var overlay = stack.Scene.Find("Canvas/SystemLoadingPopup");
+        Assert.NotNull(overlay);
+        Assert.False(overlay!.ActiveSelf);
+        Assert.False(CanvasManager.IsSystemLoadingScreenShowing());
+        CanvasManager.ShowSystemLoadingPopup(true);
+        Assert.True(CanvasManager.IsSystemLoadingScreenShowing());
+        Assert.Same(overlay, stack.Scene.Find("Canvas/SystemLoadingPopup"));
+    }
+
+    [Fact]
+    public void OverlayLiesAboveEverythingAndCountsDotsOncePerSecond()
+    {
+        CanvasManager.ShowSystemLoadingPopup(true);
+        var overlay = stack.Scene.Find("Canvas/SystemLoadingPopup")!;
+        var popup = overlay.GetComponent<SystemLoadingPopup>()!;
+        Assert.Equal(eUILayer.AlwaysOnTop, popup.UILayer);
+        Assert.Equal(0, CanvasManager.GetUIStackCount(eUILayer.AlwaysOnTop));
+        Assert.Equal("Loading...", popup.mWaitText!.text);
+        Assert.Equal(new Color(0f, 0f, 0f, 0.75f), overlay.Find("Background")!.GetComponent<Image>()!.color);
+        UiElements.Create(stack.Scene, "Late", stack.Canvas.Owner);
+        var seen = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            stack.Host.Step();
+            seen.Add(popup.mWaitText.text);
+        }
+        Assert.Same(overlay, stack.Canvas.Owner.Children[^1]);
+        Assert.Equal(
+            new[] { "Loading.  ", "Loading.  ", "Loading.  ", "Loading.. ", "Loading.. ", "Loading.. ", "Loading.. ", "Loading...", "Loading...", "Loading...", "Loading...", "Loading.  " },
+            seen);
+    }
+}
