@@ -1,0 +1,102 @@
+using Threefold.Engine;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Threefold;
+
+/// <summary>
+/// The home screen: the player's position, the world's name and the coins, and the way into the
+/// current level, the world map, the store and the settings.
+/// </summary>
+public class FrontMenu : BaseUIMenu
+{
+    /// <summary>The store's coin tab.</summary>
+    public const int StoreCoinTab = 2;
+
+    public Button? Setting;
+    public Button? ToMap;
+    public Button? StartGame;
+    public Text? Process;
+    public Text? World;
+    public Text? Coins;
+    public Button? Coin;
+    public Button? Shop;
+    public AudioClip? ButtonClickSound;
+    public AudioSource? audioSource;
+
+    public FrontMenu()
+    {
+        _Unique = true;
+        _UILayer = eUILayer.Menu;
+    }
+
+    protected override void Start()
+    {
+        audioSource = AddComponent<AudioSource>();
+        Subscribe(ToMap, GotoMap);
+        Subscribe(StartGame, GoToCurrentLevel);
+        Subscribe(Coin, GoToShop);
+        Subscribe(Shop, GoToShop);
+        Subscribe(Setting, GoToSetting);
+    }
+
+    public override void Init(object[]? initParams)
+    {
+        var record = GameData.I.mSaveData!;
+        if (Process is not null)
+        {
+            Process.text = record.world + " - " + record.level;
+        }
+        if (Coins is not null)
+        {
+            Coins.text = record.coin.ToString();
+        }
+        if (World is not null)
+        {
+            World.text = WorldName(record.world);
+        }
+    }
+
+    public void GoToCurrentLevel()
+    {
+        Pop();
+        var record = GameData.I.mSaveData!;
+        var number = Utility.CalculateRelativeLevel(record.world, record.level);
+        if (BoardManager.instance is { } board)
+        {
+            board.world = record.world;
+            board.level = record.level;
+        }
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { number });
+    }
+
+    public void GotoMap()
+    {
+        Pop();
+        CanvasManager.Push(GlobalInfor.MapMenu, null);
+    }
+
+    public void GoToShop() => CanvasManager.Push(GlobalInfor.StoreMenu, new object[] { StoreCoinTab });
+
+    public void GoToSetting() => CanvasManager.Push(GlobalInfor.SettingMenu, null);
+
+    /// <summary>A player past the last world keeps seeing the last world's name.</summary>
+    private static string WorldName(int world)
+    {
+        var names = Utility.ReadCheckPoint().Names;
+        if (names.Count == 0)
+        {
+            return "";
+        }
+        return names[Math.Clamp(world, 1, names.Count) - 1];
+    }
+
+    private void Subscribe(Button? button, Action operation)
+    {
+        button?.onClick.AddListener(() =>
+        {
+            audioSource?.PlayOneShot(ButtonClickSound);
+            operation();
+        });
+    }
+}

@@ -1,0 +1,165 @@
+using Threefold;
+using Threefold.Engine;
+
+namespace Game.Tests.Progress;
+
+public class GameDataTests
+{
+    private static GameData NewPlayer()
+    {
+        var data = new GameData();
+        data.SetData("");
+        data.ResetData();
+        data.DataChanged = false;
+        return data;
+    }
+
+    private static GameData Loaded(string json)
+    {
+        var data = new GameData();
+        data.SetData(json);
+        return data;
+    }
+
+    [Fact]
+    public void EmptyTextGivesAnUnprogressedRecordAndLeavesTheFlag()
+    {
+        var data = new GameData { DataChanged = true };
+        data.SetData("");
+        var record = data.mSaveData!;
+        Assert.Equal((0, 0, 0, 0, 0, 0), (record.level, record.world, record.coin, record.undo, record.shuffle, record.hint));
+        Assert.Null(record.stars);
+        Assert.True(data.DataChanged);
+    }
+
+    [Fact]
+    public void ResetGivesTheNewPlayerValuesAndMarksTheRecord()
+    {
+        var data = new GameData();
+        data.SetData("");
+        data.ResetData();
+        var record = data.mSaveData!;
+        Assert.Equal((1, 1, 0, 3, 3, 3), (record.level, record.world, record.coin, record.undo, record.shuffle, record.hint));
+        Assert.Equal(new[] { 0 }, record.stars);
+        Assert.True(data.DataChanged);
+    }
+
+    [Fact]
+    public void RecordIsStoredWithItsFieldsInOrder()
+    {
+        var data = Loaded("{\"level\":3,\"coin\":150,\"world\":1,\"stars\":[3,2,0],\"undo\":3,\"shuffle\":2,\"hint\":3}");
+        Assert.Equal(
+            "{\"level\":3,\"coin\":150,\"world\":1,\"stars\":[3,2,0],\"undo\":3,\"shuffle\":2,\"hint\":3}",
+            JsonUtility.ToJson(data.GetData()));
+    }
+
+    [Fact]
+    public void UnparsableRecordCountsAsNoProgressAndIsLogged()
+    {
+        var data = Loaded("{\"level\":3,\"coin\"");
+        Assert.Equal(0, data.GetLevel());
+        Assert.Contains(EngineLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("player data"));
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(5, 3)]
+    [InlineData(0, 0)]
+    public void AddStarFillsThePlaceholderAndAppendsANewOne(int star, int stored)
+    {
+        var data = NewPlayer();
+        data.AddStar(star);
+        Assert.Equal(new[] { stored, 0 }, data.GetStar());
+        Assert.True(data.DataChanged);
+    }
+
+    [Theory]
+    [InlineData(2, 1, new[] { 1, 3, 0 }, true)]
+    [InlineData(1, 2, new[] { 2, 3, 0 }, true)]
+    [InlineData(1, 9, new[] { 3, 3, 0 }, true)]
+    [InlineData(3, 2, new[] { 1, 3, 2 }, true)]
+    [InlineData(4, 3, new[] { 1, 3, 0 }, false)]
+    [InlineData(0, 3, new[] { 1, 3, 0 }, false)]
+    [InlineData(-1, 3, new[] { 1, 3, 0 }, false)]
+    public void AddOldStarOnlyRaisesAStoredCount(int level, int star, int[] expected, bool changed)
+    {
+        var data = Loaded("{\"level\":3,\"world\":1,\"stars\":[1,3,0]}");
+        data.AddOldStar(level, star);
+        Assert.Equal(expected, data.GetStar());
+        Assert.Equal(changed, data.DataChanged);
+    }
+
+    [Theory]
+    [InlineData(10, 50, 0, 60, true)]
+    [InlineData(10, 0, 0, 10, false)]
+    [InlineData(10, -5, 0, 10, false)]
+    [InlineData(10, 30, 5, 35, true)]
+    [InlineData(10, 0, 25, -15, true)]
+    [InlineData(10, 0, -3, 10, false)]
+    public void CoinsChangeOnlyForPositiveAmounts(int start, int add, int minus, int expected, bool changed)
+    {
+        var data = Loaded($"{{\"level\":1,\"world\":1,\"coin\":{start}}}");
+        data.AddCoin(add);
+        data.MinusCoin(minus);
+        Assert.Equal(expected, data.GetCoin());
+        Assert.Equal(changed, data.DataChanged);
+    }
+
+    public static TheoryData<string, Action<GameData>, Func<GameData, int>, int> BoosterCases => new()
+    {
+        { "undo from 0", d => d.UseUndo(), d => d.GetUndo(), 0 },
+        { "shuffle from 0", d => d.UseShuffle(), d => d.GetShuffle(), 0 },
+        { "hint from 0", d => d.UseHint(), d => d.GetHint(), 0 },
+        { "buy undo", d => d.BuyUndo(), d => d.GetUndo(), 1 },
+        { "buy shuffle", d => d.BuyShuffle(), d => d.GetShuffle(), 1 },
+        { "buy hint", d => d.BuyHint(), d => d.GetHint(), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoosterCases))]
+    public void BoostersNeverGoBelowZeroAndAlwaysMarkTheRecord(string name, Action<GameData> change, Func<GameData, int> count, int expected)
+    {
+        var data = Loaded("{\"level\":1,\"world\":1,\"undo\":0,\"shuffle\":0,\"hint\":0}");
+        change(data);
+        Assert.True(expected == count(data), name);
+        Assert.True(data.DataChanged, name);
+    }
+
+    [Fact]
+    public void UsingABoosterTakesOne()
+    {
+        var data = NewPlayer();
+        data.UseUndo();
+        data.UseShuffle();
+        data.UseShuffle();
+        data.UseHint();
+        Assert.Equal((2, 1, 2), (data.GetUndo(), data.GetShuffle(), data.GetHint()));
+    }
+
+    [Fact]
+    public void LevelUpAndSetLevelMoveTheFrontier()
+    {
+        var data = NewPlayer();
+        data.LevelUp(2, 1);
+        Assert.Equal((2, 1), (data.GetWorld(), data.GetLevel()));
+        Assert.True(data.DataChanged);
+        data.DataChanged = false;
+        data.SetLevel(7);
+        Assert.Equal((2, 7), (data.GetWorld(), data.GetLevel()));
+        Assert.True(data.DataChanged);
+    }
+
+    [Fact]
+    public void WinningTheLastLevelOfAWorldAtTheFrontierOpensTheNextWorld()
+    {
+        var table = new CheckPoint { NumberOfLevel = new() { 3, 4 }, NumberOfCoin = new() { 10, 12 }, Names = new() { "A", "B" } };
+        var data = Loaded("{\"level\":3,\"world\":1,\"stars\":[3,2,0],\"undo\":3,\"shuffle\":3,\"hint\":3}");
+        var (world, level) = (data.GetWorld(), data.GetLevel());
+        var next = level == table.NumberOfLevel[world - 1] ? (world + 1, 1) : (world, level + 1);
+        data.AddCoin(table.NumberOfCoin[world - 1]);
+        data.LevelUp(next.Item1, next.Item2);
+        data.AddStar(1);
+        Assert.Equal((2, 1, 10), (data.GetWorld(), data.GetLevel(), data.GetCoin()));
+        Assert.Equal(new[] { 3, 2, 1, 0 }, data.GetStar());
+    }
+}
