@@ -85,9 +85,7 @@ public static class PlatformServices
                 if (deviceIdentifier == null)
                 {
                     var machineId = ReadMachineId();
-                    deviceIdentifier = machineId != null
-                        ? HashIdentifier(machineId)
-                        : GetOrCreateInstallationId(PersistentDataPath);
+                    deviceIdentifier = machineId != null ? HashIdentifier(machineId) : InstallationId();
                 }
                 return deviceIdentifier;
             }
@@ -208,6 +206,21 @@ public static class PlatformServices
         // Salted with the game's name so the id cannot be matched with other programs' ids.
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes("Threefold:" + raw.Trim()));
         return Convert.ToHexStringLower(hash)[..32];
+    }
+
+    private static string InstallationId()
+    {
+        string dataDirectory;
+        try
+        {
+            dataDirectory = PersistentDataPath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("no data directory for the installation id, using one for this run only: " + ex.Message);
+            return Guid.NewGuid().ToString("N");
+        }
+        return GetOrCreateInstallationId(dataDirectory);
     }
 
     internal static string GetOrCreateInstallationId(string dataDirectory)

@@ -372,6 +372,37 @@ public sealed class SaveGameManagerTests : IDisposable
         Assert.Equal(4, LoadedLevel(""));
     }
 
+    [Fact]
+    public void AGroupWithoutRecordsWritesNothingAndHandsNothingOut()
+    {
+        var (store, record) = Fresh();
+        SaveLevel(store, record, 5);
+        var empty = Store();
+
+        Assert.True(empty.Save(true, true, true));
+        empty.Load(true, true, true);
+
+        Assert.Equal([MainFile], FilesOnDisk());
+        Assert.Equal(5, LoadedLevel());
+    }
+
+    [Fact]
+    public void ASaveDirectoryThatCannotBeWrittenReportsFalseAndKeepsTheChange()
+    {
+        var blocked = directory + "not-a-directory";
+        File.WriteAllText(blocked, "");
+        var store = new SaveGameManager(blocked + "/", DeviceA, DiskFileSystem.Instance);
+        var record = new TestRecord("gamedata");
+        store.RegisterMandatoryData("gamedata", record);
+        store.Load(true, true, true);
+
+        record.SetLevel(3);
+
+        Assert.False(store.Save(true, true, true));
+        Assert.True(record.DataChanged);
+        Assert.Equal([""], record.Received);
+    }
+
     private SaveGameManager Store(string device = DeviceA, IFileSystem? files = null) =>
         new(directory, device, files ?? DiskFileSystem.Instance);
 

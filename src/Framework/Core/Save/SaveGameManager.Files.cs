@@ -69,7 +69,16 @@ public sealed partial class SaveGameManager
     /// </summary>
     private LoadGameDictionary? ReadGroup(string fileName)
     {
-        var directory = SavePath;
+        string directory;
+        try
+        {
+            directory = SavePath;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error(ex.Message);
+            return null;
+        }
         foreach (var path in new[] { directory + fileName, directory + BackupPrefix + fileName })
         {
             byte[] bytes;
@@ -80,13 +89,13 @@ public sealed partial class SaveGameManager
                     continue;
                 }
                 bytes = files.ReadAllBytes(path);
+                SimpleEncrypt(bytes);
             }
             catch (Exception ex)
             {
                 EngineLog.Error(ex.Message);
                 continue;
             }
-            SimpleEncrypt(bytes);
             if (TryParse(bytes, out var stored, out var problem))
             {
                 return stored;

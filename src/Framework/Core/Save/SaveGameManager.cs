@@ -132,12 +132,13 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
     /// </param>
     private bool SaveToFile(string fileName, byte[] data, bool hasBackup, bool keepUnreadable)
     {
-        var directory = SavePath;
-        var main = directory + fileName;
-        var backup = directory + BackupPrefix + fileName;
-        var temporary = main + TemporarySuffix;
+        string? temporary = null;
         try
         {
+            var directory = SavePath;
+            var main = directory + fileName;
+            var backup = directory + BackupPrefix + fileName;
+            temporary = main + TemporarySuffix;
             SimpleEncrypt(data);
             WriteDurably(temporary, data);
             // Neither the main file nor the backup is replaced while it holds something unreadable.
@@ -162,7 +163,10 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
         catch (Exception ex)
         {
             EngineLog.Error(ex.Message);
-            TryDelete(temporary);
+            if (temporary != null)
+            {
+                TryDelete(temporary);
+            }
             return false;
         }
     }
@@ -239,9 +243,9 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
     /// <summary>Deletes the group file and its backup where they exist.</summary>
     public bool DeleteSave(string fileName)
     {
-        var directory = SavePath;
         try
         {
+            var directory = SavePath;
             foreach (var path in new[] { directory + fileName, directory + BackupPrefix + fileName, directory + fileName + TemporarySuffix })
             {
                 if (files.Exists(path))
