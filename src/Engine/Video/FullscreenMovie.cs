@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Threefold.Engine;
+
+/// <summary>
+/// The full-screen movie player: covers the whole screen with a background colour and the video,
+/// fitted inside; ends when the video ends, when it cannot play, or (when asked) at a tap.
+/// Routines wait for <see cref="IsDone"/>.
+/// </summary>
+public sealed class FullscreenMovie : Component, IRenderSource
+{
+    /// <summary>Draws above every canvas.</summary>
+    public const int MovieSortOrder = 30000;
+
+    private VideoPlayer? player;
+    private RenderTexture? target;
+    private bool pointerWasHeld;
+
+    public Color Background { get; private set; } = Color.black;
+
+    public bool CancelOnInput { get; private set; }
+
+    public bool IsDone { get; private set; }
+
+    public bool WasCancelled { get; private set; }
+
+    public VideoPlayer? Player => player;
+
+    public int SortOrder => MovieSortOrder;
+
+    /// <summary>Starts a movie on a new object of <paramref name="scene"/>.</summary>
+    public static FullscreenMovie Play(Scene scene, string path, Color background, Texture2D? stillImage, bool cancelOnInput)
+    {
+        var holder = scene.CreateObject("[FullscreenMovie]");
+        var movie = holder.AddComponent<FullscreenMovie>(m =>
+        {
+            m.Background = background;
+            m.CancelOnInput = cancelOnInput;
+        });
+        movie.target = new RenderTexture(scene.Screen.Width, scene.Screen.Height, 16);
+        movie.player = holder.AddComponent<VideoPlayer>(p =>
+        {
+            p.url = path;
+            p.StillImage = stillImage;
+            p.targetTexture = movie.target;
+        });
+        movie.player.loopPointReached += _ => movie.Finish(cancelled: false);
+        movie.player.errorReceived += (_, _) => movie.Finish(cancelled: false);
+        movie.pointerWasHeld = scene.Input.PointerHeld;
+        scene.AddRenderSource(movie);
+        movie.player.Play();
+        return movie;
+    }
+
+    /// <summary>Ends the movie as a tap would.</summary>
+    public void Cancel() => Finish(cancelled: true);
+
+    public void Collect(RenderFrame frame)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        var screen = Scene.Screen;
+        frame.Add(new DrawItem { Kind = DrawKind.Rectangle, Destination = new Vector4(0, 0, screen.Width, screen.Height), Color = Background });
+        var picture = target?.Texture;
+        if (picture is null || picture.Width <= 0 || picture.Height <= 0)
+        {
+            return;
+        }
+        var scale = Math.Min((float)screen.Width / picture.Width, (float)screen.Height / picture.Height);
+        var width = picture.Width * scale;
+        var height = picture.Height * scale;
+        frame.Add(new DrawItem
+        {
+            Kind = DrawKind.Picture,
+            Texture = picture,
+            Destination = new Vector4((screen.Width - width) / 2f, (screen.Height - height) / 2f, width, height),
+            Color = Color.white,
+        });
+    }
+
+    protected internal override void Update()
+    {
+        var held = Scene.Input.PointerHeld;
+        if (CancelOnInput && held && !pointerWasHeld)
+        {
+            Finish(cancelled: true);
+        }
+        pointerWasHeld = held;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Finish(cancelled: false);
+    }
+
+    private void Finish(bool cancelled)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        IsDone = true;
+        WasCancelled = cancelled;
+        player?.Stop();
+        target?.Release();
+        if (!Owner.IsDestroyed)
+        {
+            Scene.RemoveRenderSource(this);
+            Scene.Destroy(Owner);
+        }
+    }
+}

@@ -1,0 +1,331 @@
+using System.Diagnostics;
+
+namespace Threefold.Engine;
+
+/// <summary>
+/// Plays a local MP4 file into a <see cref="RenderTexture"/>. Where an ffmpeg program is on the
+/// PATH, its frames are decoded to pictures first and shown in time; where none is, the
+/// <see cref="StillImage"/> is shown for the video's length read from its MP4 header. Either way
+/// the player reports prepared, playing and end-reached as a video player does; the log says
+/// which way it plays. Sound is not decoded: the audio routing is kept for a decoder that has it.
+/// </summary>
+public sealed class VideoPlayer : Component
+{
+    /// <summary>Frames per second taken from the video when decoding.</summary>
+    public const int DecodedFramesPerSecond = 15;
+
+    private readonly List<Texture2D> frames = new();
+    private Task<List<string>?>? decoding;
+    private string? framesDirectory;
+    private bool preparing;
+    private bool playWhenPrepared;
+
+    /// <summary>The video: a local file path (or a file:// address).</summary>
+    public string url { get; set; } = "";
+
+    public bool isLooping { get; set; }
+
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>Shown in place of the frames where no decoder exists.</summary>
+    public Texture2D? StillImage { get; set; }
+
+    public bool isPrepared { get; private set; }
+
+    public bool isPlaying { get; private set; }
+
+    /// <summary>Length of the video in seconds, known once prepared.</summary>
+    public double length { get; private set; }
+
+    /// <summary>Playback position in seconds.</summary>
+    public double time { get; private set; }
+
+    public VideoPlaybackMode Mode { get; private set; }
+
+    public AudioSource? AudioTarget { get; private set; }
+
+    public bool AudioTrackEnabled { get; private set; }
+
+    /// <summary>The ffmpeg program used for decoding; found on the PATH unless set (null: none).</summary>
+    public static string? FfmpegProgram { get; set; } = FindOnPath("ffmpeg");
+
+    public event Action<VideoPlayer>? prepareCompleted;
+
+    public event Action<VideoPlayer>? started;
+
+    public event Action<VideoPlayer>? loopPointReached;
+
+    public event Action<VideoPlayer, string>? errorReceived;
+
+    public void SetTargetAudioSource(ushort trackIndex, AudioSource source)
+    {
+        if (trackIndex == 0)
+        {
+            AudioTarget = source;
+        }
+    }
+
+    public void EnableAudioTrack(ushort trackIndex, bool enabled)
+    {
+        if (trackIndex == 0)
+        {
+            AudioTrackEnabled = enabled;
+        }
+    }
+
+    public void Prepare()
+    {
+        if (isPrepared || preparing)
+        {
+            return;
+        }
+        var path = LocalPath(url);
+        if (path is null || !File.Exists(path))
+        {
+            Fail("Video file not found: " + url);
+            return;
+        }
+        Mp4Header.TryReadDuration(path, out var seconds);
+        length = seconds;
+        if (FfmpegProgram is { } program)
+        {
+            preparing = true;
+            framesDirectory = Path.Combine(Path.GetTempPath(), "threefold-video-" + Guid.NewGuid().ToString("N"));
+            var size = targetTexture is { } target ? (target.Width, target.Height) : (0, 0);
+            decoding = Task.Run(() => Decode(program, path, framesDirectory, size));
+            EngineLog.Info("Video player: decoding frames of " + Path.GetFileName(path) + " with ffmpeg");
+            return;
+        }
+        if (length <= 0)
+        {
+            Fail("Video length unreadable from the MP4 header: " + Path.GetFileName(path));
+            return;
+        }
+        Mode = VideoPlaybackMode.StillImage;
+        EngineLog.Info($"Video player: no ffmpeg on PATH, showing the still image for {length:0.##} s of {Path.GetFileName(path)}");
+        MarkPrepared();
+    }
+
+    public void Play()
+    {
+        if (!isPrepared)
+        {
+            Prepare();
+            playWhenPrepared = true;
+            return;
+        }
+        if (isPlaying)
+        {
+            return;
+        }
+        isPlaying = true;
+        ShowFrame();
+        started?.Invoke(this);
+    }
+
+
+    public void Pause()
+    {
+        isPlaying = false;
+    }
+
+    public void Stop()
+    {
+        isPlaying = false;
+        playWhenPrepared = false;
+        time = 0;
+    }
+
+    protected internal override void Update()
+    {
+        if (preparing && decoding is { IsCompleted: true })
+        {
+            FinishDecoding();
+        }
+        if (!isPlaying)
+        {
+            return;
+        }
+        time += Clock.UnscaledDeltaTime;
+        if (time >= length)
+        {
+            if (isLooping)
+            {
+                time = length > 0 ? time % length : 0;
+            }
+            else
+            {
+                time = length;
+                isPlaying = false;
+            }
+            ShowFrame();
+            loopPointReached?.Invoke(this);
+            return;
+        }
+        ShowFrame();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        isPlaying = false;
+        if (framesDirectory is not null)
+        {
+            var directory = framesDirectory;
+            framesDirectory = null;
+            // Decoding may still be writing: remove the frames once it has stopped.
+            (decoding ?? Task.CompletedTask).ContinueWith(_ => TryDeleteDirectory(directory), TaskScheduler.Default);
+        }
+    }
+
+    private void FinishDecoding()
+    {
+        preparing = false;
+        var files = decoding!.Result;
+        decoding = null;
+        if (files is null || files.Count == 0)
+        {
+            Fail("ffmpeg could not decode " + url);
+            return;
+        }
+        var width = targetTexture?.Width ?? 0;
+        var height = targetTexture?.Height ?? 0;
+        if (width <= 0 || height <= 0)
+        {
+            (width, height) = PngInfo.ReadSize(files[0]);
+        }
+        foreach (var file in files)
+        {
+            frames.Add(new Texture2D("video:" + file, file, width, height));
+        }
+        if (length <= 0)
+        {
+            length = (double)frames.Count / DecodedFramesPerSecond;
+        }
+        Mode = VideoPlaybackMode.DecodedFrames;
+        MarkPrepared();
+    }
+
+    private void MarkPrepared()
+    {
+        isPrepared = true;
+        prepareCompleted?.Invoke(this);
+        if (playWhenPrepared)
+        {
+            playWhenPrepared = false;
+            Play();
+        }
+    }
+
+    private void ShowFrame()
+    {
+        if (targetTexture is null)
+        {
+            return;
+        }
+        if (Mode == VideoPlaybackMode.DecodedFrames && frames.Count > 0)
+        {
+            var index = (int)Math.Clamp(time * DecodedFramesPerSecond, 0, frames.Count - 1);
+            targetTexture.SetTexture(frames[index]);
+        }
+        else
+        {
+            targetTexture.SetTexture(StillImage);
+        }
+    }
+
+    private void Fail(string message)
+    {
+        Mode = VideoPlaybackMode.None;
+        EngineLog.Error(message);
+        errorReceived?.Invoke(this, message);
+    }
+
+    /// <summary>The frames of the video as PNG files, or null when ffmpeg failed.</summary>
+    private static List<string>? Decode(string program, string input, string directory, (int Width, int Height) size)
+    {
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var start = new ProcessStartInfo(program)
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            // Arguments go to the program one by one, never through a shell.
+            foreach (var argument in new[] { "-v", "error", "-nostdin", "-i", Path.GetFullPath(input) })
+            {
+                start.ArgumentList.Add(argument);
+            }
+            start.ArgumentList.Add("-vf");
+            start.ArgumentList.Add(size.Width > 0 && size.Height > 0
+                ? $"fps={DecodedFramesPerSecond},scale={size.Width}:{size.Height}"
+                : $"fps={DecodedFramesPerSecond}");
+            start.ArgumentList.Add(Path.Combine(directory, "frame%05d.png"));
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+            var errors = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                EngineLog.Warning("ffmpeg failed: " + errors.Result.Trim());
+                return null;
+            }
+            return Directory.GetFiles(directory, "frame*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
+        }
+        catch (Exception exception) when (exception is IOException or System.ComponentModel.Win32Exception or UnauthorizedAccessException or InvalidOperationException)
+        {
+            EngineLog.Warning("ffmpeg could not run: " + exception.Message);
+            return null;
+        }
+    }
+
+    private static string? LocalPath(string address)
+    {
+        if (string.IsNullOrEmpty(address))
+        {
+            return null;
+        }
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && !uri.IsFile)
+        {
+            return null;
+        }
+        return uri is { IsFile: true } ? uri.LocalPath : address;
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        var names = OperatingSystem.IsWindows() ? new[] { program + ".exe" } : new[] { program };
+        foreach (var directory in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (string.IsNullOrEmpty(directory))
+            {
+                continue;
+            }
+            foreach (var name in names)
+            {
+                var candidate = Path.Combine(directory, name);
+                if (File.Exists(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static void TryDeleteDirectory(string directory)
+    {
+        try
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}
