@@ -36,6 +36,17 @@ public static partial class UiLayoutLoader
         return Resources.Load<UiLayout>(path);
     }
 
+    /// <summary>The identifiers of every layout file under the assets folder's "UI/", sorted (for the test that checks them all).</summary>
+    public static List<string> ListLayouts()
+    {
+        var folder = System.IO.Path.Combine(Resources.Root, ResourceFolder.TrimEnd('/'));
+        if (!Directory.Exists(folder))
+        {
+            return new List<string>();
+        }
+        return Directory.GetFiles(folder, "*.json").Select(f => System.IO.Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>Builds the layout as the last child of <paramref name="parent"/>; returns the root object.</summary>
     public static SceneObject Instantiate(UiLayout layout, SceneObject parent) => Instantiate(layout, parent.Scene, parent);
 
