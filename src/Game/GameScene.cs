@@ -1,0 +1,201 @@
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+
+namespace Threefold;
+
+/// <summary>
+/// The game scene, built in code: hub, camera fitted to the board, background, board with its
+/// tile recipe and bar, sound, and the time bar (held here until the play screen carries it).
+/// Menus and start-up are added by <see cref="AddFrameworkObjects"/>, written elsewhere.
+/// </summary>
+public static partial class GameScene
+{
+    public const string TileModelPath = "Sprites/temp/tiles/tile01/1";
+    public const string BarPicturePath = "Sprites/board/bar";
+    public const string BackgroundPath = BoardManager.BackgroundPrefix + "1";
+    public const string ClickSoundPath = "Audio/click";
+    public const string ClearSoundPath = "Audio/clear";
+    public const string MusicPath = "Audio/music";
+
+    /// <summary>Scene y of the bar's centre; slots sit a little above it, 1 unit apart from x = −3.</summary>
+    public const float BarY = -4.6f;
+
+    /// <summary>Tiles overlap only when they really lie over each other, never as neighbours in a row.</summary>
+    public static readonly Vector2 TileColliderSize = new(0.9f, 0.9f);
+
+    public const int BarOrder = -1000;
+    public const int BackgroundSortOrder = -10;
+    public const int HudSortOrder = 0;
+
+    /// <summary>
+    /// Builds the game scene into <paramref name="scene"/> (a new one if none). With
+    /// <paramref name="startLevel"/> above 0 that level starts on the first frame: the developer
+    /// entry until the play screen exists. Without <paramref name="withFramework"/> the menus,
+    /// player data and start-up are left out (board tests; menu pushes then go to the recorder).
+    /// </summary>
+    public static Scene Build(Scene? scene = null, int startLevel = 0, bool withFramework = true)
+    {
+        scene ??= new Scene("Game");
+        Scene.Current = scene;
+        if (scene.PointerRouter is null)
+        {
+            scene.PointerRouter = new MenuSeamBlocker();
+        }
+
+        scene.CreateObject("GameEventSystem").AddComponent<GameEventSystem>();
+
+        var tileModelHolder = scene.CreateObject("Templates");
+        tileModelHolder.SetActive(false);
+        var tileTemplate = TileTemplate();
+        var tileModel = scene.Instantiate(tileTemplate, Vector3.Zero, tileModelHolder);
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<GameCamera>(c => c.board = tileModel);
+
+        var background = AddBackground(scene);
+
+        var boardObject = scene.CreateObject("Board");
+        var bar = scene.CreateObject("Bar", boardObject);
+        bar.Transform.LocalPosition = new Vector3(0f, BarY, 0f);
+        bar.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = Resources.Load<Sprite>(BarPicturePath);
+            r.Order = BarOrder;
+        });
+        bar.SetActive(false);
+        boardObject.AddComponent<BoardManager>(b =>
+        {
+            b.tile = tileTemplate;
+            b.Bar = bar;
+            b.BG = background;
+        });
+
+        var audio = scene.CreateObject("AudioManager");
+        audio.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = Resources.Load<AudioClip>(MusicPath);
+            s.Loop = true;
+        });
+        audio.AddComponent<AudioManager>(a => a.destroy = Resources.Load<AudioClip>(ClearSoundPath));
+
+        AddTimeBar(scene);
+
+        if (startLevel > 0)
+        {
+            scene.CreateObject("LevelStarter").AddComponent<LevelStarter>(s => s.level = startLevel);
+        }
+
+        if (withFramework)
+        {
+            AddFrameworkObjects(scene);
+        }
+        return scene;
+    }
+
+    /// <summary>The recipe of every tile.</summary>
+    public static Template TileTemplate()
+    {
+        var picture = Resources.Load<Sprite>(TileModelPath);
+        var click = Resources.Load<AudioClip>(ClickSoundPath);
+        return new Template("Tile", obj =>
+        {
+            obj.AddComponent<SpriteRenderer>(r => r.Sprite = picture);
+            obj.AddComponent<BoxCollider>(c => c.Size = TileColliderSize);
+            obj.AddComponent<TileInGame>(t => t.click = click);
+        });
+    }
+
+    /// <summary>The time bar object (inactive while no level is on screen).</summary>
+    public static SceneObject? TimeBarObject(Scene scene) => scene.Find("HudCanvas/TimeBar");
+
+    /// <summary>Clears every static of the game, so each scene test starts from nothing.</summary>
+    public static void ResetStatics()
+    {
+        GameEventSystem.current = null!;
+        BoardManager.instance = null!;
+        AudioManager.instance = null;
+        MenuSeam.Reset();
+        GameRandom.Reset();
+        DontDestroyOnLoad.Clear();
+        Utility.ResetCaches();
+        ResetFrameworkStatics();
+    }
+
+    /// <summary>Menus, start-up and services of the framework, added by their own part of this class.</summary>
+    static partial void AddFrameworkObjects(Scene scene);
+
+    /// <summary>The framework part clears its own statics here.</summary>
+    static partial void ResetFrameworkStatics();
+
+    private static Image AddBackground(Scene scene)
+    {
+        var canvas = UiElements.CreateCanvas(scene, "BackgroundCanvas", BackgroundSortOrder);
+        var rect = UiElements.Create(scene, "BG", canvas.Owner);
+        rect.SetFullScreen();
+        var image = rect.Owner.AddComponent<Image>(i =>
+        {
+            i.sprite = Resources.Load<Sprite>(BackgroundPath);
+            i.raycastTarget = false;
+        });
+        rect.Owner.AddComponent<ImageAutoFit>();
+        return image;
+    }
+
+    private static void AddTimeBar(Scene scene)
+    {
+        var canvas = UiElements.CreateCanvas(scene, "HudCanvas", HudSortOrder);
+        var bar = UiElements.Create(scene, "TimeBar", canvas.Owner);
+        bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 1f);
+        bar.sizeDelta = new Vector2(860f, 64f);
+        bar.anchoredPosition = new Vector2(0f, -190f);
+        Picture(scene, "Frame", bar.Owner, "Sprites/ui/timebar_frame", new Vector4(36, 32, 36, 32), r => r.SetFullScreen());
+
+        var mask = Picture(scene, "Mask", bar.Owner, "Sprites/ui/timebar_fill", new Vector4(22, 20, 22, 20), r =>
+        {
+            r.anchorMin = new Vector2(0f, 0.5f);
+            r.anchorMax = new Vector2(0f, 0.5f);
+            r.pivot = new Vector2(0f, 0.5f);
+            r.sizeDelta = new Vector2(836f, 40f);
+            r.anchoredPosition = new Vector2(12f, 0f);
+        });
+
+        var marks = new List<Image>();
+        var stars = new List<Image>();
+        for (var i = 0; i < 3; i++)
+        {
+            marks.Add(Picture(scene, "Mark" + i, bar.Owner, "Sprites/ui/timebar_mark", Vector4.Zero, r => r.sizeDelta = new Vector2(20f, 64f)));
+            var index = i;
+            Picture(scene, "StarEmpty" + i, bar.Owner, "Sprites/ui/star_empty", Vector4.Zero, r => StarPlace(r, index));
+            stars.Add(Picture(scene, "Star" + i, bar.Owner, "Sprites/ui/star_full", Vector4.Zero, r => StarPlace(r, index)));
+        }
+        bar.Owner.AddComponent<TimeBar>(t =>
+        {
+            t.mask = mask;
+            t.Star = marks;
+            t.Filling = stars;
+        });
+        bar.Owner.SetActive(false);
+    }
+
+    private static void StarPlace(RectTransform rect, int index)
+    {
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
+        rect.sizeDelta = new Vector2(72f, 72f);
+        rect.anchoredPosition = new Vector2((index - 1) * 84f, -48f);
+    }
+
+    private static Image Picture(Scene scene, string name, SceneObject parent, string path, Vector4 border, Action<RectTransform> place)
+    {
+        var rect = UiElements.Create(scene, name, parent);
+        place(rect);
+        return rect.Owner.AddComponent<Image>(i =>
+        {
+            i.sprite = Resources.Load<Sprite>(path);
+            i.border = border;
+            i.type = border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
+            i.raycastTarget = false;
+        });
+    }
+}

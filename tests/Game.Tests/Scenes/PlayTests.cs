@@ -1,0 +1,270 @@
+using System.Numerics;
+using Threefold;
+using Threefold.Engine;
+
+namespace Game.Tests.Scenes;
+
+[Collection(GameSceneCollection.Name)]
+public class PlayTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static readonly string ThreeInARow = PlayHost.Row((-1, 0), (0, 0), (1, 0));
+
+    private static readonly string TwoRows = PlayHost.Row(
+        (-3, 2), (-2, 2), (-1, 2), (0, 2), (1, 2), (2, 2),
+        (-3, 0), (-2, 0), (-1, 0), (0, 0), (1, 0), (2, 0));
+
+    // Tile 0 lies under tile 1 (a higher layer, half a unit up and right); tiles 2 and 3 are free.
+    private const string Covered =
+        "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[-200,-200,0],[200,-200,0]]},{\"p\":[50,50,-100],\"t\":[[0,0,0],[-300,300,0],[300,300,0]]}]}";
+
+    private static PlayHost Play(string level, int seed = 1) => new(seed, levels: new Dictionary<int, string> { [5] = level });
+
+    [Fact]
+    public void A_level_of_three_slots_is_won_destruction_speed_after_the_triple_is_found()
+    {
+        using var play = Play(ThreeInARow);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        Assert.Equal(3, tiles.Length);
+        Assert.Single(tiles.Select(PlayHost.RendererOf).Select(r => r.Sprite).Distinct());
+
+        foreach (var tile in tiles)
+        {
+            play.Tap(tile);
+        }
+        Assert.True(play.Host.RunUntil(() => play.Bar.chosenTile.Count == 0));
+        var found = play.Scene.Clock.Time;
+        Assert.Equal(0, play.Board.count);
+        Assert.True(play.Board.AlreadyFirstMatch);
+        Assert.False(play.TimeBar.onPause);
+
+        Assert.True(play.Host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.WinMenu).Any()));
+        var win = MenuSeam.PushesOf(MenuSeam.WinMenu).Single();
+        Assert.Equal(new object[] { 5 }, win.Args);
+        Assert.InRange(win.Time - found, 0.375 - 1e-6, 0.375 + Frame + 1e-6);
+        Assert.True(play.Board.AlreadyWon);
+        Assert.True(play.TimeBar.onPause);
+        play.Host.Step(30);
+        Assert.Empty(play.Tiles);
+        Assert.Single(MenuSeam.PushesOf(MenuSeam.WinMenu));
+    }
+
+    [Fact]
+    public void A_seventh_tile_that_completes_a_triple_does_not_lose()
+    {
+        using var play = Play(TwoRows);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        int[] pictures = { 1, 1, 2, 3, 4, 5, 1, 6, 6, 6, 7, 8 };
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            play.Show(tiles[i], pictures[i]);
+        }
+        foreach (var i in new[] { 0, 1, 2, 3, 4, 5, 6 })
+        {
+            play.Tap(tiles[i]);
+            play.Host.Step(2);
+        }
+        play.Settle();
+        play.Host.Step(30);
+        Assert.False(play.Board.AlreadyLost);
+        Assert.Empty(MenuSeam.PushesOf(MenuSeam.LoseMenu));
+        Assert.Equal(4, play.Bar.chosenTile.Count);
+    }
+
+    [Fact]
+    public void A_seventh_tile_without_a_triple_loses_once_and_revive_leaves_four_white_tiles()
+    {
+        using var play = Play(TwoRows);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            play.Show(tiles[i], i % 8 + 1);
+        }
+        for (var i = 0; i < 7; i++)
+        {
+            play.Tap(tiles[i]);
+        }
+        // The seventh lands, the fade begins.
+        Assert.True(play.Host.RunUntil(() => play.Board.AlreadyLost));
+        Assert.True(play.TimeBar.onPause);
+        Assert.Contains(MenuSeam.EmptyMenu, MenuSeam.Open);
+        play.Host.Step(15);
+        var midFade = PlayHost.RendererOf(play.Bar.chosenTile[0]).Color.r;
+        Assert.InRange(midFade, 0.55f, 0.95f);
+        Assert.True(play.Board.CheckIfLost());
+
+        Assert.True(play.Host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.LoseMenu).Any(), 2f));
+        Assert.Equal(new object[] { 5 }, MenuSeam.PushesOf(MenuSeam.LoseMenu).Single().Args);
+        Assert.DoesNotContain(MenuSeam.EmptyMenu, MenuSeam.Open);
+        Assert.All(play.Bar.chosenTile, t => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), PlayHost.RendererOf(t).Color));
+        Assert.All(tiles.Skip(7), t => Assert.Equal(Color.white, PlayHost.RendererOf(t).Color));
+        play.Host.Step(60);
+        Assert.Single(MenuSeam.PushesOf(MenuSeam.LoseMenu));
+
+        // Revive, as the lose screen does it.
+        play.Bar.Lighten();
+        MenuSeam.Pop(MenuSeam.LoseMenu);
+        Assert.True(play.Board.UndoRecord());
+        Assert.True(play.Board.UndoRecord());
+        Assert.True(play.Board.UndoRecord());
+        play.Board.RewindLost();
+        play.Hub.TimeControl(2);
+        play.Settle();
+        Assert.Equal(4, play.Bar.chosenTile.Count);
+        Assert.All(play.Bar.chosenTile, t => Assert.Equal(Color.white, PlayHost.RendererOf(t).Color));
+        foreach (var i in new[] { 4, 5, 6 })
+        {
+            var tile = PlayHost.TileOf(tiles[i]);
+            Assert.Equal(new Vector3(tile.originX, tile.originY, 0), tiles[i].Transform.Position);
+            Assert.Equal(tile.layer, PlayHost.RendererOf(tiles[i]).Order);
+            Assert.False(tile.selected);
+        }
+        Assert.False(play.Board.AlreadyLost);
+        Assert.False(play.TimeBar.onPause);
+    }
+
+    [Fact]
+    public void Pressing_twice_or_with_seven_in_the_bar_only_clicks()
+    {
+        using var play = Play(TwoRows);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            play.Show(tiles[i], i % 8 + 1);
+        }
+        play.Tap(tiles[0]);
+        // A flying tile has its collider off: a second tap misses it; a press that reaches it only clicks.
+        play.Tap(tiles[0]);
+        Assert.Equal(1, play.Clicks);
+        PlayHost.TileOf(tiles[0]).PlayerClick();
+        Assert.Equal(2, play.Clicks);
+        Assert.Single(play.Bar.chosenTile);
+        Assert.Single(play.Board.histoire!);
+
+        for (var i = 1; i < 7; i++)
+        {
+            play.Tap(tiles[i]);
+        }
+        // Seven in the bar, the last still flying: an eighth press is refused.
+        Assert.True(PlayHost.TileOf(tiles[6]).isMoving);
+        play.Tap(tiles[7]);
+        Assert.Equal(9, play.Clicks);
+        Assert.Equal(7, play.Bar.chosenTile.Count);
+        Assert.False(PlayHost.TileOf(tiles[7]).selected);
+    }
+
+    [Fact]
+    public void Covered_tiles_are_grey_unpressable_and_uncovered_when_the_cover_leaves_and_covered_again_after_undo()
+    {
+        using var play = Play(Covered);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        var under = tiles.Single(t => t.Transform.Position == new Vector3(0, 0, 0));
+        var over = tiles.Single(t => t.Transform.Position == new Vector3(0.5f, 0.5f, 0));
+        Assert.True(PlayHost.RendererOf(over).Order > PlayHost.RendererOf(under).Order);
+        Assert.Equal(1, PlayHost.TileOf(under).collisionCount);
+        Assert.Equal(2, under.Layer);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), PlayHost.RendererOf(under).Color);
+        Assert.Equal(0, over.Layer);
+        Assert.Equal(Color.white, PlayHost.RendererOf(over).Color);
+
+        // The visible corner of the lower tile: the press does not reach it, not even its click.
+        play.Tap(under, new Vector2(-0.35f, -0.35f));
+        Assert.Empty(play.Bar.chosenTile);
+        Assert.Equal(0, play.Clicks);
+
+        play.Tap(over);
+        Assert.Equal(new[] { over }, play.Bar.chosenTile);
+        play.Host.Step();
+        Assert.Equal(0, under.Layer);
+        Assert.Equal(Color.white, PlayHost.RendererOf(under).Color);
+
+        // Undo while it still flies: it turns back, lands with its board order and covers again.
+        Assert.True(PlayHost.TileOf(over).isMoving);
+        Assert.True(play.Board.UndoRecord());
+        play.Settle();
+        play.Host.Step();
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), over.Transform.Position);
+        Assert.Equal(PlayHost.TileOf(over).layer, PlayHost.RendererOf(over).Order);
+        Assert.Equal(2, under.Layer);
+        Assert.Equal(1, PlayHost.TileOf(under).collisionCount);
+        Assert.Empty(play.Bar.chosenTile);
+        Assert.Empty(play.Board.histoire!);
+
+        // Undo of a resting bar tile works the same way.
+        play.Tap(over);
+        play.Settle();
+        Assert.Equal(play.Slot(0), over.Transform.Position);
+        Assert.True(play.Board.UndoRecord());
+        play.Settle();
+        play.Host.Step();
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), over.Transform.Position);
+        Assert.Equal(2, under.Layer);
+        Assert.False(play.Board.UndoRecord());
+    }
+
+    [Fact]
+    public void A_tile_chosen_while_another_flies_redirects_it_with_the_full_speed()
+    {
+        using var play = Play(TwoRows);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        play.Show(tiles[0], 1);
+        play.Show(tiles[1], 2);
+        play.Show(tiles[2], 1);
+        play.Tap(tiles[0]);
+        play.Settle();
+        play.Tap(tiles[1]);
+        play.Host.Step(10);
+        var pressed = play.Scene.Clock.Time;
+        play.Tap(tiles[2]);
+        // The second picture 1 goes in before picture 2, which now heads for slot 2.
+        Assert.Equal(new[] { tiles[0], tiles[2], tiles[1] }, play.Bar.chosenTile);
+        Assert.True(play.Host.RunUntil(() => !PlayHost.TileOf(tiles[1]).isMoving));
+        Assert.Equal(play.Slot(2), tiles[1].Transform.Position);
+        Assert.InRange(play.Scene.Clock.Time - pressed, 0.375, 0.375 + 3 * Frame);
+        Assert.Equal(play.Board.bar_layer + 2, PlayHost.RendererOf(tiles[1]).Order);
+    }
+
+    [Fact]
+    public void Presses_during_the_layer_animation_are_blocked()
+    {
+        using var play = Play(ThreeInARow);
+        LevelStarter.StartLevel(play.Scene, 5);
+        Assert.Contains(MenuSeam.EmptyMenu, MenuSeam.Open);
+        play.Host.Step(20);
+        play.Tap(play.Tiles.First());
+        Assert.Empty(play.Bar.chosenTile);
+        Assert.True(play.Host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu)));
+        // The last (only) layer started back at once: 0.3 s of glide, 0.075 s after, 0.3 s more.
+        Assert.InRange(play.Scene.Clock.Time, 0.375 - 1e-6, 0.375 + 3 * Frame + 1 / 60.0);
+        Assert.All(play.Tiles, t => Assert.Equal(new Vector3(PlayHost.TileOf(t).originX, PlayHost.TileOf(t).originY, 0), t.Transform.Position));
+    }
+
+    [Fact]
+    public void StartNewGame_with_the_level_bound_does_nothing()
+    {
+        using var play = new PlayHost();
+        play.Board.StartNewGame(1000);
+        play.Host.Step();
+        Assert.Null(play.Board.gameTiles);
+        Assert.False(play.Board.Bar.ActiveSelf);
+        Assert.Equal(60f, play.TimeBar.time);
+        Assert.Empty(MenuSeam.Calls);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 7f * (8f / 14f) / (9f / 16f))]
+    [InlineData(600, 800, 7f)]
+    [InlineData(1920, 1080, 7f)]
+    public void GameCamera_fits_8_by_14_tiles(int width, int height, float expected)
+    {
+        using var play = new PlayHost(width: width, height: height);
+        Assert.Equal(expected, play.Scene.MainCamera!.OrthographicSize, 4);
+    }
+}
