@@ -19,6 +19,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public bool IsAudible => true;
 
+    /// <summary>Whether a sound card can be opened here (it is closed again at once).</summary>
+    public static bool IsAvailable()
+    {
+        Rl.InitAudioDevice();
+        var ready = (bool)Rl.IsAudioDeviceReady();
+        if (ready)
+        {
+            Rl.CloseAudioDevice();
+        }
+        return ready;
+    }
+
     /// <summary>Opens the sound card; null (after one log line) when there is none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
