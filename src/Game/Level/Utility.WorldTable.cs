@@ -23,6 +23,8 @@ public static partial class Utility
         return WorldLevel;
     }
 
+    static partial void ResetWorldTableCaches() => WorldLevel = null;
+
     /// <summary>The absolute level number of level <paramref name="level"/> of world <paramref name="world"/>.</summary>
     public static int CalculateRelativeLevel(int world, int level)
     {

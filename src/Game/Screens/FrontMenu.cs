@@ -13,6 +13,8 @@ public class FrontMenu : BaseUIMenu
     /// <summary>The store's coin tab.</summary>
     public const int StoreCoinTab = 2;
 
+    public const string ButtonClickSoundPath = "Audio/button";
+
     public Button? Setting;
     public Button? ToMap;
     public Button? StartGame;
@@ -22,7 +24,9 @@ public class FrontMenu : BaseUIMenu
     public Button? Coin;
     public Button? Shop;
     public AudioClip? ButtonClickSound;
-    public AudioSource? audioSource;
+
+    /// <summary>Made when the screen first runs, so the layout does not bind it.</summary>
+    public AudioSource? audioSource { get; private set; }
 
     public FrontMenu()
     {
@@ -33,6 +37,7 @@ public class FrontMenu : BaseUIMenu
     protected override void Start()
     {
         audioSource = AddComponent<AudioSource>();
+        ButtonClickSound ??= Resources.Load<AudioClip>(ButtonClickSoundPath);
         Subscribe(ToMap, GotoMap);
         Subscribe(StartGame, GoToCurrentLevel);
         Subscribe(Coin, GoToShop);

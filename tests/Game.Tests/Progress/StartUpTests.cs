@@ -1,0 +1,153 @@
+using Threefold;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+using Vorrel;
+using Vorrel.UI;
+
+namespace Game.Tests.Progress;
+
+/// <summary>Start-up on its own scene (menu canvas, player data, start-up component) with a data directory of its own.</summary>
+[Collection(MenusAndProgressCollection.Name)]
+public sealed class StartUpTests : IDisposable
+{
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "threefold-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly string? previousDataDirectory = Environment.GetEnvironmentVariable(PlatformServices.DataDirectoryVariable);
+    private readonly List<string> log = new();
+
+    public StartUpTests()
+    {
+        Directory.CreateDirectory(dataDirectory);
+        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, dataDirectory);
+        EngineLog.Logged += Collect;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.Logged -= Collect;
+        GameScene.ResetStatics();
+        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
+        Vorrel.Utility.sSavePath = "";
+        try
+        {
+            Directory.Delete(dataDirectory, true);
+        }
+        catch (IOException)
+        {
+            // The log file may still be open; the folder is in the temporary directory anyway.
+        }
+    }
+
+    private string MainFile => Path.Combine(dataDirectory, SaveGameManager.MANDATORY_SAVE_NAME);
+
+    private string BackupFile => Path.Combine(dataDirectory, "_" + SaveGameManager.MANDATORY_SAVE_NAME);
+
+    private void Collect(LogEntry entry)
+    {
+        lock (log)
+        {
+            log.Add(entry.Message);
+        }
+    }
+
+    /// <summary>A new process, as far as the game can tell: fresh statics and scene, then the first frame.</summary>
+    private HeadlessHost Start(bool withGameData = true)
+    {
+        GameScene.ResetStatics();
+        lock (log)
+        {
+            log.Clear();
+        }
+        var scene = new Scene("StartUp");
+        var host = new HeadlessHost(scene, 540, 960);
+        if (withGameData)
+        {
+            FrameworkSceneObjects.AddTo(scene);
+        }
+        else
+        {
+            var canvas = UiElements.CreateCanvas(scene, FrameworkSceneObjects.MenuCanvasName, FrameworkSceneObjects.MenuCanvasSortOrder);
+            canvas.Owner.AddComponent<CanvasManager>();
+            scene.CreateObject(nameof(GameManager)).AddComponent<GameManager>();
+        }
+        host.Step();
+        return host;
+    }
+
+    private static FrontMenu OpenFrontMenu()
+    {
+        var menu = CanvasManager.IsSpecificUIShown(GlobalInfor.FrontMenu);
+        Assert.NotNull(menu);
+        return Assert.IsType<FrontMenu>(menu);
+    }
+
+    private string[] StartLines() => log.Where(l => l is "First time" or "!First time" || l.StartsWith("World: ") || l.StartsWith("Level: ")).ToArray();
+
+    [Fact]
+    public void AFreshInstallationStartsANewPlayerSavesItAndOpensTheFrontScreen()
+    {
+        Start();
+        Assert.Equal(new[] { "First time" }, StartLines());
+        var record = GameData.I.mSaveData!;
+        Assert.Equal((1, 1, 0, 3, 3, 3), (record.level, record.world, record.coin, record.undo, record.shuffle, record.hint));
+        Assert.True(File.Exists(MainFile));
+        Assert.False(File.Exists(BackupFile));
+        var front = OpenFrontMenu();
+        Assert.Equal("1 - 1", front.Process!.text);
+        Assert.Equal("0", front.Coins!.text);
+        Assert.Equal(Threefold.Utility.ReadCheckPoint().Names[0], front.World!.text);
+        Assert.Equal("Canvas/UI/Menu/FrontMenu", front.Owner.Path);
+    }
+
+    [Fact]
+    public void ASecondStartKnowsThePlayer()
+    {
+        Start();
+        var written = File.ReadAllBytes(MainFile);
+        Start();
+        Assert.Equal(new[] { "!First time", "World: 1", "Level: 1" }, StartLines());
+        Assert.Equal(written, File.ReadAllBytes(MainFile));
+        Assert.False(File.Exists(BackupFile));
+    }
+
+    [Fact]
+    public void ProgressSurvivesARestartAndShowsOnTheFrontScreen()
+    {
+        Start();
+        GameData.I.AddCoin(40);
+        GameData.I.LevelUp(2, 3);
+        GameData.I.AddStar(2);
+        Assert.True(SaveGameManager.I.Save(true, true, true));
+        Start();
+        Assert.Equal(new[] { "!First time", "World: 2", "Level: 3" }, StartLines());
+        Assert.Equal(new[] { 2, 0 }, GameData.I.GetStar());
+        var front = OpenFrontMenu();
+        Assert.Equal("2 - 3", front.Process!.text);
+        Assert.Equal("40", front.Coins!.text);
+        Assert.Equal(Threefold.Utility.ReadCheckPoint().Names[1], front.World!.text);
+    }
+
+    [Fact]
+    public void DeletingBothSaveFilesMakesTheNextStartAFirstRun()
+    {
+        Start();
+        GameData.I.AddCoin(5);
+        SaveGameManager.I.Save(true, true, true);
+        Assert.True(File.Exists(BackupFile));
+        File.Delete(MainFile);
+        File.Delete(BackupFile);
+        Start();
+        Assert.Equal(new[] { "First time" }, StartLines());
+        Assert.Equal(0, GameData.I.GetCoin());
+    }
+
+    [Fact]
+    public void WithoutAGameDataComponentTheHolderObjectIsMadeAndStartUpGoesOn()
+    {
+        var host = Start(withGameData: false);
+        var holder = host.Scene.Find("[@GameData]");
+        Assert.NotNull(holder);
+        Assert.Same(holder!.GetComponent<GameData>(), GameData.I);
+        Assert.Equal(new[] { "First time" }, StartLines());
+        OpenFrontMenu();
+    }
+}
