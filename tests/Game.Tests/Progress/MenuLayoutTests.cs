@@ -1,0 +1,55 @@
+using Threefold.Engine;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Game.Tests.Progress;
+
+[Collection(MenusAndProgressCollection.Name)]
+public sealed class MenuLayoutTests : IDisposable
+{
+    public MenuLayoutTests() => Threefold.GameScene.ResetStatics();
+
+    public void Dispose() => Threefold.GameScene.ResetStatics();
+
+    [Theory]
+    [InlineData(GlobalInfor.EmptyMenu)]
+    [InlineData(GlobalInfor.FrontMenu)]
+    public void LayoutFitsItsMenuClassAndBindsEveryField(string identifier)
+    {
+        var layout = UiLayoutLoader.Load(GlobalInfor.UIDefaultPath + identifier);
+        Assert.NotNull(layout);
+        Assert.Empty(UiLayoutLoader.Validate(layout!));
+        Assert.Empty(UiLayoutLoader.UnboundFields(layout!));
+        Assert.EndsWith("." + identifier, layout!.MenuTypeName);
+    }
+
+    [Fact]
+    public void EmptyMenuCoversEveryMenuAndKeepsTapsFromThem()
+    {
+        var scene = new Scene("Blocker");
+        var host = new HeadlessHost(scene, 540, 960);
+        var canvas = UiElements.CreateCanvas(scene, "Canvas", 10);
+        canvas.Owner.AddComponent<CanvasManager>();
+        CanvasManager.DefaultDataPath = GlobalInfor.UIDefaultPath;
+        var clicks = 0;
+        foreach (var layer in new[] { "Menu", "Popup" })
+        {
+            var target = UiElements.Create(scene, "Target", scene.Find("Canvas/UI/" + layer));
+            target.sizeDelta = new System.Numerics.Vector2(300f, 300f);
+            target.Owner.AddComponent<Image>();
+            target.Owner.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        }
+        host.Step();
+
+        var blocker = CanvasManager.Push(GlobalInfor.EmptyMenu, null);
+        Assert.IsType<EmptyMenu>(blocker);
+        Assert.True(blocker.UILayer >= eUILayer.Popup);
+        host.Click("Canvas/UI/Menu/Target");
+        host.Click("Canvas/UI/Popup/Target");
+        Assert.Equal(0, clicks);
+
+        Assert.True(CanvasManager.Pop(GlobalInfor.EmptyMenu));
+        host.Click("Canvas/UI/Popup/Target");
+        Assert.Equal(1, clicks);
+    }
+}
