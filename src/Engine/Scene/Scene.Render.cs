@@ -15,7 +15,7 @@ public sealed partial class Scene
         frame.Clear();
         var camera = MainCamera;
         frame.Background = camera?.BackgroundColor ?? Color.black;
-        renderSources.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        SortSourcesStably();
         var source = 0;
         while (source < renderSources.Count && renderSources[source].SortOrder < 0)
         {
@@ -28,6 +28,22 @@ public sealed partial class Scene
         while (source < renderSources.Count)
         {
             renderSources[source++].Collect(frame);
+        }
+    }
+
+    /// <summary>By sort order; equal orders keep the order they were added in, as presses see them.</summary>
+    private void SortSourcesStably()
+    {
+        for (var i = 1; i < renderSources.Count; i++)
+        {
+            var source = renderSources[i];
+            var j = i - 1;
+            while (j >= 0 && renderSources[j].SortOrder > source.SortOrder)
+            {
+                renderSources[j + 1] = renderSources[j];
+                j--;
+            }
+            renderSources[j + 1] = source;
         }
     }
 

@@ -20,41 +20,41 @@ public sealed class UiLayout
         Converters = { new JsonStringEnumConverter() },
     };
 
-    private UiLayout(string name, UiLayoutSpec spec)
+    private UiLayout(string name, UiLayoutNode node)
     {
         Name = name;
-        Spec = spec;
-        Root = spec.Root!;
+        Node = node;
+        Root = node.Root!;
     }
 
     /// <summary>The layout's name: the identifier of its menu, the file's name.</summary>
     public string Name { get; }
 
     /// <summary>The full name of the menu component class, or null for a layout without one.</summary>
-    public string? MenuTypeName => Spec.Menu;
+    public string? MenuTypeName => Node.Menu;
 
-    internal UiLayoutSpec Spec { get; }
+    internal UiLayoutNode Node { get; }
 
-    internal UiElementSpec Root { get; }
+    internal UiElementNode Root { get; }
 
     internal static JsonSerializerOptions Options => options;
 
     /// <summary>Reads a layout; a malformed text or a misspelt key throws <see cref="UiLayoutException"/>.</summary>
     public static UiLayout Parse(string name, string json)
     {
-        UiLayoutSpec? spec;
+        UiLayoutNode? node;
         try
         {
-            spec = JsonSerializer.Deserialize<UiLayoutSpec>(json, options);
+            node = JsonSerializer.Deserialize<UiLayoutNode>(json, options);
         }
         catch (JsonException ex)
         {
             throw new UiLayoutException($"Layout \"{name}\" is not valid: {ex.Message}", ex);
         }
-        if (spec?.Root is null)
+        if (node?.Root is null)
         {
             throw new UiLayoutException($"Layout \"{name}\" has no \"root\" element.");
         }
-        return new UiLayout(name, spec);
+        return new UiLayout(name, node);
     }
 }

@@ -13,10 +13,10 @@ public static partial class UiLayoutLoader
         private readonly UiLayout layout;
         private readonly SceneObject root;
         private readonly Dictionary<string, SceneObject> objects = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, UiElementSpec> templates = new(StringComparer.Ordinal);
-        private readonly List<(SceneObject Obj, UiElementSpec Spec)> elements = new();
+        private readonly Dictionary<string, UiElementNode> templates = new(StringComparer.Ordinal);
+        private readonly List<(SceneObject Obj, UiElementNode Node)> elements = new();
         private readonly Dictionary<string, ToggleGroup> groups = new(StringComparer.Ordinal);
-        private readonly List<(Component Component, UiComponentSpec Spec)> custom = new();
+        private readonly List<(Component Component, UiComponentNode Node)> custom = new();
 
         public BuiltTree(UiLayout layout, SceneObject root)
         {
@@ -24,12 +24,12 @@ public static partial class UiLayoutLoader
             this.root = root;
         }
 
-        public void Build(SceneObject obj, UiElementSpec spec, string path)
+        public void Build(SceneObject obj, UiElementNode node, string path)
         {
             objects[path] = obj;
-            elements.Add((obj, spec));
-            Apply(obj, spec);
-            foreach (var child in spec.Children ?? new List<UiElementSpec>())
+            elements.Add((obj, node));
+            Apply(obj, node);
+            foreach (var child in node.Children ?? new List<UiElementNode>())
             {
                 var childPath = Join(path, child.Name!);
                 if (child.Template)
@@ -49,16 +49,16 @@ public static partial class UiLayoutLoader
         /// <summary>Connections between elements: toggle groups and check marks, scroll contents.</summary>
         public void Link()
         {
-            foreach (var (obj, spec) in elements)
+            foreach (var (obj, node) in elements)
             {
-                if (spec.Toggle is { } toggleSpec)
+                if (node.Toggle is { } toggleNode)
                 {
                     var toggle = obj.GetComponent<Toggle>()!;
-                    if (toggleSpec.Graphic is { } graphicPath)
+                    if (toggleNode.Graphic is { } graphicPath)
                     {
                         toggle.graphic = Object(graphicPath).GetComponent<Graphic>();
                     }
-                    if (toggleSpec.Group is { } groupName)
+                    if (toggleNode.Group is { } groupName)
                     {
                         if (!groups.TryGetValue(groupName, out var group))
                         {
@@ -67,9 +67,9 @@ public static partial class UiLayoutLoader
                         }
                         toggle.group = group;
                     }
-                    toggle.isOn = toggleSpec.IsOn;
+                    toggle.isOn = toggleNode.IsOn;
                 }
-                if (spec.Scroll?.Content is { } contentPath)
+                if (node.Scroll?.Content is { } contentPath)
                 {
                     obj.GetComponent<ScrollRect>()!.content = Object(contentPath).GetComponent<RectTransform>();
                 }
@@ -78,9 +78,9 @@ public static partial class UiLayoutLoader
 
         public void BindElementComponents()
         {
-            foreach (var (component, spec) in custom)
+            foreach (var (component, node) in custom)
             {
-                Bind(component, spec.Values, spec.Fields, spec.Type!);
+                Bind(component, node.Values, node.Fields, node.Type!);
             }
         }
 
@@ -101,16 +101,16 @@ public static partial class UiLayoutLoader
 
         public void Wire(Component menu)
         {
-            foreach (var spec in layout.Spec.Buttons ?? new List<UiMethodSpec>())
+            foreach (var node in layout.Node.Buttons ?? new List<UiMethodNode>())
             {
-                var call = Call(menu, spec, takesState: false);
-                Object(spec.Button!).GetComponent<Button>()!.onClick.AddListener(() => call(false));
+                var call = Call(menu, node, takesState: false);
+                Object(node.Button!).GetComponent<Button>()!.onClick.AddListener(() => call(false));
             }
-            foreach (var spec in layout.Spec.Toggles ?? new List<UiMethodSpec>())
+            foreach (var node in layout.Node.Toggles ?? new List<UiMethodNode>())
             {
-                var when = spec.When ?? "on";
-                var call = Call(menu, spec, takesState: when == "change" && spec.Arg is null);
-                Object(spec.Toggle!).GetComponent<Toggle>()!.onValueChanged.AddListener(on =>
+                var when = node.When ?? "on";
+                var call = Call(menu, node, takesState: when == "change" && node.Arg is null);
+                Object(node.Toggle!).GetComponent<Toggle>()!.onValueChanged.AddListener(on =>
                 {
                     if (when == "change" || (when == "on") == on)
                     {
@@ -120,10 +120,10 @@ public static partial class UiLayoutLoader
             }
         }
 
-        private static Action<bool> Call(Component menu, UiMethodSpec spec, bool takesState)
+        private static Action<bool> Call(Component menu, UiMethodNode node, bool takesState)
         {
-            var method = FindMethod(menu.GetType(), spec.Method!, spec.Arg, takesState)!;
-            object?[]? fixedArgs = spec.Arg is { } arg ? new[] { ConvertArgument(arg, method.GetParameters()[0].ParameterType) } : null;
+            var method = FindMethod(menu.GetType(), node.Method!, node.Arg, takesState)!;
+            object?[]? fixedArgs = node.Arg is { } arg ? new[] { ConvertArgument(arg, method.GetParameters()[0].ParameterType) } : null;
             return state => method.Invoke(menu, BindingFlags.DoNotWrapExceptions, null, takesState ? new object?[] { state } : fixedArgs, null);
         }
 
@@ -157,11 +157,11 @@ public static partial class UiLayoutLoader
             var (path, componentName) = ReadReference(json);
             if (type == typeof(Template))
             {
-                var spec = templates[path];
-                return new Template(spec.Name!, obj =>
+                var node = templates[path];
+                return new Template(node.Name!, obj =>
                 {
                     var tree = new BuiltTree(layout, obj);
-                    tree.Build(obj, spec, "");
+                    tree.Build(obj, node, "");
                     tree.Link();
                     tree.BindElementComponents();
                 });
@@ -178,14 +178,14 @@ public static partial class UiLayoutLoader
         private SceneObject Object(string path) =>
             objects.TryGetValue(Normalize(path), out var obj) ? obj : throw new UiLayoutException($"Layout \"{layout.Name}\": no element \"{path}\".");
 
-        private void Apply(SceneObject obj, UiElementSpec spec)
+        private void Apply(SceneObject obj, UiElementNode node)
         {
             var rect = obj.GetOrAddRectTransform();
-            if (spec.Stretch)
+            if (node.Stretch)
             {
                 rect.SetFullScreen();
             }
-            if (spec.Rect is { } r)
+            if (node.Rect is { } r)
             {
                 rect.anchorMin = Vec2(r.AnchorMin, rect.anchorMin);
                 rect.anchorMax = Vec2(r.AnchorMax, rect.anchorMax);
@@ -197,7 +197,7 @@ public static partial class UiLayoutLoader
                     rect.localScale = new Vector3(s[0], s.Length > 1 ? s[1] : s[0], s.Length > 2 ? s[2] : 1f);
                 }
             }
-            if (spec.Image is { } image)
+            if (node.Image is { } image)
             {
                 obj.AddComponent<Image>(i =>
                 {
@@ -210,7 +210,7 @@ public static partial class UiLayoutLoader
                     i.raycastTarget = image.RaycastTarget;
                 });
             }
-            if (spec.RawImage is { } raw)
+            if (node.RawImage is { } raw)
             {
                 obj.AddComponent<RawImage>(i =>
                 {
@@ -219,7 +219,7 @@ public static partial class UiLayoutLoader
                     i.raycastTarget = raw.RaycastTarget;
                 });
             }
-            if (spec.Text is { } text)
+            if (node.Text is { } text)
             {
                 obj.AddComponent<Text>(t =>
                 {
@@ -232,11 +232,11 @@ public static partial class UiLayoutLoader
                     t.raycastTarget = text.RaycastTarget;
                 });
             }
-            if (spec.Mask)
+            if (node.Mask)
             {
                 obj.AddComponent<RectMask>();
             }
-            if (spec.CanvasGroup is { } group)
+            if (node.CanvasGroup is { } group)
             {
                 obj.AddComponent<CanvasGroup>(g =>
                 {
@@ -245,19 +245,19 @@ public static partial class UiLayoutLoader
                     g.blocksRaycasts = group.BlocksRaycasts;
                 });
             }
-            if (spec.Button is { } button)
+            if (node.Button is { } button)
             {
                 obj.AddComponent<Button>(b => b.interactable = button.Interactable);
             }
-            if (spec.ToggleGroup is { } toggleGroup)
+            if (node.ToggleGroup is { } toggleGroup)
             {
                 groups[toggleGroup.Name!] = obj.AddComponent<ToggleGroup>(g => g.allowSwitchOff = toggleGroup.AllowSwitchOff);
             }
-            if (spec.Toggle is { } toggle)
+            if (node.Toggle is { } toggle)
             {
                 obj.AddComponent<Toggle>(t => t.interactable = toggle.Interactable);
             }
-            if (spec.Scroll is { } scroll)
+            if (node.Scroll is { } scroll)
             {
                 obj.AddComponent<ScrollRect>(s =>
                 {
@@ -266,7 +266,7 @@ public static partial class UiLayoutLoader
                     s.scrollSensitivity = scroll.Sensitivity;
                 });
             }
-            foreach (var component in spec.Components ?? new List<UiComponentSpec>())
+            foreach (var component in node.Components ?? new List<UiComponentNode>())
             {
                 var instance = (Component)Activator.CreateInstance(FindType(component.Type!)!)!;
                 obj.AddComponent(instance);

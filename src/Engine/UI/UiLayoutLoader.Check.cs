@@ -19,11 +19,11 @@ public static partial class UiLayoutLoader
 
         public List<string> Run()
         {
-            var tree = new SpecTree();
+            var tree = new NodeTree();
             CheckTree(layout.Root, tree, isLayoutRoot: true);
             if (layout.MenuTypeName is null)
             {
-                if (layout.Spec.Values is { Count: > 0 } || layout.Spec.Fields is { Count: > 0 } || layout.Spec.Buttons is { Count: > 0 } || layout.Spec.Toggles is { Count: > 0 })
+                if (layout.Node.Values is { Count: > 0 } || layout.Node.Fields is { Count: > 0 } || layout.Node.Buttons is { Count: > 0 } || layout.Node.Toggles is { Count: > 0 })
                 {
                     errors.Add("bindings are given but no \"menu\" class");
                 }
@@ -34,23 +34,23 @@ public static partial class UiLayoutLoader
             {
                 return errors;
             }
-            CheckBindings(menuType, layout.Spec.Values, layout.Spec.Fields, tree, "menu " + menuType.FullName);
-            foreach (var spec in layout.Spec.Buttons ?? new List<UiMethodSpec>())
+            CheckBindings(menuType, layout.Node.Values, layout.Node.Fields, tree, "menu " + menuType.FullName);
+            foreach (var node in layout.Node.Buttons ?? new List<UiMethodNode>())
             {
-                CheckMethod(menuType, spec, spec.Button, "button", tree, e => e.Button is not null, takesState: false);
+                CheckMethod(menuType, node, node.Button, "button", tree, e => e.Button is not null, takesState: false);
             }
-            foreach (var spec in layout.Spec.Toggles ?? new List<UiMethodSpec>())
+            foreach (var node in layout.Node.Toggles ?? new List<UiMethodNode>())
             {
-                if (spec.When is not (null or "on" or "off" or "change"))
+                if (node.When is not (null or "on" or "off" or "change"))
                 {
-                    errors.Add($"toggle binding \"{spec.Toggle}\": \"when\" must be \"on\", \"off\" or \"change\", not \"{spec.When}\"");
+                    errors.Add($"toggle binding \"{node.Toggle}\": \"when\" must be \"on\", \"off\" or \"change\", not \"{node.When}\"");
                 }
-                CheckMethod(menuType, spec, spec.Toggle, "toggle", tree, e => e.Toggle is not null, takesState: spec.When == "change" && spec.Arg is null);
+                CheckMethod(menuType, node, node.Toggle, "toggle", tree, e => e.Toggle is not null, takesState: node.When == "change" && node.Arg is null);
             }
             return errors;
         }
 
-        private void CheckTree(UiElementSpec root, SpecTree tree, bool isLayoutRoot)
+        private void CheckTree(UiElementNode root, NodeTree tree, bool isLayoutRoot)
         {
             Collect(root, "", tree, isLayoutRoot);
             foreach (var (path, element) in tree.Elements)
@@ -63,7 +63,7 @@ public static partial class UiLayoutLoader
                 {
                     errors.Add($"scroll \"{path}\": its content \"{scroll.Content}\" is no element of this layout");
                 }
-                foreach (var component in element.Components ?? new List<UiComponentSpec>())
+                foreach (var component in element.Components ?? new List<UiComponentNode>())
                 {
                     var type = component.Type is null ? null : ComponentType(component.Type, $"component on \"{path}\"");
                     if (component.Type is null)
@@ -78,11 +78,11 @@ public static partial class UiLayoutLoader
             }
             foreach (var template in tree.Templates.Values)
             {
-                CheckTree(template, new SpecTree(), isLayoutRoot: false);
+                CheckTree(template, new NodeTree(), isLayoutRoot: false);
             }
         }
 
-        private void Collect(UiElementSpec element, string path, SpecTree tree, bool isLayoutRoot)
+        private void Collect(UiElementNode element, string path, NodeTree tree, bool isLayoutRoot)
         {
             tree.Elements[path] = element;
             if (element.Template && isLayoutRoot && path.Length == 0)
@@ -91,7 +91,7 @@ public static partial class UiLayoutLoader
             }
             CheckElementValues(element, path);
             var names = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var child in element.Children ?? new List<UiElementSpec>())
+            foreach (var child in element.Children ?? new List<UiElementNode>())
             {
                 if (string.IsNullOrEmpty(child.Name) || child.Name.Contains('/'))
                 {
@@ -112,7 +112,7 @@ public static partial class UiLayoutLoader
             }
         }
 
-        private void CheckElementValues(UiElementSpec element, string path)
+        private void CheckElementValues(UiElementNode element, string path)
         {
             void Color(JsonElement? value)
             {
@@ -146,7 +146,7 @@ public static partial class UiLayoutLoader
             }
         }
 
-        private void CheckBindings(Type type, Dictionary<string, JsonElement>? values, Dictionary<string, JsonElement>? fields, SpecTree tree, string who)
+        private void CheckBindings(Type type, Dictionary<string, JsonElement>? values, Dictionary<string, JsonElement>? fields, NodeTree tree, string who)
         {
             foreach (var (name, json) in values ?? new Dictionary<string, JsonElement>())
             {
@@ -191,7 +191,7 @@ public static partial class UiLayoutLoader
             }
         }
 
-        private void CheckReference(JsonElement json, Type type, SpecTree tree, string where)
+        private void CheckReference(JsonElement json, Type type, NodeTree tree, string where)
         {
             string path;
             string? componentName;
@@ -243,21 +243,21 @@ public static partial class UiLayoutLoader
             }
         }
 
-        private void CheckMethod(Type menuType, UiMethodSpec spec, string? path, string kind, SpecTree tree, Func<UiElementSpec, bool> hasControl, bool takesState)
+        private void CheckMethod(Type menuType, UiMethodNode node, string? path, string kind, NodeTree tree, Func<UiElementNode, bool> hasControl, bool takesState)
         {
             if (path is null || !tree.Has(path, hasControl))
             {
                 errors.Add($"{kind} binding: no {kind} element \"{path}\"");
             }
-            if (spec.Method is null)
+            if (node.Method is null)
             {
                 errors.Add($"{kind} binding \"{path}\" names no \"method\"");
                 return;
             }
-            if (FindMethod(menuType, spec.Method, spec.Arg, takesState) is null)
+            if (FindMethod(menuType, node.Method, node.Arg, takesState) is null)
             {
-                var argument = spec.Arg is { } arg ? $"one argument like {arg}" : takesState ? "one bool" : "no arguments";
-                errors.Add($"{kind} binding \"{path}\": {menuType.FullName} has no method \"{spec.Method}\" taking {argument}");
+                var argument = node.Arg is { } arg ? $"one argument like {arg}" : takesState ? "one bool" : "no arguments";
+                errors.Add($"{kind} binding \"{path}\": {menuType.FullName} has no method \"{node.Method}\" taking {argument}");
             }
         }
 
@@ -277,7 +277,7 @@ public static partial class UiLayoutLoader
             return type;
         }
 
-        private static IEnumerable<Type> ComponentsOf(UiElementSpec element)
+        private static IEnumerable<Type> ComponentsOf(UiElementNode element)
         {
             yield return typeof(RectTransform);
             if (element.Image is not null)
@@ -316,7 +316,7 @@ public static partial class UiLayoutLoader
             {
                 yield return typeof(RectMask);
             }
-            foreach (var component in element.Components ?? new List<UiComponentSpec>())
+            foreach (var component in element.Components ?? new List<UiComponentNode>())
             {
                 if (component.Type is not null && FindType(component.Type) is { } type)
                 {
@@ -326,13 +326,13 @@ public static partial class UiLayoutLoader
         }
     }
 
-    private sealed class SpecTree
+    private sealed class NodeTree
     {
-        public Dictionary<string, UiElementSpec> Elements { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, UiElementNode> Elements { get; } = new(StringComparer.Ordinal);
 
-        public Dictionary<string, UiElementSpec> Templates { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, UiElementNode> Templates { get; } = new(StringComparer.Ordinal);
 
-        public bool Has(string path, Func<UiElementSpec, bool> condition) =>
+        public bool Has(string path, Func<UiElementNode, bool> condition) =>
             Elements.TryGetValue(Normalize(path), out var element) && condition(element);
     }
 }

@@ -64,7 +64,7 @@ public static partial class UiLayoutLoader
         {
             menu = (Component)Activator.CreateInstance(FindType(menuTypeName)!)!;
             root.AddComponent(menu);
-            built.Bind(menu, layout.Spec.Values, layout.Spec.Fields, "menu");
+            built.Bind(menu, layout.Node.Values, layout.Node.Fields, "menu");
         }
         built.BindElementComponents();
         if (menu is not null)
@@ -97,7 +97,7 @@ public static partial class UiLayoutLoader
         {
             return result;
         }
-        var bound = layout.Spec.Fields?.Keys.ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
+        var bound = layout.Node.Fields?.Keys.ToHashSet(StringComparer.Ordinal) ?? new HashSet<string>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var field in t.GetFields(InstanceMembers))

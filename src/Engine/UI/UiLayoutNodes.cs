@@ -5,7 +5,7 @@ namespace Threefold.Engine.UI;
 // The JSON shape of a menu layout (see README.md in this folder). Keys are matched without regard
 // to case; unknown keys are errors, so a misspelt key fails instead of being ignored.
 
-internal sealed class UiLayoutSpec
+internal sealed class UiLayoutNode
 {
     public string? Menu { get; set; }
 
@@ -13,14 +13,14 @@ internal sealed class UiLayoutSpec
 
     public Dictionary<string, JsonElement>? Fields { get; set; }
 
-    public List<UiMethodSpec>? Buttons { get; set; }
+    public List<UiMethodNode>? Buttons { get; set; }
 
-    public List<UiMethodSpec>? Toggles { get; set; }
+    public List<UiMethodNode>? Toggles { get; set; }
 
-    public UiElementSpec? Root { get; set; }
+    public UiElementNode? Root { get; set; }
 }
 
-internal sealed class UiElementSpec
+internal sealed class UiElementNode
 {
     public string? Name { get; set; }
 
@@ -31,32 +31,32 @@ internal sealed class UiElementSpec
 
     public bool Stretch { get; set; }
 
-    public UiRectSpec? Rect { get; set; }
+    public UiRectNode? Rect { get; set; }
 
-    public UiImageSpec? Image { get; set; }
+    public UiImageNode? Image { get; set; }
 
-    public UiRawImageSpec? RawImage { get; set; }
+    public UiRawImageNode? RawImage { get; set; }
 
-    public UiTextSpec? Text { get; set; }
+    public UiTextNode? Text { get; set; }
 
-    public UiSelectableSpec? Button { get; set; }
+    public UiSelectableNode? Button { get; set; }
 
-    public UiToggleSpec? Toggle { get; set; }
+    public UiToggleNode? Toggle { get; set; }
 
-    public UiToggleGroupSpec? ToggleGroup { get; set; }
+    public UiToggleGroupNode? ToggleGroup { get; set; }
 
-    public UiScrollSpec? Scroll { get; set; }
+    public UiScrollNode? Scroll { get; set; }
 
-    public UiCanvasGroupSpec? CanvasGroup { get; set; }
+    public UiCanvasGroupNode? CanvasGroup { get; set; }
 
     public bool Mask { get; set; }
 
-    public List<UiComponentSpec>? Components { get; set; }
+    public List<UiComponentNode>? Components { get; set; }
 
-    public List<UiElementSpec>? Children { get; set; }
+    public List<UiElementNode>? Children { get; set; }
 }
 
-internal sealed class UiRectSpec
+internal sealed class UiRectNode
 {
     public float[]? AnchorMin { get; set; }
 
@@ -71,7 +71,7 @@ internal sealed class UiRectSpec
     public float[]? Scale { get; set; }
 }
 
-internal sealed class UiImageSpec
+internal sealed class UiImageNode
 {
     public string? Sprite { get; set; }
 
@@ -88,7 +88,7 @@ internal sealed class UiImageSpec
     public bool RaycastTarget { get; set; } = true;
 }
 
-internal sealed class UiRawImageSpec
+internal sealed class UiRawImageNode
 {
     public string? Texture { get; set; }
 
@@ -97,7 +97,7 @@ internal sealed class UiRawImageSpec
     public bool RaycastTarget { get; set; } = true;
 }
 
-internal sealed class UiTextSpec
+internal sealed class UiTextNode
 {
     public string? Value { get; set; }
 
@@ -114,12 +114,12 @@ internal sealed class UiTextSpec
     public bool RaycastTarget { get; set; }
 }
 
-internal sealed class UiSelectableSpec
+internal sealed class UiSelectableNode
 {
     public bool Interactable { get; set; } = true;
 }
 
-internal sealed class UiToggleSpec
+internal sealed class UiToggleNode
 {
     public bool Interactable { get; set; } = true;
 
@@ -131,14 +131,14 @@ internal sealed class UiToggleSpec
     public string? Graphic { get; set; }
 }
 
-internal sealed class UiToggleGroupSpec
+internal sealed class UiToggleGroupNode
 {
     public string? Name { get; set; }
 
     public bool AllowSwitchOff { get; set; }
 }
 
-internal sealed class UiScrollSpec
+internal sealed class UiScrollNode
 {
     /// <summary>Path (from the layout root) of the content element.</summary>
     public string? Content { get; set; }
@@ -150,7 +150,7 @@ internal sealed class UiScrollSpec
     public float Sensitivity { get; set; } = 80f;
 }
 
-internal sealed class UiCanvasGroupSpec
+internal sealed class UiCanvasGroupNode
 {
     public float Alpha { get; set; } = 1f;
 
@@ -159,7 +159,7 @@ internal sealed class UiCanvasGroupSpec
     public bool BlocksRaycasts { get; set; } = true;
 }
 
-internal sealed class UiComponentSpec
+internal sealed class UiComponentNode
 {
     public string? Type { get; set; }
 
@@ -168,7 +168,7 @@ internal sealed class UiComponentSpec
     public Dictionary<string, JsonElement>? Fields { get; set; }
 }
 
-internal sealed class UiMethodSpec
+internal sealed class UiMethodNode
 {
     public string? Button { get; set; }
 
