@@ -141,6 +141,19 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void TheGameSceneComesUpOnTheFrontScreen()
+    {
+        GameScene.ResetStatics();
+        var host = new HeadlessHost(GameScene.Build(new Scene("Game")), 540, 960);
+        host.Step();
+        Assert.Equal(new[] { "First time" }, StartLines());
+        Assert.True(File.Exists(MainFile));
+        var front = OpenFrontMenu();
+        Assert.Same(front, CanvasManager.GetCurrentMenu(eUILayer.AlwaysOnTop));
+        Assert.True(host.Scene.FindElement("Canvas/UI/Menu/FrontMenu/Panel/StartGame").Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void WithoutAGameDataComponentTheHolderObjectIsMadeAndStartUpGoesOn()
     {
         var host = Start(withGameData: false);
