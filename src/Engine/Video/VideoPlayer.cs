@@ -110,8 +110,8 @@ public sealed class VideoPlayer : Component
     {
         if (!isPrepared)
         {
-            Prepare();
             playWhenPrepared = true;
+            Prepare();
             return;
         }
         if (isPlaying)

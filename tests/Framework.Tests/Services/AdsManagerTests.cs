@@ -144,10 +144,10 @@ public sealed class AdsManagerTests : IDisposable
         world.Host.Run(5f);
 
         Assert.True(manager.ShowRewardVideo(null, "lose", "revive", null, rewardAdOnly: true));
-        Assert.NotNull(world.Scene.FindObjectOfType<Vorrel.UI.SystemLoadingPopup>());
+        Assert.True(Vorrel.UI.CanvasManager.IsSystemLoadingScreenShowing());
 
         world.Host.Run(3f);
-        Assert.Null(world.Scene.FindObjectOfType<Vorrel.UI.SystemLoadingPopup>());
+        Assert.False(Vorrel.UI.CanvasManager.IsSystemLoadingScreenShowing());
         Assert.Equal(1, manager.GetRewardAdsViewNumber());
     }
 

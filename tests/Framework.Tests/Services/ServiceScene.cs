@@ -11,6 +11,7 @@ public sealed class ServiceScene : IDisposable
         Directory.CreateDirectory(DataDirectory);
         PlatformServices.PersistentDataPathOverride = DataDirectory;
         PlatformServices.InternetReachabilityOverride = reachability;
+        Vorrel.UI.CanvasManager.ResetStatics();
         Scene = new Scene("Services");
         Host = new HeadlessHost(Scene);
     }

@@ -1,0 +1,102 @@
+using Threefold.Engine;
+
+namespace Framework.Tests.Services;
+
+[Collection(ServicesCollection.Name)]
+public sealed class VideoPlayerTests : IDisposable
+{
+    private readonly ServiceScene world = new();
+    private readonly string? ffmpeg = VideoPlayer.FfmpegProgram;
+
+    public VideoPlayerTests()
+    {
+        VideoPlayer.FfmpegProgram = null;
+    }
+
+    public void Dispose()
+    {
+        VideoPlayer.FfmpegProgram = ffmpeg;
+        world.Dispose();
+    }
+
+    [Theory]
+    [InlineData(2.5, 0)]
+    [InlineData(12.25, 1)]
+    public void The_length_comes_from_the_movie_header(double seconds, int version)
+    {
+        using var stream = new MemoryStream(MediaFiles.Mp4(seconds, version));
+
+        Assert.True(Mp4Header.TryReadDuration(stream, out var read));
+        Assert.Equal(seconds, read, 3);
+    }
+
+    [Fact]
+    public void A_file_without_a_movie_box_has_no_length()
+    {
+        using var stream = new MemoryStream(MediaFiles.Box("ftyp", new byte[8]).Concat(MediaFiles.Box("mdat", new byte[40])).ToArray());
+
+        Assert.False(Mp4Header.TryReadDuration(stream, out _));
+        Assert.False(Mp4Header.TryReadDuration(new MemoryStream(new byte[] { 0, 0, 0, 99, 1, 2 }), out _));
+    }
+
+    [Fact]
+    public void Without_a_decoder_the_still_image_plays_for_the_videos_length()
+    {
+        var file = Path.Combine(world.DataDirectory, "clip.mp4");
+        File.WriteAllBytes(file, MediaFiles.Mp4(2.0));
+        var still = new Texture2D("still", "still.png", 64, 32);
+        var target = new RenderTexture(64, 32, 16);
+        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p =>
+        {
+            p.url = file;
+            p.StillImage = still;
+            p.targetTexture = target;
+        });
+        var ends = 0;
+        player.loopPointReached += _ => ends++;
+
+        player.Prepare();
+        Assert.True(player.isPrepared);
+        Assert.Equal(VideoPlaybackMode.StillImage, player.Mode);
+        Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: no ffmpeg on PATH"));
+
+        player.Play();
+        Assert.Same(still, target.Texture);
+        world.Host.Run(1.5f);
+        Assert.True(player.isPlaying);
+        Assert.Equal(0, ends);
+        world.Host.Run(1f);
+        Assert.False(player.isPlaying);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void A_looping_video_reports_every_pass()
+    {
+        var file = Path.Combine(world.DataDirectory, "loop.mp4");
+        File.WriteAllBytes(file, MediaFiles.Mp4(1.0));
+        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p => p.url = file);
+        var ends = 0;
+        player.loopPointReached += _ => ends++;
+        player.isLooping = true;
+
+        player.Play();
+        world.Host.Run(3.5f);
+
+        Assert.Equal(3, ends);
+        Assert.True(player.isPlaying);
+    }
+
+    [Fact]
+    public void A_missing_file_reports_an_error_and_never_prepares()
+    {
+        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p => p.url = Path.Combine(world.DataDirectory, "none.mp4"));
+        string? error = null;
+        player.errorReceived += (_, message) => error = message;
+
+        player.Prepare();
+
+        Assert.False(player.isPrepared);
+        Assert.NotNull(error);
+    }
+}
