@@ -25,7 +25,7 @@ public static class Program
             return 1;
         }
         var options = new RaylibHostOptions { FitToMonitor = screenshot is null && size is null };
-        using var host = new RaylibHost(PlaceholderScene.Build(), options);
+        using var host = new RaylibHost(GameScene.Build(), options);
         host.Open();
         if (size is { } wanted)
         {
