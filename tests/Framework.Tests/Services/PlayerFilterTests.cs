@@ -8,12 +8,12 @@ public sealed class PlayerFilterTests : IDisposable
 {
     private readonly ServiceScene world = new();
     private readonly LocalHttpServer server = new();
-    private readonly Scene nextScene = new("Game");
+    private Scene? nextScene;
 
     public PlayerFilterTests()
     {
         SceneLoader.Clear();
-        SceneLoader.Register(1, () => nextScene);
+        SceneLoader.Register(1, () => nextScene = new Scene("Game"));
         PlatformServices.SystemLanguageOverride = SystemLanguage.English;
         PlatformServices.RegionOverride = "US";
         server.Serve("/ip", 200, "{\"ip\":\"203.0.113.9\",\"country_code\":\"US\"}");
@@ -49,6 +49,7 @@ public sealed class PlayerFilterTests : IDisposable
 
         Assert.False(filter.Passed);
         Assert.Same(world.Scene, Scene.Current);
+        Assert.Null(nextScene);
         Assert.Empty(server.Requests);
     }
 
@@ -65,6 +66,7 @@ public sealed class PlayerFilterTests : IDisposable
 
         Assert.Equal(passes, filter.Passed);
         Assert.Same(passes ? nextScene : world.Scene, Scene.Current);
+        Assert.Equal(passes, nextScene is not null);
     }
 
     [Theory]
@@ -85,6 +87,7 @@ public sealed class PlayerFilterTests : IDisposable
 
         Assert.Equal(passes, filter.Passed);
         Assert.Same(passes ? nextScene : world.Scene, Scene.Current);
+        Assert.Equal(passes, nextScene is not null);
         Assert.Equal(1, server.RequestCount("/ip"));
     }
 
@@ -94,6 +97,7 @@ public sealed class PlayerFilterTests : IDisposable
         var filter = RunFilter(f => f.IPSite = LocalHttpServer.ClosedAddress());
 
         Assert.True(filter.Passed);
+        Assert.NotNull(nextScene);
         Assert.Same(nextScene, Scene.Current);
     }
 
@@ -124,6 +128,7 @@ public sealed class PlayerFilterTests : IDisposable
         world.Host.Step();
 
         Assert.True(filter.Passed);
+        Assert.NotNull(nextScene);
         Assert.Same(nextScene, Scene.Current);
         Assert.Empty(server.Requests);
     }
