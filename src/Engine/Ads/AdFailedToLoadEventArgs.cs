@@ -1,0 +1,9 @@
+namespace Threefold.Engine.Ads;
+
+/// <summary>Why a load ended without an advert.</summary>
+public sealed class AdFailedToLoadEventArgs : EventArgs
+{
+    public AdFailedToLoadEventArgs(string message) => Message = message;
+
+    public string Message { get; }
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Numerics;
+using Threefold.Engine.UI;
+
+namespace Threefold.Engine.Ads;
+
+/// <summary>
+/// What a full-screen advert shows: its own canvas above every menu, a black full-window image
+/// that takes every press (so nothing below can be reached), the advert picture, a countdown in
+/// the top left corner and, when the countdown has run out, a close control in its place.
+/// </summary>
+internal sealed class AdOverlay : Component
+{
+    public const string ObjectName = "AdOverlay";
+    public const string CloseLabel = "×";
+    public const string RewardHint = "Watch to the end for your reward";
+    public const string RewardEarned = "Reward earned!";
+
+    private static readonly Color PanelColor = new(0f, 0f, 0f, 0.6f);
+
+    private FullScreenAd ad = null!;
+
+    internal Text CountdownText { get; private set; } = null!;
+
+    internal Button CloseButton { get; private set; } = null!;
+
+    internal Text? Caption { get; private set; }
+
+    internal static AdOverlay Build(Scene scene, FullScreenAd ad)
+    {
+        var canvas = UiElements.CreateCanvas(scene, ObjectName, AdLayer.FullScreenSortOrder);
+        var root = canvas.Owner;
+
+        var blocker = UiElements.Create(scene, "Blocker", root);
+        blocker.SetFullScreen();
+        blocker.Owner.AddComponent<Image>(i => i.color = Color.black);
+
+        var sprite = Resources.Load<Sprite>(ad.PicturePath);
+        if (sprite is not null)
+        {
+            var picture = UiElements.Create(scene, "Picture", root);
+            picture.SetFullScreen();
+            picture.Owner.AddComponent<Image>(i =>
+            {
+                i.sprite = sprite;
+                i.preserveAspect = true;
+                i.raycastTarget = false;
+            });
+        }
+        else
+        {
+            EngineLog.Warning("Advert picture " + ad.PicturePath + " is missing; the advert shows a plain screen.");
+        }
+
+        var countdownBox = Corner(scene, "Countdown", root);
+        countdownBox.Owner.AddComponent<Image>(i =>
+        {
+            i.color = PanelColor;
+            i.raycastTarget = false;
+        });
+        var countdownText = Label(scene, countdownBox.Owner, "", 64);
+
+        var close = Corner(scene, "Close", root);
+        close.Owner.AddComponent<Image>(i => i.color = PanelColor);
+        var button = close.Owner.AddComponent<Button>();
+        Label(scene, close.Owner, CloseLabel, 96);
+        close.Owner.SetActive(false);
+
+        Text? caption = null;
+        if (ad is RewardedAd)
+        {
+            var bar = UiElements.Create(scene, "Caption", root);
+            bar.anchorMin = new Vector2(0f, 0f);
+            bar.anchorMax = new Vector2(1f, 0f);
+            bar.pivot = new Vector2(0.5f, 0f);
+            bar.sizeDelta = new Vector2(0f, 140f);
+            bar.anchoredPosition = new Vector2(0f, 60f);
+            caption = Label(scene, bar.Owner, RewardHint, 52);
+        }
+
+        var overlay = root.AddComponent<AdOverlay>();
+        overlay.ad = ad;
+        overlay.CountdownText = countdownText;
+        overlay.CloseButton = button;
+        overlay.Caption = caption;
+        button.onClick.AddListener(ad.Close);
+        return overlay;
+    }
+
+    internal void StartCountdown() => StartRoutine(Countdown(ad.CountdownSeconds));
+
+    private IEnumerator Countdown(int seconds)
+    {
+        for (var left = seconds; left > 0; left--)
+        {
+            CountdownText.text = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            yield return Wait.RealSeconds(1f);
+        }
+        CountdownText.Owner.Parent!.SetActive(false);
+        CloseButton.Owner.SetActive(true);
+        if (Caption is not null)
+        {
+            Caption.text = RewardEarned;
+        }
+        ad.FinishCountdown();
+    }
+
+    /// <summary>A 120-pixel square in the top left corner (the pictures carry their "AD" mark top right).</summary>
+    private static RectTransform Corner(Scene scene, string name, SceneObject parent)
+    {
+        var rect = UiElements.Create(scene, name, parent);
+        rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
+        rect.pivot = new Vector2(0f, 1f);
+        rect.sizeDelta = new Vector2(120f, 120f);
+        rect.anchoredPosition = new Vector2(36f, -36f);
+        return rect;
+    }
+
+    private static Text Label(Scene scene, SceneObject parent, string value, int size)
+    {
+        var rect = UiElements.Create(scene, "Label", parent);
+        rect.SetFullScreen();
+        return rect.Owner.AddComponent<Text>(t =>
+        {
+            t.text = value;
+            t.fontSize = size;
+            t.bold = true;
+            t.color = Color.white;
+            t.wrap = false;
+        });
+    }
+}

@@ -1,0 +1,8 @@
+namespace Threefold.Engine.Ads;
+
+/// <summary>The edge of the window a banner is anchored to.</summary>
+public enum AdPosition
+{
+    Bottom,
+    Top,
+}

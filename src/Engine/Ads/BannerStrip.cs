@@ -1,0 +1,52 @@
+using System.Numerics;
+using Threefold.Engine.UI;
+
+namespace Threefold.Engine.Ads;
+
+/// <summary>
+/// The banner's own canvas: above the menus, but only the strip at its edge draws and takes
+/// presses, so everything outside the strip stays reachable.
+/// </summary>
+internal static class BannerStrip
+{
+    public const string ObjectName = "AdBanner";
+
+    /// <summary>Fills the strip where the picture's proportions leave room (wide windows).</summary>
+    public static readonly Color Background = Color.FromBytes(72, 52, 150);
+
+    public static Canvas Build(Scene scene, BannerView view)
+    {
+        var canvas = UiElements.CreateCanvas(scene, ObjectName, AdLayer.BannerSortOrder);
+        var strip = UiElements.Create(scene, "Strip", canvas.Owner);
+        var top = view.Position == AdPosition.Top;
+        var edge = top ? 1f : 0f;
+        strip.anchorMin = new Vector2(0f, edge);
+        strip.anchorMax = new Vector2(1f, edge);
+        strip.pivot = new Vector2(0.5f, edge);
+        strip.anchoredPosition = Vector2.Zero;
+        var width = view.Size.IsFullWidth ? 0f : view.Size.Width;
+        if (!view.Size.IsFullWidth)
+        {
+            strip.anchorMin = new Vector2(0.5f, edge);
+            strip.anchorMax = new Vector2(0.5f, edge);
+        }
+        strip.sizeDelta = new Vector2(width, view.Size.Height);
+        strip.Owner.AddComponent<Image>(i => i.color = Background);
+        var button = strip.Owner.AddComponent<Button>();
+        button.onClick.AddListener(() => EngineLog.Info("House banner pressed: " + view.AdUnitId));
+
+        var sprite = Resources.Load<Sprite>(AdLayerSettings.BannerPicture);
+        if (sprite is not null)
+        {
+            var picture = UiElements.Create(scene, "Picture", strip.Owner);
+            picture.SetFullScreen();
+            picture.Owner.AddComponent<Image>(i =>
+            {
+                i.sprite = sprite;
+                i.preserveAspect = true;
+                i.raycastTarget = false;
+            });
+        }
+        return canvas;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Threefold.Engine.Ads;
+
+/// <summary>What a rewarded advert grants when it has been watched to the end.</summary>
+public sealed class Reward : EventArgs
+{
+    public Reward(string type, double amount)
+    {
+        Type = type;
+        Amount = amount;
+    }
+
+    public string Type { get; }
+
+    public double Amount { get; }
+}
