@@ -1,0 +1,116 @@
+using Threefold.Engine;
+using Vorrel.Ads;
+using Vorrel.Ads.House;
+using Vorrel.Analytics;
+
+namespace Framework.Tests.Services;
+
+[Collection(ServicesCollection.Name)]
+public sealed class OfferwallTests : IDisposable
+{
+    private readonly ServiceScene world = new();
+    private readonly RecordingAnalytic analytics = new();
+    private readonly HouseAdNetwork network = new() { LoadSeconds = 0.1f };
+
+    public OfferwallTests()
+    {
+        world.Scene.CreateObject("Tracking").AddComponent<TrackingManager>().Analytics.Add(analytics);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private sealed class CountingAdsManager : AdsManager
+    {
+        public HouseAdNetwork? Network;
+        public int Handled;
+
+        protected override BaseAdsAdapter AddAdapter(SceneObject holder) =>
+            holder.AddComponent<HouseAdsAdapter>(a => a.Network = Network!);
+
+        public override void HandleOfferwallReward() => Handled++;
+    }
+
+    private CountingAdsManager Start(string savedRecord)
+    {
+        var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
+        {
+            m.Network = network;
+            m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = new() { OfferWallId = "wall" } } };
+        });
+        manager.SetData(savedRecord);
+        manager.OnAllDataLoaded();
+        return manager;
+    }
+
+    private const string ThreeCredits = "{\"RewardAdsViewed\":0,\"UseInterstitialForReward\":false,\"TotalOfferwallCreditRewarded\":{\"_keys\":[\"Credits\"],\"_values\":[3]}}";
+
+    [Fact]
+    public void Credits_are_checked_once_the_wall_is_available_and_then_every_301_seconds()
+    {
+        var manager = Start(ThreeCredits);
+
+        world.Host.Run(2.9f);
+        Assert.Equal(0, manager.Handled);
+
+        world.Host.Run(2f);
+        Assert.Equal(1, manager.Handled);
+        Assert.Contains(EngineLog.Entries, e => e.Message == "onOfferwallRewardCallback unhandle");
+
+        world.Host.Run(295f);
+        Assert.Equal(1, manager.Handled);
+        world.Host.Run(10f);
+        Assert.Equal(2, manager.Handled);
+    }
+
+    [Fact]
+    public void Without_saved_credits_the_reward_is_not_handled()
+    {
+        var manager = Start("");
+
+        world.Host.Run(6f);
+
+        Assert.Equal(0, manager.Handled);
+    }
+
+    [Fact]
+    public void Consuming_the_credits_reports_each_and_zeroes_them()
+    {
+        var manager = Start(ThreeCredits);
+        manager.DataChanged = false;
+
+        manager.onConsumeAllOfferwallReward();
+
+        var claim = analytics.Events.Single(e => e.Name == "ADS_OFFERWALL_CLAIM");
+        Assert.Equal("Credits", claim.Parameters!["type"]);
+        Assert.Equal(3, claim.Parameters["value"]);
+        Assert.Equal(0, manager.Record!.TotalOfferwallCreditRewarded!["Credits"]);
+        Assert.True(manager.DataChanged);
+    }
+
+    [Fact]
+    public void Availability_changes_are_passed_on_with_the_kinds_availability()
+    {
+        var heard = new List<bool>();
+        AdsManager.EventOnInterstitialAdsChanged = heard.Add;
+        try
+        {
+            var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
+            {
+                m.Network = network;
+                m.SupportAdsType[(int)AdsType.OfferWall] = false;
+                m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = new() { InterstitialId = "int" } } };
+            });
+            manager.SetData("");
+            manager.OnAllDataLoaded();
+
+            world.Host.Run(3f);
+            Assert.Equal(new[] { false }, heard);
+            Assert.True(manager.ShowInterstitial(null, "menu", null));
+            Assert.Equal(new[] { false, false }, heard);
+        }
+        finally
+        {
+            AdsManager.EventOnInterstitialAdsChanged = null;
+        }
+    }
+}
