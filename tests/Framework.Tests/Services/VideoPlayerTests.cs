@@ -99,4 +99,35 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.False(player.isPrepared);
         Assert.NotNull(error);
     }
+
+    [FfmpegFact]
+    public void With_ffmpeg_the_frames_are_decoded_and_shown_in_time()
+    {
+        VideoPlayer.FfmpegProgram = ffmpeg;
+        var file = Path.Combine(world.DataDirectory, "pattern.mp4");
+        FfmpegFactAttribute.MakeClip(file, 1.0, 64, 48);
+        Assert.True(Mp4Header.TryReadDuration(file, out var seconds));
+        var target = new RenderTexture(32, 24, 16);
+        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p =>
+        {
+            p.url = file;
+            p.targetTexture = target;
+        });
+        var ends = 0;
+        player.loopPointReached += _ => ends++;
+        var shown = new HashSet<Texture2D>();
+        target.Changed += t => shown.Add(t!);
+
+        player.Play();
+        Assert.True(world.Host.StepUntil(() => player.isPlaying, 30));
+        Assert.Equal(VideoPlaybackMode.DecodedFrames, player.Mode);
+        Assert.Equal(seconds, player.length, 3);
+        Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: decoding frames"));
+        world.Host.Run(1.2f);
+
+        Assert.Equal(1, ends);
+        Assert.True(shown.Count > 1);
+        var frame = shown.First();
+        Assert.Equal((32, 24), PngInfo.ReadSize(frame.FilePath));
+    }
 }
