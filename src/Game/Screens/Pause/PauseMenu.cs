@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Globalization;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Threefold;
+
+/// <summary>
+/// The pause screen over a level: continue, restart, home, and the skins and themes frame. The
+/// level timer stays paused while it is open; its click plays whatever the sound switch says.
+/// </summary>
+public class PauseMenu : BaseUIMenu
+{
+    public const string ClickSoundPath = "Audio/button";
+
+    public Button _Continue = null!;
+    public Button _Restart = null!;
+    public Button _Theme = null!;
+    public Button _Home = null!;
+    public Text _Level = null!;
+    public int Level = 1;
+    public AudioClip? click;
+    public AudioSource? audioSource;
+    public Image BG = null!;
+
+    private float dur = MenuPopAnimation.GrowTime;
+    private float dur2 = MenuPopAnimation.SettleTime;
+
+    public PauseMenu()
+    {
+        _UILayer = eUILayer.Menu;
+    }
+
+    private static BoardManager Board => BoardManager.instance;
+
+    protected override void Start()
+    {
+        _Continue.onClick.AddListener(Continue);
+        _Restart.onClick.AddListener(Restart);
+        _Home.onClick.AddListener(BackToHome);
+        _Theme.onClick.AddListener(ToTheme);
+        audioSource = AddComponent<AudioSource>();
+        click ??= Resources.Load<AudioClip>(ClickSoundPath);
+    }
+
+    public override void Init(object[]? initParams)
+    {
+        Level = initParams is null ? 1 : (int)initParams[0];
+        _Level.text = Decimal(Board.world) + " - " + Decimal(Board.level);
+        StartRoutine(PopUpAnimation());
+    }
+
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+
+    /// <summary>Resumes the timer unconditionally, also before the level's first triple.</summary>
+    public void Continue()
+    {
+        PlayClick();
+        Pop();
+        GameEventSystem.current.TimeControl(2);
+    }
+
+    /// <summary>The same level again, with a fresh timer that waits for the first triple.</summary>
+    public void Restart()
+    {
+        AdsManager.instance!.ShowInterstitialAd();
+        PlayClick();
+        Board.RefreshMemory();
+        Pop();
+        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
+        GameEventSystem.current.TimeControl(3);
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Level });
+    }
+
+    public void BackToHome()
+    {
+        PlayClick();
+        Board.RefreshMemory();
+        Pop();
+        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
+        CanvasManager.Push(GlobalInfor.FrontMenu, null);
+        GameEventSystem.current.TimeControl(3);
+    }
+
+    /// <summary>The frame opens over this screen; the level stays paused underneath.</summary>
+    public void ToTheme()
+    {
+        PlayClick();
+        CanvasManager.Push(GlobalInfor.SkinMenu, null);
+    }
+
+    private void PlayClick() => audioSource?.PlayOneShot(click);
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

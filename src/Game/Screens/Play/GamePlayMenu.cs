@@ -1,0 +1,183 @@
+using System.Globalization;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+using Vorrel;
+using Vorrel.UI;
+
+namespace Threefold;
+
+/// <summary>
+/// The screen over the board while a level is played: caption, pause, the three boosters with
+/// their stock badges, and the time bar. Opening it starts the level; it stays open under the
+/// pause, store, win and lose screens until one of them leaves the level.
+/// </summary>
+public class GamePlayMenu : BaseUIMenu
+{
+    /// <summary>The store's coin page, where a booster at zero sends the player.</summary>
+    public const int StoreCoinPage = 2;
+
+    /// <summary>Seconds during which a second shuffle tap is ignored.</summary>
+    public const float ShuffleCooldown = 1.5f;
+
+    public const int UndoChoice = 1;
+    public const int ShuffleChoice = 2;
+    public const int HintChoice = 3;
+
+    public Button _Pause = null!;
+    public Button _Undo = null!;
+    public SceneObject undoNumber = null!;
+    public Button _Refresh = null!;
+    public SceneObject refreshNumber = null!;
+    public Button _Hint = null!;
+    public SceneObject hintNumber = null!;
+    public Text _Level = null!;
+    public int Level = 1;
+    public float Refresh_Timer;
+
+    private GameEventSystem? hub;
+
+    public GamePlayMenu()
+    {
+        _UILayer = eUILayer.Menu;
+    }
+
+    private static BoardManager Board => BoardManager.instance;
+
+    private static GameData Data => GameData.I;
+
+    protected override void Awake()
+    {
+        hub = GameEventSystem.current;
+        if (hub is not null)
+        {
+            hub.onBoosterPurchaseUpdateUI += BoosterUpdate;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hub is not null)
+        {
+            hub.onBoosterPurchaseUpdateUI -= BoosterUpdate;
+        }
+    }
+
+    protected override void Start()
+    {
+        _Pause.onClick.AddListener(Pause);
+        _Undo.onClick.AddListener(Undo);
+        _Refresh.onClick.AddListener(Refresh);
+        _Hint.onClick.AddListener(Hint);
+    }
+
+    public override void Init(object[]? initParams)
+    {
+        Level = initParams is null ? 1 : (int)initParams[0];
+        _Level.text = "Level " + Decimal(Board.world) + " - " + Decimal(Board.level);
+        ShowCount(undoNumber, Data.GetUndo());
+        ShowCount(refreshNumber, Data.GetShuffle());
+        ShowCount(hintNumber, Data.GetHint());
+        Board.StartNewGame(Level);
+    }
+
+    protected override void Update()
+    {
+        if (Refresh_Timer > 0f)
+        {
+            Refresh_Timer -= Clock.DeltaTime;
+        }
+    }
+
+    public void Pause()
+    {
+        CanvasManager.Push(GlobalInfor.PauseMenu, new object[] { Level });
+        GameEventSystem.current.TimeControl(1);
+    }
+
+    public void Undo()
+    {
+        if (Data.GetUndo() == 0)
+        {
+            OpenCoinStore();
+            return;
+        }
+        if (!Board.UndoRecord())
+        {
+            return;
+        }
+        Data.UseUndo();
+        Save();
+        ShowCount(undoNumber, Data.GetUndo());
+    }
+
+    public void Refresh()
+    {
+        if (Data.GetShuffle() == 0)
+        {
+            OpenCoinStore();
+            return;
+        }
+        if (Refresh_Timer > 0f)
+        {
+            return;
+        }
+        Refresh_Timer = ShuffleCooldown;
+        Board.Refresh();
+        Data.UseShuffle();
+        Save();
+        ShowCount(refreshNumber, Data.GetShuffle());
+    }
+
+    public void Hint()
+    {
+        if (Data.GetHint() == 0)
+        {
+            OpenCoinStore();
+            return;
+        }
+        Board.Hint();
+        Data.UseHint();
+        Save();
+        ShowCount(hintNumber, Data.GetHint());
+    }
+
+    /// <summary>A purchase in the store brings the badge of the bought kind up to date.</summary>
+    public int BoosterUpdate(int choice)
+    {
+        switch (choice)
+        {
+            case UndoChoice:
+                ShowCount(undoNumber, Data.GetUndo());
+                break;
+            case ShuffleChoice:
+                ShowCount(refreshNumber, Data.GetShuffle());
+                break;
+            case HintChoice:
+                ShowCount(hintNumber, Data.GetHint());
+                break;
+        }
+        return 0;
+    }
+
+    private static void OpenCoinStore()
+    {
+        CanvasManager.Push(GlobalInfor.StoreMenu, new object[] { StoreCoinPage });
+        GameEventSystem.current.TimeControl(1);
+    }
+
+    private static void Save() => SaveGameManager.I.Save(true, true, true);
+
+    /// <summary>A badge shows a stock above zero; at zero it is hidden and the button opens the store.</summary>
+    private static void ShowCount(SceneObject badge, int count)
+    {
+        if (count == 0)
+        {
+            badge.SetActive(false);
+            return;
+        }
+        badge.SetActive(true);
+        badge.Children[0].GetComponent<Text>()!.text = Decimal(count);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

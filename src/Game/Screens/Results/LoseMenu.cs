@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Globalization;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Threefold;
+
+/// <summary>
+/// The screen of a full bar: revive after a rewarded advert (play simply goes on beneath), replay
+/// after an interstitial, or home. Neither advert is waited for.
+/// </summary>
+public class LoseMenu : BaseUIMenu
+{
+    /// <summary>Moves taken back by a revive, which frees that many bar slots.</summary>
+    public const int ReviveUndos = 3;
+
+    public Button _Revive = null!;
+    public Button _Replay = null!;
+    public Button _Back = null!;
+    public Text _Level = null!;
+    public int Level = 1;
+    public Image BG = null!;
+
+    private float dur = MenuPopAnimation.GrowTime;
+    private float dur2 = MenuPopAnimation.SettleTime;
+
+    public LoseMenu()
+    {
+        _UILayer = eUILayer.Menu;
+    }
+
+    private static BoardManager Board => BoardManager.instance;
+
+    protected override void Start()
+    {
+        _Back.onClick.AddListener(BackToMain);
+        _Replay.onClick.AddListener(Replay);
+        _Revive.onClick.AddListener(Revive);
+    }
+
+    public override void Init(object[]? initParams)
+    {
+        Level = initParams is null ? 1 : (int)initParams[0];
+        _Level.text = Decimal(Board.world) + " - " + Decimal(Board.level);
+        StartRoutine(PopUpAnimation());
+    }
+
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+
+    /// <summary>Granted whether or not an advert was there or watched; revives are not counted.</summary>
+    public void Revive()
+    {
+        AdsManager.instance!.ShowRewardedAd();
+        var board = Board;
+        board.bar?.Lighten();
+        Pop();
+        for (var i = 0; i < ReviveUndos; i++)
+        {
+            board.UndoRecord();
+        }
+        board.RewindLost();
+        GameEventSystem.current.TimeControl(2);
+    }
+
+    public void Replay()
+    {
+        AdsManager.instance!.ShowInterstitialAd();
+        Board.RefreshMemory();
+        Pop();
+        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
+        GameEventSystem.current.TimeControl(3);
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Level });
+    }
+
+    public void BackToMain()
+    {
+        Board.RefreshMemory();
+        Pop();
+        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
+        CanvasManager.Push(GlobalInfor.FrontMenu, null);
+        GameEventSystem.current.TimeControl(3);
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
