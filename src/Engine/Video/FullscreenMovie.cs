@@ -5,16 +5,17 @@ namespace Threefold.Engine;
 /// <summary>
 /// The full-screen movie player: covers the whole screen with a background colour and the video,
 /// fitted inside; ends when the video ends, when it cannot play, or (when asked) at a tap.
-/// Routines wait for <see cref="IsDone"/>.
+/// While it plays it takes every pointer event, so nothing under it is pressed. Routines wait for
+/// <see cref="IsDone"/>.
 /// </summary>
-public sealed class FullscreenMovie : Component, IRenderSource
+public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
 {
     /// <summary>Draws above every canvas.</summary>
     public const int MovieSortOrder = 30000;
 
     private VideoPlayer? player;
     private RenderTexture? target;
-    private bool pointerWasHeld;
+    private IPointerRouter? previousRouter;
 
     public Color Background { get; private set; } = Color.black;
 
@@ -46,7 +47,8 @@ public sealed class FullscreenMovie : Component, IRenderSource
         });
         movie.player.loopPointReached += _ => movie.Finish(cancelled: false);
         movie.player.errorReceived += (_, _) => movie.Finish(cancelled: false);
-        movie.pointerWasHeld = scene.Input.PointerHeld;
+        movie.previousRouter = scene.PointerRouter;
+        scene.PointerRouter = movie;
         scene.AddRenderSource(movie);
         movie.player.Play();
         return movie;
@@ -80,19 +82,35 @@ public sealed class FullscreenMovie : Component, IRenderSource
         });
     }
 
-    protected internal override void Update()
+    public bool Handle(in PointerEvent pointer)
     {
-        var held = Scene.Input.PointerHeld;
-        if (CancelOnInput && held && !pointerWasHeld)
+        if (CancelOnInput && pointer.Kind == PointerEventKind.Down)
         {
             Finish(cancelled: true);
         }
-        pointerWasHeld = held;
+        return true;
+    }
+
+    protected internal override void Update()
+    {
+        if (IsDone)
+        {
+            GiveBackPointer();
+        }
     }
 
     protected internal override void OnDestroy()
     {
         Finish(cancelled: false);
+        GiveBackPointer();
+    }
+
+    private void GiveBackPointer()
+    {
+        if (ReferenceEquals(Scene.PointerRouter, this))
+        {
+            Scene.PointerRouter = previousRouter;
+        }
     }
 
     private void Finish(bool cancelled)
@@ -105,6 +123,12 @@ public sealed class FullscreenMovie : Component, IRenderSource
         WasCancelled = cancelled;
         player?.Stop();
         target?.Release();
+        // A tap is a down and an up in one input phase: the rest of this frame's events are still
+        // taken, the pointer goes back in the update phase.
+        if (!cancelled)
+        {
+            GiveBackPointer();
+        }
         if (!Owner.IsDestroyed)
         {
             Scene.RemoveRenderSource(this);

@@ -130,4 +130,38 @@ public sealed class VideoPlayerTests : IDisposable
         var frame = shown.First();
         Assert.Equal((32, 24), PngInfo.ReadSize(frame.FilePath));
     }
+
+    [Fact]
+    public void A_tap_cancels_the_full_screen_movie_and_gives_the_pointer_back()
+    {
+        var file = Path.Combine(world.DataDirectory, "long.mp4");
+        File.WriteAllBytes(file, MediaFiles.Mp4(30.0));
+        var router = new CountingRouter();
+        world.Scene.PointerRouter = router;
+
+        var movie = FullscreenMovie.Play(world.Scene, file, Color.black, null, cancelOnInput: true);
+        world.Host.Run(1f);
+        Assert.False(movie.IsDone);
+        Assert.Equal(DrawKind.Rectangle, world.Host.Render().Items[^1].Kind);
+
+        world.Host.Tap(new System.Numerics.Vector2(100, 100));
+        Assert.True(movie.IsDone);
+        Assert.True(movie.WasCancelled);
+        Assert.Equal(0, router.Seen);
+        Assert.Same(router, world.Scene.PointerRouter);
+
+        world.Host.Tap(new System.Numerics.Vector2(100, 100));
+        Assert.Equal(2, router.Seen);
+    }
+
+    private sealed class CountingRouter : IPointerRouter
+    {
+        public int Seen;
+
+        public bool Handle(in PointerEvent pointer)
+        {
+            Seen++;
+            return true;
+        }
+    }
 }

@@ -19,6 +19,7 @@ public sealed class HouseAdNetwork
         FailingUnits = new HashSet<string>(settings.FailingUnits);
         SilentUnits = new HashSet<string>(settings.SilentUnits);
         OfferwallCredits = settings.OfferwallCredits;
+        OfferwallCurrency = settings.OfferwallCurrency;
     }
 
     public float LoadSeconds { get; set; }
@@ -30,6 +31,8 @@ public sealed class HouseAdNetwork
     public HashSet<string> SilentUnits { get; }
 
     public int OfferwallCredits { get; set; }
+
+    public string OfferwallCurrency { get; set; }
 
     /// <summary>Whether the advert on screen counts as watched when it closes by itself.</summary>
     public bool WatchToEnd { get; set; } = true;

@@ -23,6 +23,9 @@ public class HouseAdSettings
     /// <summary>Credits the offerwall has earned, paid out at the next check.</summary>
     public int OfferwallCredits;
 
+    /// <summary>The currency name the offerwall pays its credits in.</summary>
+    public string OfferwallCurrency = "Credits";
+
     public static HouseAdSettings Load(string resourcePath)
     {
         var asset = Resources.Load<TextAsset>(resourcePath);

@@ -66,7 +66,7 @@ public class HouseAdsAdapter : BaseAdsAdapter
     public override void CheckOfferwallReward()
     {
         var credits = Network.TakeOfferwallCredits();
-        mOfferWallCallback?.Invoke(new Dictionary<string, object> { ["Credits"] = credits });
+        mOfferWallCallback?.Invoke(new Dictionary<string, object> { [Network.OfferwallCurrency] = credits });
     }
 
     private bool Show(string? adId, List<AdStatusHandler> defaults, Action<bool> closed)
