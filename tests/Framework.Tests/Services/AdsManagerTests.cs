@@ -232,6 +232,52 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(new[] { "ADS_INTERSTITIAL_REQUEST" }, analytics.Names);
     }
 
+    private sealed class SilentShowAdapter : BaseAdsAdapter
+    {
+        public override bool ShowAdsReward(Action<bool>? callback, string? adId)
+        {
+            base.ShowAdsReward(callback, adId);
+            return true;
+        }
+
+        public void EndReward(bool watched) => mRewardAdCallback?.Invoke(watched);
+    }
+
+    private sealed class SilentShowManager : AdsManager
+    {
+        protected override BaseAdsAdapter AddAdapter(SceneObject holder) => holder.AddComponent<SilentShowAdapter>();
+    }
+
+    [Fact]
+    public void A_show_accepted_without_covering_the_screen_is_refused_and_adds_no_reward_callback()
+    {
+        var manager = world.Scene.CreateObject("Ads").AddComponent<SilentShowManager>(m =>
+        {
+            m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = Platform() } };
+            m.SupportAdsType[(int)AdsType.OfferWall] = false;
+        });
+        manager.SetData("");
+        manager.OnAllDataLoaded();
+        var results = new List<bool>();
+
+        Assert.False(manager.ShowRewardVideo(results.Add, "lose", "revive", null, rewardAdOnly: true));
+        ((SilentShowAdapter)manager._Adapter!).EndReward(true);
+
+        Assert.Equal(new[] { true }, results);
+        Assert.Equal(0, manager.GetRewardAdsViewNumber());
+        Assert.DoesNotContain(analytics.Names, n => n.EndsWith("IMPRESSION"));
+    }
+
+    [Fact]
+    public void Starting_the_loading_without_an_adapter_is_logged()
+    {
+        var manager = world.Scene.CreateObject("Ads").AddComponent<AdsManager>();
+
+        manager.UpdateAdThread();
+
+        Assert.Contains(EngineLog.Entries, e => e.Message == "AdsManager is not inited correctly!");
+    }
+
     [Fact]
     public void The_shipped_configuration_resource_is_read()
     {
