@@ -262,6 +262,8 @@ public sealed class PromoManagerTests : IDisposable
         var picture = data.GetImageTexture(cache: false);
 
         Assert.Equal((40, 30), (picture!.Width, picture.Height));
+        Assert.EndsWith(png ? ".png" : ".jpg", picture.FilePath);
+        Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(picture.FilePath));
         Assert.Null(data.mCacheTexture);
     }
 

@@ -6,12 +6,18 @@ namespace Vorrel.Promo;
 /// <summary>The pixel size of a PNG or JPEG picture, read from its header.</summary>
 internal static class ImageHeader
 {
-    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height)
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height) =>
+        TryReadSize(data, out width, out height, out _);
+
+    /// <summary>The size and the usual file extension (".png" or ".jpg") of the picture.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height, out string extension)
     {
         if (PngInfo.TryReadSize(data, out width, out height))
         {
+            extension = ".png";
             return true;
         }
+        extension = ".jpg";
         return TryReadJpegSize(data, out width, out height);
     }
 

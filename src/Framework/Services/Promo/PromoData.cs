@@ -42,17 +42,41 @@ public class PromoData
             EngineLog.Warning("Promotion image cannot be read: " + exception.Message);
             return null;
         }
-        if (!ImageHeader.TryReadSize(bytes, out var pixelWidth, out var pixelHeight))
+        if (!ImageHeader.TryReadSize(bytes, out var pixelWidth, out var pixelHeight, out var extension))
         {
             EngineLog.Warning("Promotion image is neither PNG nor JPEG: " + ImageFileDownloaded);
             return null;
         }
-        var texture = new Texture2D("promo:" + Path.GetFileName(ImageFileDownloaded), ImageFileDownloaded, pixelWidth, pixelHeight);
+        var picturePath = PicturePath(bytes, extension);
+        if (picturePath is null)
+        {
+            return null;
+        }
+        var texture = new Texture2D("promo:" + Path.GetFileName(ImageFileDownloaded), picturePath, pixelWidth, pixelHeight);
         if (cache)
         {
             mCacheTexture = texture;
         }
         return texture;
+    }
+
+    // Picture loaders choose the decoder by the file's extension, and the download keeps "api":
+    // the picture is handed over as a copy named after its real format.
+    private string? PicturePath(byte[] bytes, string extension)
+    {
+        try
+        {
+            var directory = Path.Combine(Path.GetTempPath(), "threefold-promo");
+            Directory.CreateDirectory(directory);
+            var copy = Path.Combine(directory, Path.GetFileNameWithoutExtension(ImageFileDownloaded) + extension);
+            File.WriteAllBytes(copy, bytes);
+            return copy;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("Promotion image cannot be prepared: " + exception.Message);
+            return null;
+        }
     }
 
     /// <summary>Same promotion: the action, the addresses and the product; sizes and local paths do not count.</summary>
