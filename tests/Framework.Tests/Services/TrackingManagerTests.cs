@@ -149,6 +149,16 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
+    public void Losing_and_regaining_focus_pauses_and_resumes_every_back_end()
+    {
+        world.Scene.SendApplicationFocus(false);
+        world.Scene.SendApplicationFocus(true);
+
+        Assert.Equal(new[] { true, false }, all.Pauses);
+        Assert.Empty(limited.Pauses);
+    }
+
+    [Fact]
     public void The_accessor_finds_the_scene_manager_and_the_identifier_is_cleared_at_start()
     {
         Assert.Same(tracking, TrackingManager.I);
