@@ -98,6 +98,10 @@ public sealed class AdLayer : Component
     private IEnumerator Load(string unitId, Action<bool, string> done)
     {
         yield return Wait.RealSeconds(Math.Max(0f, Settings.LoadSeconds));
+        if (Settings.SilentUnits.Contains(unitId))
+        {
+            yield break;
+        }
         if (Settings.ShouldFail(unitId))
         {
             EngineLog.Warning("Advert " + unitId + " failed to load: no fill.");

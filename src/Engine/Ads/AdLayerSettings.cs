@@ -25,6 +25,9 @@ public sealed class AdLayerSettings
     /// <summary>Ad units whose loads always fail.</summary>
     public HashSet<string> FailingUnits { get; } = new();
 
+    /// <summary>Ad units whose loads never answer (a network that hangs).</summary>
+    public HashSet<string> SilentUnits { get; } = new();
+
     /// <summary>Scaled time stands still while a full-screen advert covers the game, as a phone pauses the app beneath one.</summary>
     public bool PauseGameWhileShowing { get; set; } = true;
 

@@ -58,12 +58,12 @@ internal sealed class AdOverlay : Component
             i.color = PanelColor;
             i.raycastTarget = false;
         });
-        var countdownText = Label(scene, countdownBox.Owner, "", 64);
+        var countdownText = Label(scene, countdownBox.Owner, "", 56);
 
         var close = Corner(scene, "Close", root);
         close.Owner.AddComponent<Image>(i => i.color = PanelColor);
         var button = close.Owner.AddComponent<Button>();
-        Label(scene, close.Owner, CloseLabel, 96);
+        Label(scene, close.Owner, CloseLabel, 84);
         close.Owner.SetActive(false);
 
         Text? caption = null;
@@ -105,14 +105,14 @@ internal sealed class AdOverlay : Component
         ad.FinishCountdown();
     }
 
-    /// <summary>A 120-pixel square in the top left corner (the pictures carry their "AD" mark top right).</summary>
+    /// <summary>A 100-pixel square in the top left corner, above the pictures' titles (they carry their "AD" mark top right).</summary>
     private static RectTransform Corner(Scene scene, string name, SceneObject parent)
     {
         var rect = UiElements.Create(scene, name, parent);
         rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
         rect.pivot = new Vector2(0f, 1f);
-        rect.sizeDelta = new Vector2(120f, 120f);
-        rect.anchoredPosition = new Vector2(36f, -36f);
+        rect.sizeDelta = new Vector2(100f, 100f);
+        rect.anchoredPosition = new Vector2(20f, -16f);
         return rect;
     }
 

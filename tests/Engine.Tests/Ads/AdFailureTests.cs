@@ -89,4 +89,25 @@ public class AdFailureTests
 
         Assert.Equal(2, outcomes.Count);
     }
+
+    [Fact]
+    public void A_silent_unit_never_answers_and_a_new_load_on_it_is_still_possible()
+    {
+        var f = new AdFixture();
+        f.Layer.Settings.SilentUnits.Add("unit-i");
+        var ad = new InterstitialAd("unit-i", f.Scene);
+        var answers = 0;
+        ad.OnAdLoaded += (_, _) => answers++;
+        ad.OnAdFailedToLoad += (_, _) => answers++;
+
+        ad.LoadAd(AdRequest.Build());
+        f.Host.Run(AdFixture.LoadSeconds * 6f);
+        Assert.Equal(0, answers);
+
+        f.Layer.Settings.SilentUnits.Clear();
+        ad.LoadAd(AdRequest.Build());
+        f.Host.Run(AdFixture.LoadSeconds + 0.1f);
+        Assert.Equal(1, answers);
+        Assert.True(ad.IsLoaded());
+    }
 }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine.Tests.Window;
+using Threefold.Engine;
+using Threefold.Engine.Ads;
+using Threefold.Engine.Raylib;
+using Threefold.Engine.UI;
+
+namespace Engine.Tests.Ads;
+
+/// <summary>
+/// The house adverts in the real window: a banner under a menu, then an interstitial over it,
+/// pressed through with the real pointer. Set THREEFOLD_AD_SHOTS to a folder to keep the screenshots.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class AdWindowTests : IDisposable
+{
+    private const string Title = "Threefold advert test";
+    private const int MaxFrames = 600;
+    private static readonly Color MenuColor = Color.FromBytes(30, 60, 230);
+    private static readonly Color Background = Color.FromBytes(20, 40, 60);
+    private readonly string folder = Environment.GetEnvironmentVariable("THREEFOLD_AD_SHOTS") is { Length: > 0 } kept
+        ? Directory.CreateDirectory(kept).FullName
+        : Directory.CreateTempSubdirectory("threefold-ads-").FullName;
+
+    public void Dispose()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THREEFOLD_AD_SHOTS")))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static bool RunUntil(RaylibHost host, Func<bool> condition)
+    {
+        for (var i = 0; i < MaxFrames && !condition(); i++)
+        {
+            host.RunFrame();
+        }
+        return condition();
+    }
+
+    private static void Press(RaylibHost host, string window, Vector2 point)
+    {
+        Xdotool.Run("mousemove", "--sync", "--window", window, ((int)point.X).ToString(), ((int)point.Y).ToString());
+        Assert.True(RunUntil(host, () => host.Scene.Input.PointerPosition == new Vector2((int)point.X, (int)point.Y)));
+        Xdotool.Run("mousedown", "1");
+        Assert.True(RunUntil(host, () => host.Scene.Input.PointerHeld));
+        Xdotool.Run("mouseup", "1");
+        Assert.True(RunUntil(host, () => !host.Scene.Input.PointerHeld));
+        host.Run(2);
+    }
+
+    [WindowFact]
+    public void The_interstitial_covers_the_menu_and_the_banner_counts_down_and_closes_from_the_real_pointer()
+    {
+        var scene = new Scene("Advert window");
+        scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
+        var canvas = UiElements.CreateCanvas(scene, "Menu", 100);
+        var rect = UiElements.Create(scene, "Play", canvas.Owner);
+        rect.sizeDelta = new Vector2(600f, 300f);
+        rect.Owner.AddComponent<Image>(i => i.color = MenuColor);
+        var clicks = 0;
+        rect.Owner.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var label = UiElements.Create(scene, "Label", rect.Owner);
+        label.SetFullScreen();
+        label.Owner.AddComponent<Text>(t => t.text = "Menu button");
+
+        var layer = AdLayer.For(scene);
+        layer.Settings.LoadSeconds = 0.2f;
+        layer.Settings.InterstitialCountdownSeconds = 2;
+        var banner = new BannerView("window-banner", AdSize.CurrentOrientationAnchoredAdaptive(AdSize.FullWidth), AdPosition.Bottom, scene);
+        banner.OnAdLoaded += (_, _) => banner.Show();
+        banner.LoadAd(AdRequest.Build());
+        var advert = new InterstitialAd("window-interstitial", scene);
+        var closed = 0;
+        advert.OnAdClosed += (_, _) => closed++;
+        advert.LoadAd(AdRequest.Build());
+
+        using var host = new RaylibHost(scene, new RaylibHostOptions { Title = Title, Width = 540, Height = 960, EnableAudio = false, FitToMonitor = false });
+        host.Open();
+        Assert.True(RunUntil(host, () => banner.IsDrawn && advert.IsLoaded()));
+        host.Run(3);
+        var window = Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0];
+        var button = rect.GetScreenRect().center;
+        host.SaveScreenshot(Path.Combine(folder, "menu-and-banner.png"));
+        var pixels = host.CaptureScreen();
+        AssertNear(MenuColor, pixels, button + new Vector2(0f, 40f));
+        AssertNotNear(Background, pixels, new Vector2(270f, 960f - 40f));
+        AssertNear(Background, pixels, new Vector2(270f, 960f - 90f));
+
+        advert.Show();
+        host.Run(10);
+        host.SaveScreenshot(Path.Combine(folder, "interstitial-countdown.png"));
+        pixels = host.CaptureScreen();
+        AssertNotNear(MenuColor, pixels, button + new Vector2(0f, 40f));
+        Press(host, window, button);
+        Assert.Equal(0, clicks);
+
+        Assert.True(RunUntil(host, () => scene.Find("AdOverlay/Close") is { ActiveInHierarchy: true }));
+        host.Run(3);
+        host.SaveScreenshot(Path.Combine(folder, "interstitial-close.png"));
+        Press(host, window, scene.FindElement("AdOverlay/Close").GetScreenRect().center);
+        Assert.Equal(1, closed);
+
+        Press(host, window, button);
+        Assert.Equal(1, clicks);
+    }
+
+    private static float Distance(Color expected, ScreenPixels pixels, Vector2 at)
+    {
+        var (r, g, b, _) = pixels[(int)at.X, (int)at.Y];
+        return Math.Abs(r - expected.r * 255f) + Math.Abs(g - expected.g * 255f) + Math.Abs(b - expected.b * 255f);
+    }
+
+    private static void AssertNear(Color expected, ScreenPixels pixels, Vector2 at) =>
+        Assert.True(Distance(expected, pixels, at) <= 12f, $"pixel at {at} is {pixels[(int)at.X, (int)at.Y]}, expected {expected}");
+
+    private static void AssertNotNear(Color unexpected, ScreenPixels pixels, Vector2 at) =>
+        Assert.True(Distance(unexpected, pixels, at) > 60f, $"pixel at {at} is {pixels[(int)at.X, (int)at.Y]}, too close to {unexpected}");
+}
