@@ -9,10 +9,29 @@ namespace Threefold.Engine;
 /// </summary>
 public sealed class BoxCollider : Component
 {
-    /// <summary>Size in scene units before the object's scale.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 size = Vector2.One;
+    private Vector2 offset;
 
-    public Vector2 Offset { get; set; }
+    /// <summary>Size in scene units before the object's scale.</summary>
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Touch();
+        }
+    }
+
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            Touch();
+        }
+    }
 
     internal int PhysicsIndex { get; set; } = -1;
 
@@ -26,6 +45,15 @@ public sealed class BoxCollider : Component
             var center = new Vector2(position.X + Offset.X * scale.X, position.Y + Offset.Y * scale.Y);
             var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) * 0.5f;
             return (center, half);
+        }
+    }
+
+    /// <summary>A changed box counts as a moved one, so the next physics step looks again.</summary>
+    private void Touch()
+    {
+        if (!IsDestroyed)
+        {
+            Scene.TransformChanges++;
         }
     }
 

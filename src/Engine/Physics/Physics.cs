@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Threefold.Engine;
 
 /// <summary>
-/// Trigger overlaps of a scene. Each step buckets the enabled colliders into a uniform grid,
-/// tests only colliders that share a cell, and compares the pairs with those of the last step:
-/// pairs that ended are reported first, then pairs that began, both in a fixed order, to both
-/// sides. Touching edges do not count as overlap.
+/// Trigger overlaps of a scene. Each step buckets the enabled colliders into a uniform grid (a
+/// counting sort into flat arrays), tests only colliders that share a cell, and compares the
+/// pairs with those of the last step: pairs that ended are reported first, then pairs that began,
+/// both in a fixed order, to both sides. Touching edges do not count as overlap. A step in which
+/// no transform and no collider changed finds the same pairs and is skipped.
 /// </summary>
 public sealed class Physics
 {
@@ -15,13 +16,22 @@ public sealed class Physics
 
     private readonly Scene scene;
     private readonly List<BoxCollider> colliders = new();
-    private readonly Dictionary<long, List<int>> grid = new();
-    private readonly Stack<List<int>> spareCells = new();
-    private HashSet<PairKey> current = new();
-    private HashSet<PairKey> next = new();
-    private readonly Dictionary<PairKey, (BoxCollider A, BoxCollider B)> pairColliders = new();
-    private readonly List<PairKey> changed = new();
-    private (Vector2 Min, Vector2 Max)[] boxes = Array.Empty<(Vector2, Vector2)>();
+    // The pairs of the last step and of this one, each sorted by key, so a merge finds what changed.
+    private long[] currentKeys = new long[64];
+    private Pair[] currentPairs = new Pair[64];
+    private int currentCount;
+    private long[] nextKeys = new long[64];
+    private Pair[] nextPairs = new Pair[64];
+    private int nextCount;
+    private readonly List<Pair> ended = new();
+    private readonly List<Pair> begun = new();
+    private Vector2[] mins = Array.Empty<Vector2>();
+    private Vector2[] maxs = Array.Empty<Vector2>();
+    private int[] cellStart = Array.Empty<int>();
+    private int[] cellEntries = Array.Empty<int>();
+    private int[] neighbours = new int[16];
+    private long stepsAtRestVersion = -1;
+    private bool collidersChanged = true;
 
     internal Physics(Scene scene)
     {
@@ -33,23 +43,37 @@ public sealed class Physics
 
     public int ColliderCount => colliders.Count;
 
-    public int OverlapCount => current.Count;
+    public int OverlapCount => currentCount;
 
+    /// <summary>Colliders are kept in creation order, so pairs come out of the grid already sorted.</summary>
     internal void SetEnabled(BoxCollider collider, bool enabled)
     {
         if (enabled && collider.PhysicsIndex < 0)
         {
-            collider.PhysicsIndex = colliders.Count;
-            colliders.Add(collider);
+            var index = colliders.Count;
+            while (index > 0 && colliders[index - 1].Sequence > collider.Sequence)
+            {
+                index--;
+            }
+            colliders.Insert(index, collider);
+            Renumber(index);
+            collidersChanged = true;
         }
         else if (!enabled && collider.PhysicsIndex >= 0)
         {
             var index = collider.PhysicsIndex;
-            var last = colliders[^1];
-            colliders[index] = last;
-            last.PhysicsIndex = index;
-            colliders.RemoveAt(colliders.Count - 1);
+            colliders.RemoveAt(index);
             collider.PhysicsIndex = -1;
+            Renumber(index);
+            collidersChanged = true;
+        }
+    }
+
+    private void Renumber(int from)
+    {
+        for (var i = from; i < colliders.Count; i++)
+        {
+            colliders[i].PhysicsIndex = i;
         }
     }
 
@@ -77,103 +101,211 @@ public sealed class Physics
 
     internal void Step()
     {
+        if (!collidersChanged && stepsAtRestVersion == scene.TransformChanges)
+        {
+            return;
+        }
+        collidersChanged = false;
+        stepsAtRestVersion = scene.TransformChanges;
+
+        nextCount = 0;
         FindPairs();
-        changed.Clear();
-        foreach (var pair in current)
+        ended.Clear();
+        begun.Clear();
+        int i = 0, j = 0;
+        while (i < currentCount || j < nextCount)
         {
-            if (!next.Contains(pair))
+            if (j == nextCount || (i < currentCount && currentKeys[i] < nextKeys[j]))
             {
-                changed.Add(pair);
+                ended.Add(currentPairs[i++]);
+            }
+            else if (i == currentCount || nextKeys[j] < currentKeys[i])
+            {
+                begun.Add(nextPairs[j++]);
+            }
+            else
+            {
+                i++;
+                j++;
             }
         }
-        changed.Sort();
-        foreach (var pair in changed)
+        (currentKeys, nextKeys) = (nextKeys, currentKeys);
+        (currentPairs, nextPairs) = (nextPairs, currentPairs);
+        currentCount = nextCount;
+        Array.Clear(nextPairs, 0, nextPairs.Length);
+        foreach (var pair in ended)
         {
-            var (a, b) = pairColliders[pair];
-            pairColliders.Remove(pair);
-            Deliver(a, b, begin: false);
-            Deliver(b, a, begin: false);
+            Deliver(pair.A, pair.B, begin: false);
+            Deliver(pair.B, pair.A, begin: false);
         }
-        changed.Clear();
-        foreach (var pair in next)
+        foreach (var pair in begun)
         {
-            if (!current.Contains(pair))
-            {
-                changed.Add(pair);
-            }
-        }
-        changed.Sort();
-        (current, next) = (next, current);
-        next.Clear();
-        foreach (var pair in changed)
-        {
-            var (a, b) = pairColliders[pair];
-            Deliver(a, b, begin: true);
-            Deliver(b, a, begin: true);
+            Deliver(pair.A, pair.B, begin: true);
+            Deliver(pair.B, pair.A, begin: true);
         }
     }
 
     private void FindPairs()
     {
         var count = colliders.Count;
-        if (boxes.Length < count)
+        if (count < 2)
         {
-            boxes = new (Vector2, Vector2)[Math.Max(count, boxes.Length * 2)];
+            return;
         }
-        foreach (var cell in grid.Values)
+        if (mins.Length < count)
         {
-            cell.Clear();
-            spareCells.Push(cell);
+            var size = Math.Max(count, mins.Length * 2);
+            mins = new Vector2[size];
+            maxs = new Vector2[size];
         }
-        grid.Clear();
-        var inverse = 1f / CellSize;
+        var lowest = new Vector2(float.MaxValue);
+        var highest = new Vector2(float.MinValue);
         for (var i = 0; i < count; i++)
         {
             var (center, half) = colliders[i].Bounds;
-            var min = center - half;
-            var max = center + half;
-            boxes[i] = (min, max);
-            var x0 = (int)MathF.Floor(min.X * inverse);
-            var x1 = (int)MathF.Floor(max.X * inverse);
-            var y0 = (int)MathF.Floor(min.Y * inverse);
-            var y1 = (int)MathF.Floor(max.Y * inverse);
-            for (var gx = x0; gx <= x1; gx++)
-            {
-                for (var gy = y0; gy <= y1; gy++)
-                {
-                    var key = ((long)gx << 32) ^ (uint)gy;
-                    if (!grid.TryGetValue(key, out var cell))
-                    {
-                        cell = spareCells.Count > 0 ? spareCells.Pop() : new List<int>(4);
-                        grid[key] = cell;
-                    }
-                    cell.Add(i);
-                }
-            }
+            mins[i] = center - half;
+            maxs[i] = center + half;
+            lowest = Vector2.Min(lowest, mins[i]);
+            highest = Vector2.Max(highest, maxs[i]);
         }
-        foreach (var cell in grid.Values)
+
+        // A grid over the colliders' extent; coarser when they are spread thinly over a wide area,
+        // so the cell count stays in proportion to the collider count.
+        var cell = CellSize;
+        int columns, rows;
+        while (true)
         {
-            for (var m = 0; m < cell.Count; m++)
+            columns = (int)MathF.Floor((highest.X - lowest.X) / cell) + 1;
+            rows = (int)MathF.Floor((highest.Y - lowest.Y) / cell) + 1;
+            if ((long)columns * rows <= 4L * count + 1024)
             {
-                var i = cell[m];
-                var (minA, maxA) = boxes[i];
-                for (var n = m + 1; n < cell.Count; n++)
+                break;
+            }
+            cell *= 2f;
+        }
+        var inverse = 1f / cell;
+        var cells = columns * rows;
+        if (cellStart.Length < cells + 1)
+        {
+            cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        }
+        Array.Clear(cellStart, 0, cells + 1);
+
+        // Counting sort of (collider, cell) entries: count, prefix sums, fill.
+        var entries = 0;
+        for (var i = 0; i < count; i++)
+        {
+            Span(i, lowest, inverse, columns, rows, out var x0, out var x1, out var y0, out var y1);
+            for (var gy = y0; gy <= y1; gy++)
+            {
+                for (var gx = x0; gx <= x1; gx++)
                 {
-                    var j = cell[n];
-                    var (minB, maxB) = boxes[j];
-                    if (minA.X < maxB.X && minB.X < maxA.X && minA.Y < maxB.Y && minB.Y < maxA.Y)
-                    {
-                        var a = colliders[i];
-                        var b = colliders[j];
-                        var key = PairKey.Of(a, b);
-                        if (next.Add(key) && !pairColliders.ContainsKey(key))
-                        {
-                            pairColliders[key] = key.First == a.Sequence ? (a, b) : (b, a);
-                        }
-                    }
+                    cellStart[gy * columns + gx + 1]++;
+                    entries++;
                 }
             }
         }
+        for (var c = 0; c < cells; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+        }
+        if (cellEntries.Length < entries)
+        {
+            cellEntries = new int[Math.Max(entries, cellEntries.Length * 2)];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            Span(i, lowest, inverse, columns, rows, out var x0, out var x1, out var y0, out var y1);
+            for (var gy = y0; gy <= y1; gy++)
+            {
+                for (var gx = x0; gx <= x1; gx++)
+                {
+                    // Each start moves to its cell's end as the cell fills; shifted back below.
+                    cellEntries[cellStart[gy * columns + gx]++] = i;
+                }
+            }
+        }
+        for (var c = cells; c > 0; c--)
+        {
+            cellStart[c] = cellStart[c - 1];
+        }
+        cellStart[0] = 0;
+
+        // Collider by collider in creation order, each with its later neighbours in creation
+        // order: the pairs come out sorted by key without a sort of their own.
+        for (var i = 0; i < count; i++)
+        {
+            var minA = mins[i];
+            var maxA = maxs[i];
+            var found = 0;
+            Span(i, lowest, inverse, columns, rows, out var x0, out var x1, out var y0, out var y1);
+            for (var gy = y0; gy <= y1; gy++)
+            {
+                for (var gx = x0; gx <= x1; gx++)
+                {
+                    var c = gy * columns + gx;
+                    var end = cellStart[c + 1];
+                    for (var m = cellStart[c]; m < end; m++)
+                    {
+                        var j = cellEntries[m];
+                        if (j <= i)
+                        {
+                            continue;
+                        }
+                        var minB = mins[j];
+                        var maxB = maxs[j];
+                        if (!(minA.X < maxB.X && minB.X < maxA.X && minA.Y < maxB.Y && minB.Y < maxA.Y))
+                        {
+                            continue;
+                        }
+                        // A pair shares several cells; it is counted in the one holding its overlap's lower corner.
+                        var cornerX = Math.Min((int)MathF.Floor((MathF.Max(minA.X, minB.X) - lowest.X) * inverse), columns - 1);
+                        var cornerY = Math.Min((int)MathF.Floor((MathF.Max(minA.Y, minB.Y) - lowest.Y) * inverse), rows - 1);
+                        if (cornerX != gx || cornerY != gy)
+                        {
+                            continue;
+                        }
+                        if (found == neighbours.Length)
+                        {
+                            Array.Resize(ref neighbours, found * 2);
+                        }
+                        // Insertion keeps the few neighbours of one collider in order.
+                        var k = found++;
+                        while (k > 0 && neighbours[k - 1] > j)
+                        {
+                            neighbours[k] = neighbours[k - 1];
+                            k--;
+                        }
+                        neighbours[k] = j;
+                    }
+                }
+            }
+            for (var k = 0; k < found; k++)
+            {
+                AddPair(colliders[i], colliders[neighbours[k]]);
+            }
+        }
+    }
+
+    private void Span(int i, Vector2 lowest, float inverse, int columns, int rows, out int x0, out int x1, out int y0, out int y1)
+    {
+        x0 = Math.Min((int)MathF.Floor((mins[i].X - lowest.X) * inverse), columns - 1);
+        x1 = Math.Min((int)MathF.Floor((maxs[i].X - lowest.X) * inverse), columns - 1);
+        y0 = Math.Min((int)MathF.Floor((mins[i].Y - lowest.Y) * inverse), rows - 1);
+        y1 = Math.Min((int)MathF.Floor((maxs[i].Y - lowest.Y) * inverse), rows - 1);
+    }
+
+    /// <summary>Keyed by both creation sequences in one number, the older (<paramref name="a"/>) first.</summary>
+    private void AddPair(BoxCollider a, BoxCollider b)
+    {
+        if (nextCount == nextKeys.Length)
+        {
+            Array.Resize(ref nextKeys, nextCount * 2);
+            Array.Resize(ref nextPairs, nextCount * 2);
+        }
+        nextKeys[nextCount] = (a.Sequence << 32) | (b.Sequence & 0xFFFFFFFF);
+        nextPairs[nextCount] = new Pair(a, b);
+        nextCount++;
     }
 
     private void Deliver(BoxCollider self, BoxCollider other, bool begin)
@@ -183,8 +315,10 @@ public sealed class Physics
         {
             return;
         }
-        foreach (var component in owner.ComponentList.ToArray())
+        var components = owner.ComponentList;
+        for (var k = 0; k < components.Count; k++)
         {
+            var component = components[k];
             if (!component.Awoken)
             {
                 continue;
@@ -207,12 +341,5 @@ public sealed class Physics
         }
     }
 
-    private readonly record struct PairKey(long First, long Second) : IComparable<PairKey>
-    {
-        public static PairKey Of(BoxCollider a, BoxCollider b) =>
-            a.Sequence < b.Sequence ? new PairKey(a.Sequence, b.Sequence) : new PairKey(b.Sequence, a.Sequence);
-
-        public int CompareTo(PairKey other) =>
-            First != other.First ? First.CompareTo(other.First) : Second.CompareTo(other.Second);
-    }
+    private readonly record struct Pair(BoxCollider A, BoxCollider B);
 }

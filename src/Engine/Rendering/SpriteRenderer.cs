@@ -5,8 +5,24 @@ public sealed class SpriteRenderer : Component
 {
     public Sprite? Sprite { get; set; }
 
+    private int order;
+
     /// <summary>Higher draws on top; equal orders draw in the order the renderers were added.</summary>
-    public int Order { get; set; }
+    public int Order
+    {
+        get => order;
+        set
+        {
+            if (order != value)
+            {
+                order = value;
+                if (!IsDestroyed)
+                {
+                    Scene.SpriteOrderChanged = true;
+                }
+            }
+        }
+    }
 
     public Color Color { get; set; } = Color.white;
 

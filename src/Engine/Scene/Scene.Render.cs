@@ -5,6 +5,10 @@ namespace Threefold.Engine;
 public sealed partial class Scene
 {
     private SpriteRenderer[] sorted = Array.Empty<SpriteRenderer>();
+    private int sortedCount;
+
+    /// <summary>Set when a renderer comes, goes or changes its draw order: the next frame sorts again.</summary>
+    internal bool SpriteOrderChanged { get; set; } = true;
 
     /// <summary>
     /// Fills <paramref name="frame"/> with what the frame shows, back to front: render sources
@@ -49,18 +53,22 @@ public sealed partial class Scene
 
     private void CollectSprites(RenderFrame frame, Camera camera)
     {
-        var count = renderers.Count;
-        if (sorted.Length < count)
+        if (SpriteOrderChanged)
         {
-            sorted = new SpriteRenderer[Math.Max(count, sorted.Length * 2)];
+            SpriteOrderChanged = false;
+            Array.Clear(sorted, 0, sortedCount);
+            sortedCount = renderers.Count;
+            if (sorted.Length < sortedCount)
+            {
+                sorted = new SpriteRenderer[Math.Max(sortedCount, sorted.Length * 2)];
+            }
+            renderers.CopyTo(sorted);
+            Array.Sort(sorted, 0, sortedCount, RendererOrder.Instance);
         }
-        renderers.CopyTo(sorted);
-        Array.Sort(sorted, 0, count, RendererOrder.Instance);
         var ppu = camera.PixelsPerUnit;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < sortedCount; i++)
         {
             var renderer = sorted[i];
-            sorted[i] = null!;
             var sprite = renderer.Sprite;
             if (sprite is null || renderer.Color.a <= 0f)
             {

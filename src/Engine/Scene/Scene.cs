@@ -59,6 +59,9 @@ public sealed partial class Scene
 
     internal List<SceneObject> RootList => roots;
 
+    /// <summary>Counts every change of a local position, scale or parent, so steps can skip a world at rest.</summary>
+    internal long TransformChanges { get; set; }
+
     internal long NextSequence() => ++sequence;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -393,6 +396,7 @@ public sealed partial class Scene
             case SpriteRenderer renderer:
                 renderer.RenderIndex = renderers.Count;
                 renderers.Add(renderer);
+                SpriteOrderChanged = true;
                 break;
             case Camera camera:
                 cameras.Add(camera);
@@ -411,9 +415,14 @@ public sealed partial class Scene
             case BoxCollider collider:
                 Physics.SetEnabled(collider, false);
                 break;
-            case SpriteRenderer renderer:
-                renderers.Remove(renderer);
+            case SpriteRenderer renderer when renderer.RenderIndex >= 0:
+                // Order among renderers comes from sorting, so removal may swap in the last one.
+                var last = renderers[^1];
+                renderers[renderer.RenderIndex] = last;
+                last.RenderIndex = renderer.RenderIndex;
+                renderers.RemoveAt(renderers.Count - 1);
                 renderer.RenderIndex = -1;
+                SpriteOrderChanged = true;
                 break;
             case Camera camera:
                 cameras.Remove(camera);

@@ -207,6 +207,7 @@ public sealed class SceneObject
             Scene.RemoveRoot(this);
         }
         Parent = parent;
+        Scene.TransformChanges++;
         var list = parent?.children ?? Scene.RootList;
         if (siblingIndex < 0 || siblingIndex > list.Count)
         {

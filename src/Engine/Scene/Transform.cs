@@ -8,6 +8,7 @@ namespace Threefold.Engine;
 /// </summary>
 public sealed class Transform
 {
+    private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
 
     internal Transform(SceneObject owner)
@@ -17,12 +18,30 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition != value)
+            {
+                localPosition = value;
+                Owner.Scene.TransformChanges++;
+            }
+        }
+    }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale != value)
+            {
+                localScale = value;
+                Owner.Scene.TransformChanges++;
+            }
+        }
     }
 
     /// <summary>Scene position (y up).</summary>

@@ -134,3 +134,43 @@ public class PhysicsTests
         Assert.Equal(7f, corner.Y, 4);
     }
 }
+
+public class PhysicsAtRestTests
+{
+    [Theory]
+    [InlineData("parent moves")]
+    [InlineData("collider grows")]
+    [InlineData("object deactivated")]
+    public void A_world_at_rest_is_skipped_but_every_kind_of_change_is_seen(string change)
+    {
+        var scene = new Scene();
+        var holder = scene.CreateObject("holder");
+        var a = scene.CreateObject("a", holder);
+        var probe = a.AddComponent<Probe>();
+        var collider = a.AddComponent<BoxCollider>(c => c.Size = new Vector2(0.9f, 0.9f));
+        var b = scene.CreateObject("b");
+        b.Transform.Position = new Vector3(2f, 0, 0);
+        b.AddComponent<BoxCollider>(c => c.Size = new Vector2(0.9f, 0.9f));
+        scene.Step(0.1f);
+        scene.Step(0.1f);
+        Assert.Empty(probe.Contacts);
+
+        switch (change)
+        {
+            case "parent moves":
+                holder.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+                break;
+            case "collider grows":
+                collider.Size = new Vector2(3.5f, 1f);
+                break;
+            case "object deactivated":
+                holder.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+                scene.Step(0.1f);
+                b.SetActive(false);
+                break;
+        }
+        scene.Step(0.1f);
+        var expected = change == "object deactivated" ? new[] { "Begin:b", "End:b" } : new[] { "Begin:b" };
+        Assert.Equal(expected, probe.Contacts);
+    }
+}
