@@ -38,8 +38,9 @@ public static partial class GameScene
     {
         scene ??= new Scene("Game");
         Scene.Current = scene;
-        if (scene.PointerRouter is null)
+        if (!withFramework && scene.PointerRouter is null)
         {
+            // Without the menu stack, the recorded menus still keep presses off the board.
             scene.PointerRouter = new MenuSeamBlocker();
         }
 

@@ -19,6 +19,9 @@ public static class FrameworkSceneObjects
     {
         var canvas = UiElements.CreateCanvas(scene, MenuCanvasName, MenuCanvasSortOrder);
         canvas.Owner.AddComponent<CanvasManager>();
+        // The board's blocker, win and lose screens are real menus from here on.
+        MenuSeam.Push = (identifier, args) => CanvasManager.Push(identifier, args);
+        MenuSeam.Pop = identifier => CanvasManager.Pop(identifier);
         scene.CreateObject(nameof(GameData)).AddComponent<GameData>();
         scene.CreateObject(nameof(GlobalInfor)).AddComponent<GlobalInfor>();
         scene.CreateObject(nameof(GameManager)).AddComponent<GameManager>();
