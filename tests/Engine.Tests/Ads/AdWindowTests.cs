@@ -104,6 +104,23 @@ public sealed class AdWindowTests : IDisposable
 
         Press(host, window, button);
         Assert.Equal(1, clicks);
+
+        // A wide window: the rewarded advert is letterboxed in black, the banner keeps to its strip.
+        var rewarded = new RewardedAd("window-rewarded", scene);
+        rewarded.LoadAd(AdRequest.Build());
+        host.SetWindowSize(1280, 720);
+        Assert.True(RunUntil(host, () => rewarded.IsLoaded() && scene.Screen.Width == 1280));
+        host.Run(3);
+        host.SaveScreenshot(Path.Combine(folder, "wide-menu-and-banner.png"));
+        pixels = host.CaptureScreen();
+        AssertNotNear(Background, pixels, new Vector2(640f, 720f - banner.GetHeightInPixels() / 2f));
+        AssertNear(Background, pixels, new Vector2(640f, 720f - banner.GetHeightInPixels() - 8f));
+        rewarded.Show();
+        host.Run(10);
+        host.SaveScreenshot(Path.Combine(folder, "wide-rewarded.png"));
+        pixels = host.CaptureScreen();
+        AssertNear(Color.black, pixels, new Vector2(20f, 360f));
+        AssertNotNear(Color.black, pixels, new Vector2(640f, 360f));
     }
 
     private static float Distance(Color expected, ScreenPixels pixels, Vector2 at)
