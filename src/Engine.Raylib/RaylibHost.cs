@@ -29,7 +29,8 @@ public sealed class RaylibHost : IDisposable
         this.options = options ?? new RaylibHostOptions();
     }
 
-    public Scene Scene { get; }
+    /// <summary>The scene being run; follows a scene load (<see cref="SceneLoader"/>) at the next frame.</summary>
+    public Scene Scene { get; private set; }
 
     /// <summary>The draw list of the last frame.</summary>
     public RenderFrame Frame { get; } = new();
@@ -111,6 +112,12 @@ public sealed class RaylibHost : IDisposable
         if (Rl.WindowShouldClose())
         {
             return false;
+        }
+        if (SceneLoader.TakeReplacement(Scene) is { } next)
+        {
+            Scene.Unload();
+            Scene = next;
+            Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         }
         Scene.Current = Scene;
         ReadWindow();

@@ -17,7 +17,8 @@ public sealed class HeadlessHost
         scene.Screen.SetSize(width, height);
     }
 
-    public Scene Scene { get; }
+    /// <summary>The scene being run; follows a scene load (<see cref="SceneLoader"/>) at the next frame.</summary>
+    public Scene Scene { get; private set; }
 
     /// <summary>Seconds per frame; 60 frames per simulated second by default.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
@@ -28,31 +29,45 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            Scene.Step(FrameTime);
+            StepOnce();
         }
+    }
+
+    private void StepOnce()
+    {
+        if (SceneLoader.TakeReplacement(Scene) is { } next)
+        {
+            next.ThrowExceptions = true;
+            next.Screen.SetSize(Scene.Screen.Width, Scene.Screen.Height);
+            Scene.Unload();
+            Scene = next;
+        }
+        Scene.Step(FrameTime);
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds)
     {
-        var end = Scene.Clock.RealTime + seconds - 1e-9;
-        while (Scene.Clock.RealTime < end)
+        var elapsed = 0.0;
+        while (elapsed < seconds - 1e-9)
         {
-            Scene.Step(FrameTime);
+            StepOnce();
+            elapsed += Scene.Clock.UnscaledDeltaTime;
         }
     }
 
     /// <summary>Steps frames until the condition holds; false if it did not within the time.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
-        var end = Scene.Clock.RealTime + maxSeconds;
+        var elapsed = 0.0;
         while (!condition())
         {
-            if (Scene.Clock.RealTime >= end)
+            if (elapsed >= maxSeconds)
             {
                 return false;
             }
-            Scene.Step(FrameTime);
+            StepOnce();
+            elapsed += Scene.Clock.UnscaledDeltaTime;
         }
         return true;
     }

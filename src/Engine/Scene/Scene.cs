@@ -31,8 +31,17 @@ public sealed partial class Scene
         Current = this;
     }
 
-    /// <summary>The scene being run; set when a scene is made and by the hosts.</summary>
-    public static Scene? Current { get; set; }
+    private static readonly AsyncLocal<Scene?> current = new();
+
+    /// <summary>
+    /// The scene being run; set when a scene is made and by the hosts. It belongs to the flow of
+    /// control that set it, so tests that run side by side each see their own scene.
+    /// </summary>
+    public static Scene? Current
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     public string Name { get; }
 
@@ -165,6 +174,16 @@ public sealed partial class Scene
         RunUpdates();
         Routines.Tick();
         Physics.Step();
+        RunDestruction();
+    }
+
+    /// <summary>Destroys every object now (the scene was replaced and will not run another frame).</summary>
+    public void Unload()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            Destroy(root);
+        }
         RunDestruction();
     }
 

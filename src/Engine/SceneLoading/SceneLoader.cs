@@ -8,6 +8,7 @@ namespace Threefold.Engine;
 public static class SceneLoader
 {
     private static readonly Dictionary<int, Func<Scene>> builders = new();
+    private static readonly Dictionary<Scene, Scene> replacedBy = new();
 
     /// <summary>Raised with the new scene once it has replaced the old one.</summary>
     public static event Action<Scene>? SceneLoaded;
@@ -21,6 +22,10 @@ public static class SceneLoader
     {
         builders.Clear();
         SceneLoaded = null;
+        lock (replacedBy)
+        {
+            replacedBy.Clear();
+        }
     }
 
     /// <summary>
@@ -40,6 +45,10 @@ public static class SceneLoader
         Scene.Current = scene;
         if (previous is not null && previous != scene)
         {
+            lock (replacedBy)
+            {
+                replacedBy[previous] = scene;
+            }
             foreach (var root in previous.Roots.ToArray())
             {
                 previous.Destroy(root);
@@ -48,5 +57,22 @@ public static class SceneLoader
         EngineLog.Info("Scene " + buildIndex + " loaded: " + scene.Name);
         SceneLoaded?.Invoke(scene);
         return new SceneLoadOperation(buildIndex, scene);
+    }
+
+    /// <summary>
+    /// The scene that replaced <paramref name="scene"/>, once: a host calls this before each frame
+    /// and from then on steps and draws the new scene. Null while the scene is still the one to run.
+    /// </summary>
+    public static Scene? TakeReplacement(Scene scene)
+    {
+        lock (replacedBy)
+        {
+            var current = scene;
+            while (replacedBy.Remove(current, out var next))
+            {
+                current = next;
+            }
+            return current == scene ? null : current;
+        }
     }
 }

@@ -64,3 +64,31 @@ public class LifecycleTests
         protected internal override void Awake() => Seen(Transform.Position);
     }
 }
+
+public class SceneLoadTests
+{
+    [Fact]
+    public void The_headless_host_follows_a_scene_load_at_the_next_frame()
+    {
+        var first = new Scene("first");
+        var host = new HeadlessHost(first, 300, 500);
+        Scene? second = null;
+        SceneLoader.Register(71, () => second = new Scene("second"));
+        try
+        {
+            var loader = first.CreateObject("loader").AddComponent<Probe>();
+            host.Step();
+            SceneLoader.LoadSceneAsync(71);
+            host.Run(0.5f);
+            Assert.NotNull(second);
+            Assert.Same(second, host.Scene);
+            Assert.Equal(500, second!.Screen.Height);
+            Assert.InRange(second.Clock.RealTime, 0.45, 0.55);
+            Assert.True(loader.IsDestroyed);
+        }
+        finally
+        {
+            SceneLoader.Clear();
+        }
+    }
+}
