@@ -15,10 +15,10 @@ public static class LayoutBuilder
         [(1, 1), (0, 0)],
     ];
 
-    public static List<LayerCells> Build(ShapeFamily family, int layers, int tiles, Random random)
+    public static List<LayerCells> Build(ShapeFamily family, int layers, int tiles, double diagonalShare, Random random)
     {
         ArgumentNullException.ThrowIfNull(random);
-        var pattern = ParityPatterns[1 + random.Next(2)];
+        var pattern = random.NextDouble() < diagonalShare ? ParityPatterns[random.Next(2) == 0 ? 0 : 4] : ParityPatterns[1 + random.Next(3)];
         Func<double, List<LayerCells>> make = family switch
         {
             ShapeFamily.Pyramid => Pyramid(layers, pattern, random),
@@ -34,25 +34,30 @@ public static class LayoutBuilder
 
     public static int Count(IEnumerable<LayerCells> layers) => layers.Sum(l => l.Cells.Count);
 
-    // The scale whose figure comes closest to the wanted count. Counts do not always grow with the
-    // scale (a ring leaves the board), so the scales are walked rather than bisected.
+    // The smallest figure that reaches the wanted count (the largest one if none does); the trim then
+    // takes off the rest. Counts do not always grow with the scale (a ring leaves the board), so the
+    // scales are walked rather than bisected.
     private static List<LayerCells> FitToCount(Func<double, List<LayerCells>> make, int tiles)
     {
-        List<LayerCells>? best = null;
-        var bestMiss = int.MaxValue;
+        List<LayerCells>? above = null;
+        List<LayerCells>? largest = null;
         for (var step = 1; step <= 150; step++)
         {
             var candidate = make(step * 0.02);
             var count = Count(candidate);
-            var miss = Math.Abs(count - tiles);
-            if (count >= 3 && (miss < bestMiss || (miss == bestMiss && count > tiles)))
+            if (count >= tiles && (above is null || count < Count(above)))
             {
-                best = candidate;
-                bestMiss = miss;
+                above = candidate;
+            }
+
+            if (largest is null || count > Count(largest))
+            {
+                largest = candidate;
             }
         }
 
-        if (best is null)
+        var best = above ?? largest!;
+        if (Count(best) < 3)
         {
             throw new InvalidOperationException("the figure never reaches three tiles");
         }

@@ -15,7 +15,7 @@ public static class LevelForge
     public const int TrialSeed = 1;
 
     /// <summary>The win rate the generator asks for, above the shipped targets to leave room for chance.</summary>
-    public static double Required(int level) => level <= 20 ? 0.99 : level <= 200 ? 0.8 : 0.52;
+    public static double Required(int level) => level <= 20 ? 0.99 : level <= 200 ? 0.8 : 0.55;
 
     public static LevelCandidate Make(int level, int seed, int deals)
     {
@@ -28,7 +28,7 @@ public static class LevelForge
             var tiles = Math.Max(9, (int)Math.Round(plan.Tiles * Math.Pow(0.96, Math.Max(0, attempt - 3))));
             var layers = Math.Max(1, plan.Layers - (attempt / 10));
             var family = attempt % 3 == 2 ? ShapeFamily.Pyramid : plan.Family;
-            var built = LayoutBuilder.Build(family, layers, tiles, random);
+            var built = LayoutBuilder.Build(family, layers, tiles, plan.DiagonalShare, random);
             var text = LevelTextWriter.Write(built);
             var model = LevelModel.Load(text, level);
             if (model.SlotCount != LayoutBuilder.Count(built))

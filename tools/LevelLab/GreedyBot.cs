@@ -9,9 +9,14 @@ public sealed class GreedyBot
 {
     private const double WinScore = 1e9;
 
-    public static double StuckWeight { get; set; } = 15;
+    private const double StuckWeight = 15;
+
+    /// <summary>Bar fill from which the second ply is searched.</summary>
+    public static int DeepFrom { get; set; } = 2;
     private readonly int width;
     private readonly int[] inBar = new int[LevelModel.TotalSprites];
+    private readonly List<int>[] candidateLists = [new(), new()];
+    private readonly List<(int Slot, double Score)> first = [];
     private ulong[] union = [];
 
     /// <param name="width">How many of the best first presses are searched one press deeper (0 for none).</param>
@@ -45,13 +50,13 @@ public sealed class GreedyBot
             union = new ulong[model.Words];
         }
 
-        var candidates = Candidates(model);
+        var candidates = Candidates(model, candidateLists[0]);
         if (candidates.Count == 0)
         {
             return -1;
         }
 
-        var first = new List<(int Slot, double Score)>(candidates.Count);
+        first.Clear();
         foreach (var slot in candidates)
         {
             var outcome = model.Press(slot);
@@ -67,7 +72,8 @@ public sealed class GreedyBot
         }
 
         first.Sort((a, b) => b.Score.CompareTo(a.Score));
-        if (width == 0 || first.Count == 1)
+        // With room in the bar a wrong press is cheap; the second ply is kept for the tight spots.
+        if (width == 0 || first.Count == 1 || model.BarCount < DeepFrom)
         {
             return first[0].Slot;
         }
@@ -99,7 +105,7 @@ public sealed class GreedyBot
     private double BestReply(LevelModel model)
     {
         var best = -WinScore;
-        foreach (var slot in Candidates(model))
+        foreach (var slot in Candidates(model, candidateLists[1]))
         {
             var outcome = model.Press(slot);
             var score = Terminal(outcome) ?? Evaluate(model);
@@ -118,9 +124,9 @@ public sealed class GreedyBot
     };
 
     // Free tiles, keeping only one of each picture among those that uncover nothing: they are interchangeable.
-    private static List<int> Candidates(LevelModel model)
+    private static List<int> Candidates(LevelModel model, List<int> list)
     {
-        var list = new List<int>();
+        list.Clear();
         Span<bool> plainSeen = stackalloc bool[LevelModel.TotalSprites];
         for (var slot = 0; slot < model.SlotCount; slot++)
         {

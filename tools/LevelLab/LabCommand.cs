@@ -34,6 +34,9 @@ public static class LabCommand
                 case "--width":
                     LevelTrial.BotWidth = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--deep-from":
+                    GreedyBot.DeepFrom = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 case "--out":
                     output = args[++i];
                     break;
