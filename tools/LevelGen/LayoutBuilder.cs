@@ -118,7 +118,7 @@ public static class LayoutBuilder
         return s => FromRegions(layers, pattern, (k, x, y) =>
         {
             var f = s * (1 - (shrink * k / Math.Max(1, layers - 1)));
-            return OutlineTest.Inside(outline, x / (a * f), y / (b * f));
+            return OutlineGeometry.Inside(outline, x / (a * f), y / (b * f));
         });
     }
 
@@ -131,7 +131,7 @@ public static class LayoutBuilder
         return s => FromRegions(layers, pattern, (k, x, y) =>
         {
             var f = s * (1 - (breathe * (k % 2)));
-            return OutlineTest.Inside(outline, x / (a * f), y / (b * f));
+            return OutlineGeometry.Inside(outline, x / (a * f), y / (b * f));
         });
     }
 
@@ -147,14 +147,14 @@ public static class LayoutBuilder
             var f = k % 2 == 0 ? 1.0 : inner;
             var outerA = a * f * s;
             var outerB = b * f * s;
-            if (!OutlineTest.Inside(outline, x / outerA, y / outerB))
+            if (!OutlineGeometry.Inside(outline, x / outerA, y / outerB))
             {
                 return false;
             }
 
             var innerA = outerA - width;
             var innerB = outerB - width;
-            return innerA <= 0.3 || innerB <= 0.3 || !OutlineTest.Inside(outline, x / innerA, y / innerB);
+            return innerA <= 0.3 || innerB <= 0.3 || !OutlineGeometry.Inside(outline, x / innerA, y / innerB);
         });
     }
 

@@ -1,6 +1,6 @@
 namespace Threefold.LevelGen;
 
-public static class OutlineTest
+public static class OutlineGeometry
 {
     /// <summary>True when (u, v), each relative to the half size (1 = edge), lies inside the outline.</summary>
     public static bool Inside(Outline outline, double u, double v)
