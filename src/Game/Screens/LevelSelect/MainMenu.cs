@@ -39,7 +39,7 @@ public class MainMenu : BaseUIMenu
     public float x;
     public float y;
     public float gap = 125f;
-    public SceneObject[,]? buttons;
+    public SceneObject[,]? buttons { get; set; }
 
     private float dur = MenuPopAnimation.GrowTime;
     private float dur2 = MenuPopAnimation.SettleTime;

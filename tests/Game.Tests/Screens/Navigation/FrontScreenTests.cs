@@ -1,0 +1,74 @@
+using Game.Tests.Scenes;
+using Threefold;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Game.Tests.Screens.Navigation;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class FrontScreenTests
+{
+    [Fact]
+    public void AFreshPlayerStartsLevelOneFromTheFrontScreen()
+    {
+        using var nav = new NavigationHost();
+        var front = nav.Open<FrontMenu>(GlobalInfor.FrontMenu);
+        Assert.Equal("1 - 1", front.Process!.text);
+        Assert.Equal("0", front.Coins!.text);
+        Assert.Equal(NavigationHost.Table.Names[0], front.World!.text);
+
+        nav.Click("FrontMenu/Panel/StartGame");
+
+        Assert.True(!nav.IsOpen(GlobalInfor.FrontMenu), nav.Scene.FormatUi());
+        var play = nav.Open<GamePlayMenu>(GlobalInfor.GamePlayMenu);
+        Assert.Equal(1, play.Level);
+        Assert.Equal((1, 1, 1), (nav.Board.world, nav.Board.level, nav.Board.CurrentLevel));
+        Assert.True(nav.Board.IsPlaying());
+        Assert.NotEmpty(nav.Board.gameTiles!);
+    }
+
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(2, 3)]
+    [InlineData(5, 20)]
+    public void StartGamePlaysTheFrontierLevelByItsAbsoluteNumber(int world, int level)
+    {
+        using var nav = new NavigationHost();
+        nav.SetFrontier(world, level);
+        var expected = level + NavigationHost.Table.NumberOfLevel.Take(world - 1).Sum();
+        // The screen fills its labels when it opens.
+        nav.Open<FrontMenu>(GlobalInfor.FrontMenu).Pop();
+        var front = (FrontMenu)CanvasManager.Push(GlobalInfor.FrontMenu, null);
+        Assert.Equal(world + " - " + level, front.Process!.text);
+        Assert.Equal(NavigationHost.Table.Names[world - 1], front.World!.text);
+
+        nav.Click("FrontMenu/Panel/StartGame");
+
+        Assert.Equal(expected, nav.Open<GamePlayMenu>(GlobalInfor.GamePlayMenu).Level);
+        Assert.Equal((world, level, expected), (nav.Board.world, nav.Board.level, nav.Board.CurrentLevel));
+    }
+
+    [Fact]
+    public void AfterTheLastWorldTheFrontScreenSaysEveryWorldIsCompleteAndOffersNoLevel()
+    {
+        using var nav = new NavigationHost();
+        Assert.True(nav.Scene.Find(NavigationHost.MenuLayer + "FrontMenu/Panel/StartGame")!.ActiveInHierarchy);
+        Assert.False(nav.Scene.Find(NavigationHost.MenuLayer + "FrontMenu/Panel/Complete")!.ActiveInHierarchy);
+
+        nav.SetFrontier(NavigationHost.WorldCount + 1, 1);
+        nav.Click("FrontMenu/Bottom/ToMap");
+        nav.Click("MapMenu/Top/Back");
+
+        var front = nav.Open<FrontMenu>(GlobalInfor.FrontMenu);
+        Assert.Same(front.Owner, nav.Scene.Find(NavigationHost.MenuLayer + "FrontMenu"));
+        Assert.False(front.StartGame!.Owner.ActiveInHierarchy);
+        Assert.False(front.Process!.Owner.ActiveInHierarchy);
+        var shown = nav.Scene.DescribeUiTexts();
+        Assert.Contains(WorldProgress.AllWorldsCompleteText, shown);
+        Assert.Contains(NavigationHost.Table.Names[^1], shown);
+
+        // The map stays the way to every level.
+        nav.Click("FrontMenu/Bottom/ToMap");
+        Assert.True(nav.IsOpen(GlobalInfor.MapMenu));
+    }
+}
