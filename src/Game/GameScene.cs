@@ -24,6 +24,12 @@ public static partial class GameScene
     /// <summary>Tiles overlap only when they really lie over each other, never as neighbours in a row.</summary>
     public static readonly Vector2 TileColliderSize = new(0.9f, 0.9f);
 
+    // Our own house adverts; a build for a real advert network sets its identifiers here.
+    public const string BannerAdUnitId = "house-banner";
+    public const string InterstitialAdUnitId = "house-interstitial";
+    public const string RewardedAdUnitId = "house-rewarded";
+    public const string TestDeviceId = "house-test-device";
+
     public const int BarOrder = -1000;
     public const int BackgroundSortOrder = -10;
     public const int HudSortOrder = 0;
@@ -83,6 +89,14 @@ public static partial class GameScene
 
         AddTimeBar(scene);
 
+        scene.CreateObject(nameof(AdsManager)).AddComponent<AdsManager>(a =>
+        {
+            a.bannerAdUnitId = BannerAdUnitId;
+            a.interstitialAdUnitId = InterstitialAdUnitId;
+            a.rewardedAdUnitId = RewardedAdUnitId;
+            a.testDeviceIds = new List<string> { TestDeviceId };
+        });
+
         if (startLevel > 0)
         {
             scene.CreateObject("LevelStarter").AddComponent<LevelStarter>(s => s.level = startLevel);
@@ -117,6 +131,8 @@ public static partial class GameScene
         GameEventSystem.current = null!;
         BoardManager.instance = null!;
         AudioManager.instance = null;
+        AdsManager.instance = null;
+        Threefold.Engine.Ads.MobileAds.Reset();
         MenuSeam.Reset();
         GameRandom.Reset();
         DontDestroyOnLoad.Clear();

@@ -100,12 +100,15 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
             return;
         }
         var now = (float)Clock.RealTime;
-        if (hasFocus && Scene.Input.GetKey(Key.Escape) && now > mLastBackeyTime)
+        if (hasFocus && Scene.Input.GetKey(Key.Escape) && now > mLastBackeyTime && !IsFullScreenAdvertShowing())
         {
             mLastBackeyTime = now + BackKeyRepeatSeconds;
             GetCurrentMenu(eUILayer.AlwaysOnTop)?.HandleSafeChoice();
         }
     }
+
+    /// <summary>A full-screen advert covers the menus, so the back key must not reach them.</summary>
+    private bool IsFullScreenAdvertShowing() => Scene.FindObjectOfType<Threefold.Engine.Ads.AdLayer>()?.Showing is not null;
 
     public static BaseUIMenu Init(string dataPath, string defaultMenuIdentifier)
     {
