@@ -21,7 +21,10 @@ public class PauseMenu : BaseUIMenu
     public Text _Level = null!;
     public int Level = 1;
     public AudioClip? click;
-    public AudioSource? audioSource;
+
+    /// <summary>Made when the screen first runs, so the layout does not bind it.</summary>
+    public AudioSource? audioSource { get; private set; }
+
     public Image BG = null!;
 
     private float dur = MenuPopAnimation.GrowTime;

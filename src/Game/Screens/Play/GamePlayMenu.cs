@@ -34,7 +34,8 @@ public class GamePlayMenu : BaseUIMenu
     public int Level = 1;
     public float Refresh_Timer;
 
-    private GameEventSystem? hub;
+    /// <summary>Takes the purchase handler off the hub it was put on.</summary>
+    private Action? unsubscribe;
 
     public GamePlayMenu()
     {
@@ -47,19 +48,18 @@ public class GamePlayMenu : BaseUIMenu
 
     protected override void Awake()
     {
-        hub = GameEventSystem.current;
+        var hub = GameEventSystem.current;
         if (hub is not null)
         {
             hub.onBoosterPurchaseUpdateUI += BoosterUpdate;
+            unsubscribe = () => hub.onBoosterPurchaseUpdateUI -= BoosterUpdate;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (hub is not null)
-        {
-            hub.onBoosterPurchaseUpdateUI -= BoosterUpdate;
-        }
+        unsubscribe?.Invoke();
+        unsubscribe = null;
     }
 
     protected override void Start()

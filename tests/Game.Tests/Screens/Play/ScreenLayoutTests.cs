@@ -1,0 +1,65 @@
+using Game.Tests.Scenes;
+using Threefold;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Game.Tests.Screens.Play;
+
+[Collection(GameSceneCollection.Name)]
+public class ScreenLayoutTests
+{
+    [Theory]
+    [InlineData(GlobalInfor.GamePlayMenu)]
+    [InlineData(GlobalInfor.WinMenu)]
+    [InlineData(GlobalInfor.LoseMenu)]
+    [InlineData(GlobalInfor.PauseMenu)]
+    [InlineData(GlobalInfor.SettingMenu)]
+    public void LayoutFitsItsMenuClassAndBindsEveryField(string identifier)
+    {
+        var layout = UiLayoutLoader.Load(GlobalInfor.UIDefaultPath + identifier);
+        Assert.NotNull(layout);
+        Assert.Equal("", string.Join("; ", UiLayoutLoader.Validate(layout!)));
+        Assert.Equal("", string.Join("; ", UiLayoutLoader.UnboundFields(layout!)));
+        Assert.Equal("Threefold." + identifier, layout!.MenuTypeName);
+    }
+
+    [Fact]
+    public void ThePlayScreenCarriesTheTimeBarWithItsMarksAndStars()
+    {
+        using var game = new ScreenHost();
+        game.Click("FrontMenu/Panel/StartGame");
+        var bar = game.TimeBar;
+        Assert.Equal(3, bar.Star.Count);
+        Assert.Equal(3, bar.Filling.Count);
+        Assert.Equal(new[] { 60f, 150f, 240f }, bar.star);
+        // Marks at 20, 50 and 80 % of the bar, and each star centred on its mark.
+        var w = bar.Owner.GetComponent<RectTransform>()!.rect.width;
+        for (var i = 0; i < 3; i++)
+        {
+            var mark = bar.Star[i].rectTransform;
+            Assert.Equal(-w / 2f + w * bar.star[i] / 300f, mark.anchoredPosition.X, 3);
+            var star = bar.Filling[i].Owner.Parent!.GetComponent<RectTransform>()!;
+            Assert.Equal(mark.GetScreenRect().center.X, star.GetScreenRect().center.X, 1);
+        }
+        Assert.Equal(bar.mask.rectTransform.rect.width, bar.originalSize);
+    }
+
+    [Fact]
+    public void TheTapsOfThePlayScreenReachTheBoardAndItsButtonsAreOutOfTheBannerStrip()
+    {
+        using var game = new ScreenHost();
+        game.Click("FrontMenu/Panel/StartGame");
+        game.WaitForInput();
+        var elements = game.Scene.DescribeUi().Where(e => e.Path.Contains("/GamePlayMenu")).ToList();
+        Assert.False(elements.Single(e => e.Path.EndsWith("/GamePlayMenu")).CatchesPresses);
+        foreach (var button in elements.Where(e => e.Interactable is not null))
+        {
+            // The window is half the reference size.
+            Assert.True(button.ScreenRect.width >= 60f && button.ScreenRect.height >= 60f, button.Path + " is too small to tap");
+            Assert.True(button.ScreenRect.yMax <= 960f - 80f, button.Path + " lies in the banner strip");
+        }
+        var tile = game.FreeTiles().First();
+        game.TapTile(tile);
+        Assert.True(tile.GetComponent<TileInGame>()!.selected);
+    }
+}
