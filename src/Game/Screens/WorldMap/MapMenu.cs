@@ -30,6 +30,9 @@ public class MapMenu : BaseUIMenu
     public ScrollRect? Scroll;
 
     public CheckPoint? lv;
+
+    /// <summary>The size the layout gives the position label; longer texts get a smaller one.</summary>
+    private int authoredProcessSize;
     public List<string> memo = new();
     public int currentFlag = -1;
 
@@ -69,7 +72,7 @@ public class MapMenu : BaseUIMenu
             }
         }
         var complete = WorldProgress.IsEveryWorldComplete(world);
-        Process.text = complete ? WorldProgress.AllWorldsCompleteText : Decimal(world) + " - " + Decimal(Data.GetLevel());
+        ShowFitted(Process, complete ? WorldProgress.AllWorldsCompleteText : Decimal(world) + " - " + Decimal(Data.GetLevel()));
         AllStar.text = Decimal(Data.GetStar().Sum());
         if (currentFlag >= 0 && currentFlag < Flags.Count)
         {
@@ -169,6 +172,23 @@ public class MapMenu : BaseUIMenu
         // Screen pixels run downwards, canvas units upwards.
         var shift = (target.center.Y - view.center.Y) / factor;
         Scroll.ScrollBy(new Vector2(0f, shift));
+    }
+
+    /// <summary>Sets a one-line label, shrinking its font as far as needed to keep the text inside it.</summary>
+    private void ShowFitted(Text label, string value)
+    {
+        if (authoredProcessSize == 0)
+        {
+            authoredProcessSize = label.fontSize;
+        }
+        label.fontSize = authoredProcessSize;
+        label.text = value;
+        var room = label.rectTransform.rect.width;
+        var needed = label.preferredWidth;
+        if (needed > room && room > 0f)
+        {
+            label.fontSize = Math.Max(1, (int)(authoredProcessSize * room / needed));
+        }
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
