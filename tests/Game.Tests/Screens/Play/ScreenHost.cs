@@ -150,11 +150,13 @@ public sealed class ScreenHost : IDisposable
     /// <summary>Taps free tiles whose picture the bar holds fewer than two of, until the lose screen is up.</summary>
     public void LoseByTapping()
     {
-        for (var move = 0; move < 60 && !IsOpen(GlobalInfor.LoseMenu); move++)
+        for (var move = 0; move < 60 && !IsOpen(GlobalInfor.LoseMenu) && Board.bar?.IsFull() != true; move++)
         {
             var inBar = InBar();
-            var choice = FreeTiles().FirstOrDefault(t => inBar.GetValueOrDefault(Picture(t)) < 2);
-            Assert.True(choice is not null, "no tile left that keeps the bar without a triple");
+            // New pictures first, so the bar fills with pairs and singles.
+            var choice = FreeTiles().Where(t => inBar.GetValueOrDefault(Picture(t)) < 2)
+                .OrderBy(t => inBar.GetValueOrDefault(Picture(t))).FirstOrDefault();
+            Assert.True(choice is not null, $"no tile left that keeps the bar without a triple ({Tiles.Count()} tiles, {FreeTiles().Count} free, {Board.bar?.chosenTile.Count} in the bar)");
             TapTile(choice!);
         }
         Assert.True(Host.RunUntil(() => IsOpen(GlobalInfor.LoseMenu), 5f), "the level was not lost");

@@ -1,0 +1,15 @@
+using Threefold.Engine.Raylib;
+
+namespace Game.Tests.Screens.Play;
+
+/// <summary>A test that needs a real window; skipped, with the reason, where none can open.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (RaylibHost.DisplayProblem() is { } problem)
+        {
+            Skip = problem;
+        }
+    }
+}
