@@ -48,6 +48,19 @@ public sealed class FrontScreenTests
         Assert.Equal((world, level, expected), (nav.Board.world, nav.Board.level, nav.Board.CurrentLevel));
     }
 
+    [Theory]
+    [InlineData("Top/Coin", GlobalInfor.StoreMenu, true)]
+    [InlineData("Bottom/Shop", GlobalInfor.StoreMenu, true)]
+    [InlineData("Top/Setting", GlobalInfor.SettingMenu, true)]
+    [InlineData("Bottom/ToMap", GlobalInfor.MapMenu, false)]
+    public void EachFrontButtonOpensItsScreen(string button, string opened, bool frontStays)
+    {
+        using var nav = new NavigationHost();
+        nav.Click("FrontMenu/" + button);
+        Assert.True(nav.IsOpen(opened));
+        Assert.Equal(frontStays, nav.IsOpen(GlobalInfor.FrontMenu));
+    }
+
     [Fact]
     public void AfterTheLastWorldTheFrontScreenSaysEveryWorldIsCompleteAndOffersNoLevel()
     {

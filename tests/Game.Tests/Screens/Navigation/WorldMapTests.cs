@@ -53,6 +53,10 @@ public sealed class WorldMapTests
         // A locked world does not open.
         nav.Click("MapMenu/List/Content/World2");
         Assert.False(nav.IsOpen(GlobalInfor.MainMenu));
+
+        nav.Click("MapMenu/Top/Skin");
+        Assert.True(nav.IsOpen(GlobalInfor.SkinMenu));
+        Assert.True(nav.IsOpen(GlobalInfor.MapMenu), "the map stays open beneath the skins");
     }
 
     [Fact]
