@@ -98,6 +98,7 @@ public sealed class LevelModel
 
     public int TilesLeft { get; private set; }
 
+    /// <summary>Outcome of the last press that was not refused; Placed before the first one.</summary>
     public PressOutcome LastOutcome { get; private set; } = PressOutcome.Placed;
 
     public bool IsOver => LastOutcome is PressOutcome.Won or PressOutcome.Lost;
