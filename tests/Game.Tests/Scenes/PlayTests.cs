@@ -250,12 +250,22 @@ public class PlayTests
     public void StartNewGame_with_the_level_bound_does_nothing()
     {
         using var play = new PlayHost();
+        play.Board.totalLevel = new BoardManager().totalLevel;
         play.Board.StartNewGame(1000);
         play.Host.Step();
         Assert.Null(play.Board.gameTiles);
         Assert.False(play.Board.Bar.ActiveSelf);
         Assert.Equal(60f, play.TimeBar.time);
         Assert.Empty(MenuSeam.Calls);
+    }
+
+    [Fact]
+    public void The_game_scene_lets_the_last_shipped_level_start()
+    {
+        using var play = new PlayHost();
+        play.Board.StartNewGame(GameScene.ShippedLevelCount);
+        play.Host.Step();
+        Assert.NotEmpty(play.Board.gameTiles!);
     }
 
     [Theory]
