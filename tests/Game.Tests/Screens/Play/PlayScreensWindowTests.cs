@@ -27,6 +27,12 @@ public class PlayScreensWindowTests
         game.Click("FrontMenu/Panel/StartGame");
         game.WaitForInput();
         Shoot(window, game, "play", "GamePlayMenu/Top/Boosters/Hint", (r, g, b) => r > g && r > b);
+        foreach (var (width, height) in new[] { (900, 640), (480, 1040) })
+        {
+            window.SetWindowSize(width, height);
+            Shoot(window, game, $"play_{width}x{height}", "GamePlayMenu/Top/Boosters/Hint", (r, g, b) => r > g && r > b);
+        }
+        window.SetWindowSize(540, 960);
 
         game.Click("GamePlayMenu/Top/Pause");
         game.WaitForInput();
