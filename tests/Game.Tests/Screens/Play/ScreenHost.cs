@@ -35,6 +35,11 @@ public sealed class ScreenHost : IDisposable
         AudioDevice.Current = Audio;
 
         Scene = GameScene.Build(new Scene("Game"));
+        // The board's stand-in time bar, if the scene still has it: the play screen carries the real one.
+        if (Scene.Find("HudCanvas") is { } standIn)
+        {
+            Scene.Destroy(standIn);
+        }
         MenuSeam.Push = (id, args) => CanvasManager.Push(id, args);
         MenuSeam.Pop = id => CanvasManager.Pop(id);
         Adverts = AdLayer.For(Scene);
