@@ -4,7 +4,7 @@ using Vorrel.UI;
 
 namespace Game.Tests.Progress;
 
-[Collection(MenusAndProgressCollection.Name)]
+[Collection(Game.Tests.Scenes.GameSceneCollection.Name)]
 public sealed class MenuLayoutTests : IDisposable
 {
     public MenuLayoutTests() => Threefold.GameScene.ResetStatics();

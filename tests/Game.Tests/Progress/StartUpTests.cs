@@ -7,7 +7,7 @@ using Vorrel.UI;
 namespace Game.Tests.Progress;
 
 /// <summary>Start-up on its own scene (menu canvas, player data, start-up component) with a data directory of its own.</summary>
-[Collection(MenusAndProgressCollection.Name)]
+[Collection(Game.Tests.Scenes.GameSceneCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "threefold-startup-" + Guid.NewGuid().ToString("N"));

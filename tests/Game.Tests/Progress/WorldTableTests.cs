@@ -2,7 +2,7 @@ using Threefold;
 
 namespace Game.Tests.Progress;
 
-[Collection(MenusAndProgressCollection.Name)]
+[Collection(Game.Tests.Scenes.GameSceneCollection.Name)]
 public sealed class WorldTableTests : IDisposable
 {
     public WorldTableTests() => Utility.WorldLevel = null;
