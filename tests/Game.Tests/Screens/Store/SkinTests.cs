@@ -37,7 +37,16 @@ public sealed class SkinTests : IDisposable
         }
         var numbers = Tiles().Select(PictureNumber).ToList();
         var wasPaused = timeBar.onPause;
-        shop.Push<SkinMenu>(GlobalInfor.SkinMenu);
+        if (paused)
+        {
+            // The pause screen's way into the frame.
+            shop.ClickAndSettle("Canvas/UI/Menu/PauseMenu/BG/Theme");
+            Assert.NotNull(ShopScene.Shown(GlobalInfor.SkinMenu));
+        }
+        else
+        {
+            shop.Push<SkinMenu>(GlobalInfor.SkinMenu);
+        }
 
         shop.Host.Click(SkinPagePath + "/Grid/BG" + background);
         Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + background), board.BG!.sprite);
@@ -53,6 +62,7 @@ public sealed class SkinTests : IDisposable
         // The choice stays after the frame closes: the board keeps its pictures.
         shop.ClickAndSettle(BackPath);
         Assert.Null(ShopScene.Shown(GlobalInfor.SkinMenu));
+        Assert.Equal(paused, ShopScene.Shown(GlobalInfor.PauseMenu) is not null);
         Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + background), board.BG!.sprite);
         Assert.All(Tiles(), t => Assert.Same(TilePicture(set, PictureNumber(t)), t.GetComponent<SpriteRenderer>()!.Sprite));
     }
