@@ -109,7 +109,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Buying_from_the_front_screen_saves_but_tells_no_play_screen()
     {
-        shop.Player.coin = 100;
+        shop.Player.coin = 250;
         var raised = 0;
         GameEventSystem.current.onBoosterPurchaseUpdateUI += _ => ++raised;
         shop.Push<StoreMenu>(GlobalInfor.StoreMenu, StoreMenu.CoinTab);
@@ -119,6 +119,9 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(0, raised);
         Assert.Equal(4, shop.Player.undo);
         Assert.Equal("Purchase successful!", ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu).Message!.text);
+        // The front screen under the store shows the coins that are left.
+        shop.Host.Step();
+        Assert.Equal("150", ShopScene.Open<FrontMenu>(GlobalInfor.FrontMenu).Coins!.text);
     }
 
     /// <summary>

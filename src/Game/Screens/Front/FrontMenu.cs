@@ -25,6 +25,8 @@ public class FrontMenu : BaseUIMenu
     public Button? Shop;
     public AudioClip? ButtonClickSound;
 
+    private int shownCoins = -1;
+
     /// <summary>Made when the screen first runs, so the layout does not bind it.</summary>
     public AudioSource? audioSource { get; private set; }
 
@@ -52,13 +54,28 @@ public class FrontMenu : BaseUIMenu
         {
             Process.text = record.world + " - " + record.level;
         }
-        if (Coins is not null)
-        {
-            Coins.text = record.coin.ToString();
-        }
+        ShowCoins(record.coin);
         if (World is not null)
         {
             World.text = WorldName(record.world);
+        }
+    }
+
+    /// <summary>Coins bought or won in a screen opened over this one show at once, not at the next opening.</summary>
+    protected override void Update()
+    {
+        if (GameData.I.mSaveData is { } record)
+        {
+            ShowCoins(record.coin);
+        }
+    }
+
+    private void ShowCoins(int coins)
+    {
+        if (Coins is not null && coins != shownCoins)
+        {
+            shownCoins = coins;
+            Coins.text = coins.ToString();
         }
     }
 
