@@ -96,9 +96,11 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>Corners keep their shape (scaled by the border scale), edges stretch one way, the middle both.</summary>
+    private const float HalfTexel = 0.5f;
+
     private void DrawNineSlice(in DrawItem item)
     {
-        if (item.Texture is null || Textures.Get(item.Texture) is not { } texture)
+        if (item.Texture is null || Textures.GetForSlicing(item.Texture) is not { } texture)
         {
             return;
         }
@@ -142,7 +144,13 @@ internal sealed class RaylibRenderer : IDisposable
                 {
                     continue;
                 }
-                Rl.DrawTexturePro(texture, new Rectangle(sx[column], sy[row], sw, sh), new Rectangle(dx[column], dy[row], dw, dh), Vector2.Zero, 0f, tint);
+                // Half a texel in from every inner edge, so filtering never reaches into the next slice.
+                var inLeft = column > 0 ? HalfTexel : 0f;
+                var inRight = column < 2 ? HalfTexel : 0f;
+                var inTop = row > 0 ? HalfTexel : 0f;
+                var inBottom = row < 2 ? HalfTexel : 0f;
+                var slice = new Rectangle(sx[column] + inLeft, sy[row] + inTop, MathF.Max(sw - inLeft - inRight, 0.01f), MathF.Max(sh - inTop - inBottom, 0.01f));
+                Rl.DrawTexturePro(texture, slice, new Rectangle(dx[column], dy[row], dw, dh), Vector2.Zero, 0f, tint);
             }
         }
     }

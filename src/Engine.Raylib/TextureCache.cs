@@ -36,6 +36,21 @@ internal sealed class TextureCache : IDisposable
         return valid ? loaded : null;
     }
 
+    /// <summary>
+    /// A picture drawn in nine slices samples only its full-size level: the smaller mipmap levels
+    /// blend neighbouring slices and show as seams along a shrunken middle.
+    /// </summary>
+    public RlTexture? GetForSlicing(Texture2D texture)
+    {
+        var loaded = Get(texture);
+        if (loaded is { } found && texture.BackendHandle is TextureHandle { Sliced: false } handle)
+        {
+            Rl.SetTextureFilter(found, TextureFilter.Bilinear);
+            handle.Sliced = true;
+        }
+        return loaded;
+    }
+
     public void Dispose()
     {
         foreach (var texture in uploaded)
@@ -52,5 +67,8 @@ internal sealed class TextureCache : IDisposable
         uploaded.Clear();
     }
 
-    private sealed record TextureHandle(TextureCache Cache, RlTexture Texture, bool Valid);
+    private sealed record TextureHandle(TextureCache Cache, RlTexture Texture, bool Valid)
+    {
+        public bool Sliced { get; set; }
+    }
 }
