@@ -1,0 +1,73 @@
+using Threefold.Engine;
+using Threefold.Engine.Raylib;
+
+namespace Threefold.Screenshots;
+
+/// <summary>
+/// Plays a fresh game in the real window and saves a picture of every screen, plus a contact sheet.
+/// Usage: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project tools/Screenshots [-- OUTPUT_FOLDER]</c>
+/// (default tools/out; the sheet is also copied to docs/contact-sheet.png).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (RaylibHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine("The screenshot tour needs a window: " + problem);
+            return 1;
+        }
+        var repository = RepositoryRoot();
+        var output = Path.GetFullPath(args.Length > 0 ? args[0] : Path.Combine(repository, "tools", "out"));
+        var screens = Path.Combine(output, "screens");
+        var sheet = Path.Combine(output, "contact-sheet.png");
+        // A fresh player: the save files go to a folder of this run only.
+        var data = Directory.CreateTempSubdirectory("threefold-screenshots-").FullName;
+        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, data);
+        var failed = false;
+        try
+        {
+            GameScene.ResetStatics();
+            var options = new RaylibHostOptions { Title = "Threefold screenshots", FitToMonitor = false, EnableAudio = false };
+            using var host = new RaylibHost(GameScene.Build(), options);
+            host.Open();
+            var driver = new GameWindowDriver(host, screens);
+            try
+            {
+                new ScreenTour(driver).Run();
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+            {
+                failed = true;
+                Console.Error.WriteLine("The tour stopped: " + e.Message);
+                driver.Shoot("zz-stopped-here", "Where the tour stopped");
+            }
+            ContactSheet.Compose(driver.Shots, sheet);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+        Console.WriteLine(sheet);
+        if (!failed)
+        {
+            var docs = Path.Combine(repository, "docs", "contact-sheet.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(docs)!);
+            File.Copy(sheet, docs, true);
+            Console.WriteLine(docs);
+        }
+        return failed ? 1 : 0;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Threefold.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+        return Directory.GetCurrentDirectory();
+    }
+}
