@@ -23,6 +23,10 @@ internal sealed class GameWindowDriver
         this.host = host;
         this.folder = folder;
         Directory.CreateDirectory(folder);
+        foreach (var old in Directory.GetFiles(folder, "*.png"))
+        {
+            File.Delete(old);
+        }
     }
 
     public Scene Scene => host.Scene;

@@ -6,6 +6,10 @@ namespace Threefold.Screenshots;
 /// <summary>The walk of a fresh player through every screen, with a picture of each.</summary>
 internal sealed class ScreenTour
 {
+    // World 8 level 4: 32 free tiles over 7 covered ones, ten pictures in use.
+    private const int AheadWorld = 8;
+    private const int AheadLevel = 4;
+
     private readonly GameWindowDriver driver;
     private readonly BoardPlayer player;
 
@@ -47,29 +51,36 @@ internal sealed class ScreenTour
         driver.Frames(60);
         Shot("09-play-start", "Level 1 at its start");
 
-        player.PlaceDifferent(3);
-        Shot("10-play-mid", $"Level 1 mid-level: {player.InBarCount} in the bar, {player.CoveredCount} covered");
-
         driver.Press(GlobalInfor.GamePlayMenu, "Top/Pause");
-        Shot("11-pause", "Pause");
+        Shot("10-pause", "Pause, level 1");
         driver.Press(GlobalInfor.PauseMenu, "BG/Continue");
 
         player.Win();
-        Shot("12-win", "Win screen after level 1");
+        Shot("11-win", "Win screen after level 1");
         driver.Press(GlobalInfor.WinMenu, "BG/Back");
+        Shot("12-front-after-win", "Front screen after the win");
 
-        driver.Press(GlobalInfor.FrontMenu, "Panel/StartGame");
-        driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.GamePlayMenu), "the play screen of level 2");
+        // Small early boards hold three pictures and one layer; a player further on sees the rest.
+        SkipAhead(AheadWorld, AheadLevel);
+        driver.Press(GlobalInfor.FrontMenu, "Bottom/ToMap");
+        Shot("13-world-map-ahead", $"World map, player in world {AheadWorld}");
+        driver.Press(GlobalInfor.MapMenu, "Bottom/Continue");
+        Shot("14-level-select-ahead", $"Level select, world {AheadWorld}");
+        driver.Press(GlobalInfor.MainMenu, "BG/Level" + AheadLevel);
+        driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.GamePlayMenu), "the play screen of the later level");
         driver.Settle();
         driver.Frames(60);
+        player.PlaceDifferent(3);
+        Shot("15-play-mid", $"Level {AheadWorld} - {AheadLevel} mid-level: {player.InBarCount} in the bar, {player.CoveredCount} covered");
+
         player.Lose();
-        Shot("13-lose", $"Lose screen: {player.DistinctPicturesInBar()} different pictures in the bar");
+        Shot("16-lose", $"Lose screen: {player.DistinctPicturesInBar()} different pictures in the bar");
 
         driver.WaitUntil(() => AdsManager.instance?.interstitialAd?.IsLoaded() == true, "the interstitial to load");
         driver.Press(GlobalInfor.LoseMenu, "BG/Replay");
         driver.WaitUntil(() => driver.Adverts.Showing is not null, "the interstitial after Replay");
         driver.Frames(30);
-        Shot("14-interstitial", "Interstitial advert over the play screen (Replay)", settle: false);
+        Shot("17-interstitial", "Interstitial advert over the play screen (Replay)", settle: false);
         driver.WaitUntil(() => driver.Scene.Find("AdOverlay/Close") is { ActiveInHierarchy: true }, "the advert's close control");
         driver.PressPath(FindClose());
         driver.Settle();
@@ -79,10 +90,27 @@ internal sealed class ScreenTour
         driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.FrontMenu), "the front screen after Home");
 
         driver.Resize(900, 700);
-        Shot("15-front-900x700", "Front screen, window 900×700");
+        Shot("18-front-900x700", "Front screen, window 900×700");
         driver.Resize(1080, 1920);
-        Shot("16-front-1080x1920", "Front screen, window 1080×1920");
+        Shot("19-front-1080x1920", "Front screen, window 1080×1920");
         driver.Resize(540, 960);
+    }
+
+    /// <summary>
+    /// The save of a player who won every level before <paramref name="level"/> of
+    /// <paramref name="world"/> with three stars; the front screen shows what it read when it opened.
+    /// </summary>
+    private static void SkipAhead(int world, int level)
+    {
+        var record = GameData.I.mSaveData!;
+        var absolute = Utility.CalculateRelativeLevel(world, level);
+        record.world = world;
+        record.level = level;
+        record.coin = 480;
+        record.stars = Enumerable.Repeat(3, absolute - 1).Append(0).ToList();
+        GameData.I.DataChanged = true;
+        CanvasManager.Pop(GlobalInfor.FrontMenu);
+        CanvasManager.Push(GlobalInfor.FrontMenu, null);
     }
 
     private string FindClose()
