@@ -1,0 +1,19 @@
+using Threefold.Engine.Raylib;
+
+namespace Game.Tests.Window;
+
+/// <summary>A test that opens the real window and drives the real pointer with xdotool; skipped, with the reason, where it cannot.</summary>
+public sealed class PointerWindowFactAttribute : FactAttribute
+{
+    public PointerWindowFactAttribute()
+    {
+        if (RaylibHost.DisplayProblem() is { } problem)
+        {
+            Skip = problem;
+        }
+        else if (!Xdotool.IsInstalled)
+        {
+            Skip = "xdotool is not installed (Debian package xdotool); it moves and clicks the pointer.";
+        }
+    }
+}
