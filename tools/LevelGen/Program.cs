@@ -5,8 +5,10 @@ using Threefold.LevelLab;
 namespace Threefold.LevelGen;
 
 /// <summary>
-/// LevelGen [repo root] [--from A] [--to B] [--deals N] [--seed S]: writes assets/MapConfigs/{n}.json and
-/// assets/CheckPoint/CheckPointData.json. The same seed always writes the same bytes.
+/// LevelGen [repo root] [--from A] [--to B] [--deals N] [--seed S]: writes assets/MapConfigs/{n}.json,
+/// assets/CheckPoint/CheckPointData.json and the world map's layout assets/UI/MapMenu.json. The same seed
+/// always writes the same bytes. LevelGen [repo root] --map-layout writes only the map layout, from the
+/// committed world table.
 /// </summary>
 public static class Program
 {
@@ -19,6 +21,7 @@ public static class Program
         var to = LevelPlan.LastLevel;
         var deals = 100;
         var seed = DefaultSeed;
+        var mapLayoutOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,6 +38,9 @@ public static class Program
                 case "--attempts":
                     LevelForge.MaxAttempts = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--map-layout":
+                    mapLayoutOnly = true;
+                    break;
                 case "--seed":
                     seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
@@ -45,6 +51,13 @@ public static class Program
         }
 
         root ??= LabCommand.FindRepoRoot();
+        if (mapLayoutOnly)
+        {
+            var worlds = MapLayoutWriter.WriteFromTable(root);
+            Console.WriteLine(FormattableString.Invariant($"map layout: {worlds} worlds"));
+            return 0;
+        }
+
         var levelsDir = Path.Combine(root, "assets", "MapConfigs");
         var tableDir = Path.Combine(root, "assets", "CheckPoint");
         Directory.CreateDirectory(levelsDir);
@@ -61,6 +74,7 @@ public static class Program
         });
 
         File.WriteAllText(Path.Combine(tableDir, "CheckPointData.json"), WorldTable.Write());
+        MapLayoutWriter.Write(root, WorldTable.Names);
         foreach (var c in made.Where(c => c.WinRate < LevelForge.Required(c.Plan.Level)))
         {
             Console.WriteLine(FormattableString.Invariant($"level {c.Plan.Level}: best trial rate {c.WinRate:P0} is below {LevelForge.Required(c.Plan.Level):P0}"));
