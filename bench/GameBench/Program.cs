@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Threefold;
 using Threefold.Engine;
+using Threefold.LevelLab;
 
 namespace GameBench;
 
@@ -89,66 +91,113 @@ public static class Program
         Console.WriteLine($"One headless frame of that level with tiles flying (step + draw list): median {Median(samples):F1} µs");
     }
 
+    /// <summary>
+    /// The level played to a win by the lab's bot: the bot chooses on the lab's model, which holds the
+    /// board's deal, and every choice is tapped on the board, which is stepped until it is at rest.
+    /// The first seed whose deal the bot wins is used, so the playthrough is a real win.
+    /// </summary>
     private static void Playthrough(int number)
     {
-        var (scene, host) = NewGame(7);
-        var watch = Stopwatch.StartNew();
-        LevelStarter.StartLevel(scene, number);
-        host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu), 5f);
-        var board = BoardManager.instance;
-        var revives = 0;
-        for (var move = 0; move < 4000 && !MenuSeam.PushesOf(MenuSeam.WinMenu).Any(); move++)
+        var text = File.ReadAllText(Path.Combine(Resources.Root, "MapConfigs", number + ".json"));
+        for (var seed = 7; seed < 57; seed++)
         {
-            if (MenuSeam.Open.Contains(MenuSeam.LoseMenu))
+            var (scene, host) = NewGame(seed);
+            var watch = Stopwatch.StartNew();
+            LevelStarter.StartLevel(scene, number);
+            host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu), 5f);
+            var rest = new BoardRest(scene, host);
+            rest.Settle();
+            var deal = BoardDeal(BoardManager.instance);
+            var trial = LevelModel.Load(text, number);
+            trial.SetDeal(deal);
+            if (!new GreedyBot().Play(trial))
             {
-                revives++;
-                board.bar!.Lighten();
-                MenuSeam.Pop(MenuSeam.LoseMenu);
-                board.UndoRecord();
-                board.UndoRecord();
-                board.UndoRecord();
-                board.RewindLost();
-                GameEventSystem.current.TimeControl(2);
-                host.Step(30);
+                Console.WriteLine($"Playthrough: seed {seed} deals a level the bot loses; next seed");
                 continue;
             }
-            var choice = Choose(board);
-            if (choice is null)
+
+            var model = LevelModel.Load(text, number);
+            model.SetDeal(deal);
+            var bot = new GreedyBot();
+            var thinking = TimeSpan.Zero;
+            var presses = 0;
+            watch.Restart();
+            var startTime = scene.Clock.Time;
+            while (!model.IsOver)
             {
-                host.Step(5);
-                continue;
+                var think = Stopwatch.StartNew();
+                var slot = bot.ChooseMove(model);
+                model.Press(slot);
+                thinking += think.Elapsed;
+                var p = BoardManager.instance.gameTiles![slot].Transform.Position;
+                host.TapScene(new Vector2(p.X, p.Y));
+                presses++;
+                rest.Settle();
             }
-            var p = choice.Transform.Position;
-            host.TapScene(new Vector2(p.X, p.Y));
-            host.Step(8);
+            host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.WinMenu).Any() || MenuSeam.PushesOf(MenuSeam.LoseMenu).Any(), 3f);
+            watch.Stop();
+            var simulated = scene.Clock.Time - startTime;
+            var won = MenuSeam.PushesOf(MenuSeam.WinMenu).Any();
+            Console.WriteLine($"Bot playthrough of level {number} (seed {seed}) at 60 frames per simulated second: "
+                + $"board {(won ? "won" : "not won")}, model {model.LastOutcome}, {presses} taps, {BoardManager.instance.count} tiles left");
+            Console.WriteLine($"  from the first tap: {simulated:F1} s simulated in {watch.Elapsed.TotalMilliseconds:F1} ms real "
+                + $"({simulated / watch.Elapsed.TotalSeconds:F0}× real time); of that the bot's choices {thinking.TotalMilliseconds:F1} ms, "
+                + $"the board alone {simulated / (watch.Elapsed - thinking).TotalSeconds:F0}× real time");
+            return;
         }
-        host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.WinMenu).Any(), 3f);
-        watch.Stop();
-        var simulated = scene.Clock.RealTime;
-        var won = MenuSeam.PushesOf(MenuSeam.WinMenu).Any();
-        Console.WriteLine($"Scripted playthrough at 60 frames per simulated second: {(won ? "won" : "not won")}, {revives} revives, "
-            + $"{simulated:F1} s simulated in {watch.Elapsed.TotalMilliseconds:F1} ms real: {simulated / watch.Elapsed.TotalSeconds:F0}× real time");
+        Console.WriteLine("Playthrough: the bot lost every tried deal");
     }
 
-    private static SceneObject? Choose(BoardManager board)
-    {
-        var tiles = board.gameTiles!.Where(SceneObject.Exists).ToList();
-        var free = tiles.Where(t => t.Layer == 0 && !t.GetComponent<TileInGame>()!.selected && !board.CountsAsInBar(t)).ToList();
-        if (free.Count == 0)
-        {
-            return null;
-        }
-        var inBar = board.bar!.chosenTile.GroupBy(BoardManager.PictureOf).ToDictionary(g => g.Key!, g => g.Count());
-        return free.GroupBy(t => BoardManager.PictureOf(t)!)
-            .OrderByDescending(g => inBar.GetValueOrDefault(g.Key) + Math.Min(g.Count(), 3 - inBar.GetValueOrDefault(g.Key)) >= 3 ? 1 : 0)
-            .ThenByDescending(g => inBar.GetValueOrDefault(g.Key))
-            .ThenByDescending(g => g.Count())
-            .First().First();
-    }
+    /// <summary>The board's picture of every slot, as 0-based picture numbers (picture names are their numbers).</summary>
+    private static int[] BoardDeal(BoardManager board) =>
+        board.gameTiles!.Select(t => int.Parse(BoardManager.PictureOf(t)!.Name, CultureInfo.InvariantCulture) - 1).ToArray();
 
     private static double Median(List<double> samples)
     {
         var sorted = samples.Order().ToList();
         return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>
+    /// Steps the board until it is at rest: no tile moving or shrinking and no clearing waiting to
+    /// close the gap, for a few frames (a landed tile asks the bar for a triple one frame later).
+    /// </summary>
+    private sealed class BoardRest
+    {
+        private const int QuietFrames = 3;
+        private readonly Scene scene;
+        private readonly HeadlessHost host;
+        private double clearingUntil;
+
+        public BoardRest(Scene scene, HeadlessHost host)
+        {
+            this.scene = scene;
+            this.host = host;
+            GameEventSystem.current.onMatch_Destroy += NoteClearing;
+        }
+
+        public void Settle()
+        {
+            var quiet = 0;
+            if (!host.RunUntil(() => (quiet = AtRest() ? quiet + 1 : 0) >= QuietFrames, 10f))
+            {
+                throw new InvalidOperationException("the board did not come to rest");
+            }
+        }
+
+        private bool AtRest()
+        {
+            var board = BoardManager.instance;
+            var tiles = board.gameTiles!.Where(SceneObject.Exists).ToList();
+            return scene.Clock.Time >= clearingUntil
+                && board.count == tiles.Count
+                && tiles.All(t => !t.GetComponent<TileInGame>()!.isMoving && t.Transform.LocalScale.X == 1f);
+        }
+
+        private int NoteClearing(SceneObject tile)
+        {
+            clearingUntil = scene.Clock.Time + BoardManager.instance.destruction_speed + (2 * host.FrameTime);
+            return 0;
+        }
     }
 }
