@@ -61,7 +61,7 @@ public static class Program
         {
             var (scene, host) = NewGame(i);
             var watch = Stopwatch.StartNew();
-            LevelStarter.StartLevel(scene, number);
+            BoardManager.instance.StartNewGame(number);
             host.Step();
             host.Render();
             watch.Stop();
@@ -76,7 +76,7 @@ public static class Program
     private static void FlyingFrame(int number)
     {
         var (scene, host) = NewGame(1);
-        LevelStarter.StartLevel(scene, number);
+        BoardManager.instance.StartNewGame(number);
         host.Step(3);
         // During the layer animation every tile of the first layers glides: tiles flying.
         var samples = new List<double>();
@@ -103,7 +103,7 @@ public static class Program
         {
             var (scene, host) = NewGame(seed);
             var watch = Stopwatch.StartNew();
-            LevelStarter.StartLevel(scene, number);
+            BoardManager.instance.StartNewGame(number);
             host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu), 5f);
             var rest = new BoardRest(scene, host);
             rest.Settle();

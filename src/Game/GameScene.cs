@@ -6,8 +6,9 @@ namespace Threefold;
 
 /// <summary>
 /// The game scene, built in code: hub, camera fitted to the board, background, board with its
-/// tile recipe and bar, sound, and the time bar (held here until the play screen carries it).
-/// Menus and start-up are added by <see cref="AddFrameworkObjects"/>, written elsewhere.
+/// tile recipe and bar, sound and the advert adapter. Menus and start-up (which opens the front
+/// screen) are added by <see cref="AddFrameworkObjects"/>, written elsewhere; the time bar comes
+/// with the play screen.
 /// </summary>
 public static partial class GameScene
 {
@@ -34,15 +35,13 @@ public static partial class GameScene
 
     public const int BarOrder = -1000;
     public const int BackgroundSortOrder = -10;
-    public const int HudSortOrder = 0;
 
     /// <summary>
-    /// Builds the game scene into <paramref name="scene"/> (a new one if none). With
-    /// <paramref name="startLevel"/> above 0 that level starts on the first frame: the developer
-    /// entry until the play screen exists. Without <paramref name="withFramework"/> the menus,
-    /// player data and start-up are left out (board tests; menu pushes then go to the recorder).
+    /// Builds the game scene into <paramref name="scene"/> (a new one if none). Without
+    /// <paramref name="withFramework"/> the menus, player data and start-up are left out (board
+    /// tests and benchmarks; menu pushes then go to the recorder).
     /// </summary>
-    public static Scene Build(Scene? scene = null, int startLevel = 0, bool withFramework = true)
+    public static Scene Build(Scene? scene = null, bool withFramework = true)
     {
         scene ??= new Scene("Game");
         Scene.Current = scene;
@@ -91,8 +90,6 @@ public static partial class GameScene
         });
         audio.AddComponent<AudioManager>(a => a.destroy = Resources.Load<AudioClip>(ClearSoundPath));
 
-        AddTimeBar(scene);
-
         scene.CreateObject(nameof(AdsManager)).AddComponent<AdsManager>(a =>
         {
             a.bannerAdUnitId = BannerAdUnitId;
@@ -100,11 +97,6 @@ public static partial class GameScene
             a.rewardedAdUnitId = RewardedAdUnitId;
             a.testDeviceIds = new List<string> { TestDeviceId };
         });
-
-        if (startLevel > 0)
-        {
-            scene.CreateObject("LevelStarter").AddComponent<LevelStarter>(s => s.level = startLevel);
-        }
 
         if (withFramework)
         {
@@ -125,9 +117,6 @@ public static partial class GameScene
             obj.AddComponent<TileInGame>(t => t.click = click);
         });
     }
-
-    /// <summary>The time bar object (inactive while no level is on screen).</summary>
-    public static SceneObject? TimeBarObject(Scene scene) => scene.Find("HudCanvas/TimeBar");
 
     /// <summary>Clears every static of the game, so each scene test starts from nothing.</summary>
     public static void ResetStatics()
@@ -162,61 +151,5 @@ public static partial class GameScene
         });
         rect.Owner.AddComponent<ImageAutoFit>();
         return image;
-    }
-
-    private static void AddTimeBar(Scene scene)
-    {
-        var canvas = UiElements.CreateCanvas(scene, "HudCanvas", HudSortOrder);
-        var bar = UiElements.Create(scene, "TimeBar", canvas.Owner);
-        bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 1f);
-        bar.sizeDelta = new Vector2(860f, 64f);
-        bar.anchoredPosition = new Vector2(0f, -190f);
-        Picture(scene, "Frame", bar.Owner, "Sprites/ui/timebar_frame", new Vector4(36, 32, 36, 32), r => r.SetFullScreen());
-
-        var mask = Picture(scene, "Mask", bar.Owner, "Sprites/ui/timebar_fill", new Vector4(22, 20, 22, 20), r =>
-        {
-            r.anchorMin = new Vector2(0f, 0.5f);
-            r.anchorMax = new Vector2(0f, 0.5f);
-            r.pivot = new Vector2(0f, 0.5f);
-            r.sizeDelta = new Vector2(836f, 40f);
-            r.anchoredPosition = new Vector2(12f, 0f);
-        });
-
-        var marks = new List<Image>();
-        var stars = new List<Image>();
-        for (var i = 0; i < 3; i++)
-        {
-            marks.Add(Picture(scene, "Mark" + i, bar.Owner, "Sprites/ui/timebar_mark", Vector4.Zero, r => r.sizeDelta = new Vector2(20f, 64f)));
-            var index = i;
-            Picture(scene, "StarEmpty" + i, bar.Owner, "Sprites/ui/star_empty", Vector4.Zero, r => StarPlace(r, index));
-            stars.Add(Picture(scene, "Star" + i, bar.Owner, "Sprites/ui/star_full", Vector4.Zero, r => StarPlace(r, index)));
-        }
-        bar.Owner.AddComponent<TimeBar>(t =>
-        {
-            t.mask = mask;
-            t.Star = marks;
-            t.Filling = stars;
-        });
-        bar.Owner.SetActive(false);
-    }
-
-    private static void StarPlace(RectTransform rect, int index)
-    {
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
-        rect.sizeDelta = new Vector2(72f, 72f);
-        rect.anchoredPosition = new Vector2((index - 1) * 84f, -48f);
-    }
-
-    private static Image Picture(Scene scene, string name, SceneObject parent, string path, Vector4 border, Action<RectTransform> place)
-    {
-        var rect = UiElements.Create(scene, name, parent);
-        place(rect);
-        return rect.Owner.AddComponent<Image>(i =>
-        {
-            i.sprite = Resources.Load<Sprite>(path);
-            i.border = border;
-            i.type = border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
-            i.raycastTarget = false;
-        });
     }
 }

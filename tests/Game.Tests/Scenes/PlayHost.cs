@@ -37,6 +37,7 @@ public sealed class PlayHost : IDisposable
             Resources.Root = folder;
         }
         Scene = GameScene.Build(withFramework: false);
+        TimeBar = BoardTimeBar.Add(Scene);
         Host = new HeadlessHost(Scene, width, height);
         Host.Step();
         Board = BoardManager.instance;
@@ -52,7 +53,7 @@ public sealed class PlayHost : IDisposable
 
     public GameEventSystem Hub => GameEventSystem.current;
 
-    public TimeBar TimeBar => GameScene.TimeBarObject(Scene)!.GetComponent<TimeBar>()!;
+    public TimeBar TimeBar { get; }
 
     public StackInBoard Bar => Board.bar!;
 
@@ -61,9 +62,16 @@ public sealed class PlayHost : IDisposable
     /// <summary>Starts a level and waits until the layer animation has let go of the input.</summary>
     public void Start(int level)
     {
-        LevelStarter.StartLevel(Scene, level);
+        Begin(level);
         Assert.True(Host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu), 5f), "the layer animation did not end");
         Host.Step();
+    }
+
+    /// <summary>What the play screen does when it opens on a level: show the time bar, start the level.</summary>
+    public void Begin(int level)
+    {
+        TimeBar.Owner.SetActive(true);
+        Board.StartNewGame(level);
     }
 
     public void Tap(SceneObject tile, Vector2 offset = default)

@@ -235,7 +235,7 @@ public class PlayTests
     public void Presses_during_the_layer_animation_are_blocked()
     {
         using var play = Play(ThreeInARow);
-        LevelStarter.StartLevel(play.Scene, 5);
+        play.Begin(5);
         Assert.Contains(MenuSeam.EmptyMenu, MenuSeam.Open);
         play.Host.Step(20);
         play.Tap(play.Tiles.First());

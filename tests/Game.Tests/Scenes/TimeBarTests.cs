@@ -11,7 +11,7 @@ public class TimeBarTests
     private static PlayHost Running(float remaining, int currentStar)
     {
         var play = new PlayHost();
-        GameScene.TimeBarObject(play.Scene)!.SetActive(true);
+        play.TimeBar.Owner.SetActive(true);
         play.Hub.SetTimeBar(300, 60, 150, 240);
         var bar = play.TimeBar;
         for (var i = 2; i > currentStar; i--)
@@ -109,13 +109,13 @@ public class TimeBarTests
     public void A_level_start_waits_full_with_three_stars_and_restart_brings_everything_back()
     {
         using var play = new PlayHost();
-        LevelStarter.StartLevel(play.Scene, 1);
+        play.Begin(1);
         play.Host.Step(120);
         Assert.Equal(300f, play.TimeBar.current);
         Assert.Equal(2, play.TimeBar.currentStar);
         Assert.True(play.TimeBar.onPause);
         // Marks at 20 %, 50 % and 80 % of the bar.
-        var w = GameScene.TimeBarObject(play.Scene)!.GetComponent<Threefold.Engine.UI.RectTransform>()!.rect.width;
+        var w = play.TimeBar.Owner.GetComponent<Threefold.Engine.UI.RectTransform>()!.rect.width;
         Assert.Equal(new[] { -0.3f * w, 0f, 0.3f * w }, play.TimeBar.Star.Select(m => m.rectTransform.anchoredPosition.X).ToArray());
 
         play.TimeBar.Filling[2].Owner.SetActive(false);

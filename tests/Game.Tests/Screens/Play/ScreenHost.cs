@@ -35,21 +35,10 @@ public sealed class ScreenHost : IDisposable
         AudioDevice.Current = Audio;
 
         Scene = GameScene.Build(new Scene("Game"));
-        // The board's stand-in time bar, if the scene still has it: the play screen carries the real one.
-        if (Scene.Find("HudCanvas") is { } standIn)
-        {
-            Scene.Destroy(standIn);
-        }
-        MenuSeam.Push = (id, args) => CanvasManager.Push(id, args);
-        MenuSeam.Pop = id => CanvasManager.Pop(id);
         Adverts = AdLayer.For(Scene);
         Adverts.Settings.LoadSeconds = AdvertLoadSeconds;
         Adverts.Settings.InterstitialCountdownSeconds = 1;
         Adverts.Settings.RewardedCountdownSeconds = 1;
-        if (Scene.FindObjectOfType<AdsManager>() is null)
-        {
-            Scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        }
         Host = new HeadlessHost(Scene, 540, 960);
         Host.Step();
         if (player is not null)

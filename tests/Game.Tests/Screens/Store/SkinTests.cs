@@ -29,7 +29,7 @@ public sealed class SkinTests : IDisposable
     {
         shop.PlayLevel(1);
         var board = BoardManager.instance;
-        var timeBar = GameScene.TimeBarObject(shop.Scene)!.GetComponent<TimeBar>()!;
+        var timeBar = shop.Scene.FindObjectOfType<TimeBar>()!;
         if (paused)
         {
             shop.ClickAndSettle("Canvas/UI/Menu/GamePlayMenu/Top/Pause");

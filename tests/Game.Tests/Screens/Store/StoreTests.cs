@@ -184,7 +184,7 @@ public sealed class StoreTests : IDisposable
     {
         shop.Player.undo = 0;
         shop.PlayLevel(1);
-        var timeBar = GameScene.TimeBarObject(shop.Scene)!.GetComponent<TimeBar>()!;
+        var timeBar = shop.Scene.FindObjectOfType<TimeBar>()!;
 
         shop.ClickAndSettle("Canvas/UI/Menu/GamePlayMenu/Top/Boosters/Undo");
         shop.ClickAndSettle(BackPath);
