@@ -20,8 +20,8 @@ public class EveryLayoutTests
     {
         var layout = UiLayoutLoader.Load(GlobalInfor.UIDefaultPath + identifier);
         Assert.NotNull(layout);
-        Assert.Empty(UiLayoutLoader.Validate(layout!));
-        Assert.Empty(UiLayoutLoader.UnboundFields(layout!));
+        Assert.Equal("", string.Join("; ", UiLayoutLoader.Validate(layout!)));
+        Assert.Equal("", string.Join("; ", UiLayoutLoader.UnboundFields(layout!)));
         Assert.EndsWith("." + identifier, layout!.MenuTypeName);
     }
 

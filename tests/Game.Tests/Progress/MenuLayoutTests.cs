@@ -11,18 +11,6 @@ public sealed class MenuLayoutTests : IDisposable
 
     public void Dispose() => Threefold.GameScene.ResetStatics();
 
-    [Theory]
-    [InlineData(GlobalInfor.EmptyMenu)]
-    [InlineData(GlobalInfor.FrontMenu)]
-    public void LayoutFitsItsMenuClassAndBindsEveryField(string identifier)
-    {
-        var layout = UiLayoutLoader.Load(GlobalInfor.UIDefaultPath + identifier);
-        Assert.NotNull(layout);
-        Assert.Empty(UiLayoutLoader.Validate(layout!));
-        Assert.Empty(UiLayoutLoader.UnboundFields(layout!));
-        Assert.EndsWith("." + identifier, layout!.MenuTypeName);
-    }
-
     [Fact]
     public void EmptyMenuCoversEveryMenuAndKeepsTapsFromThem()
     {

@@ -8,21 +8,6 @@ namespace Game.Tests.Screens.Play;
 [Collection(GameSceneCollection.Name)]
 public class ScreenLayoutTests
 {
-    [Theory]
-    [InlineData(GlobalInfor.GamePlayMenu)]
-    [InlineData(GlobalInfor.WinMenu)]
-    [InlineData(GlobalInfor.LoseMenu)]
-    [InlineData(GlobalInfor.PauseMenu)]
-    [InlineData(GlobalInfor.SettingMenu)]
-    public void LayoutFitsItsMenuClassAndBindsEveryField(string identifier)
-    {
-        var layout = UiLayoutLoader.Load(GlobalInfor.UIDefaultPath + identifier);
-        Assert.NotNull(layout);
-        Assert.Equal("", string.Join("; ", UiLayoutLoader.Validate(layout!)));
-        Assert.Equal("", string.Join("; ", UiLayoutLoader.UnboundFields(layout!)));
-        Assert.Equal("Threefold." + identifier, layout!.MenuTypeName);
-    }
-
     [Fact]
     public void ThePlayScreenCarriesTheTimeBarWithItsMarksAndStars()
     {
