@@ -33,6 +33,9 @@ internal sealed class GameWindowDriver
 
     public RaylibHost Host => host;
 
+    /// <summary>What <see cref="LayoutAudit"/> found on each picture, by picture name.</summary>
+    public List<(string Shot, List<string> Findings)> Findings { get; } = new();
+
     /// <summary>Every picture taken so far, with its caption, in order.</summary>
     public List<(string File, string Caption)> Shots { get; } = new();
 
@@ -118,6 +121,24 @@ internal sealed class GameWindowDriver
         host.SaveScreenshot(file);
         Shots.Add((file, caption));
         Console.WriteLine($"{name,-22} {Scene.Screen.Width}x{Scene.Screen.Height}  {caption}");
+        var findings = LayoutAudit.Check(Scene);
+        Findings.Add((name, findings));
+        foreach (var finding in findings)
+        {
+            Console.WriteLine("    " + finding);
+        }
+    }
+
+    /// <summary>The audit's findings as text, one picture after another.</summary>
+    public void WriteFindings(string file)
+    {
+        var lines = new List<string>();
+        foreach (var (shot, findings) in Findings)
+        {
+            lines.Add(shot + (findings.Count == 0 ? ": nothing found" : ":"));
+            lines.AddRange(findings.Select(f => "  " + f));
+        }
+        File.WriteAllLines(file, lines);
     }
 
     private static bool TilesMoving()

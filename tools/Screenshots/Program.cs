@@ -6,10 +6,13 @@ namespace Threefold.Screenshots;
 /// <summary>
 /// Plays a fresh game in the real window and saves a picture of every screen, plus a contact sheet.
 /// Usage: <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project tools/Screenshots [-- OUTPUT_FOLDER]</c>
-/// (default tools/out; the sheet is also copied to docs/contact-sheet.png).
+/// (default tools/out, and then the sheet is also copied to docs/contact-sheet.png).
 /// </summary>
 public static class Program
 {
+    private const int TourSeed = 1;
+
+    /// <summary>Arguments: an output folder (default tools/out) and <c>--seed N</c> for another deal of the pictures.</summary>
     public static int Main(string[] args)
     {
         if (RaylibHost.DisplayProblem() is { } problem)
@@ -18,7 +21,21 @@ public static class Program
             return 1;
         }
         var repository = RepositoryRoot();
-        var output = Path.GetFullPath(args.Length > 0 ? args[0] : Path.Combine(repository, "tools", "out"));
+        var seed = TourSeed;
+        string? chosenOutput = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var value))
+            {
+                seed = value;
+                i++;
+            }
+            else
+            {
+                chosenOutput = args[i];
+            }
+        }
+        var output = Path.GetFullPath(chosenOutput ?? Path.Combine(repository, "tools", "out"));
         var screens = Path.Combine(output, "screens");
         var sheet = Path.Combine(output, "contact-sheet.png");
         // A fresh player: the save files go to a folder of this run only.
@@ -28,6 +45,8 @@ public static class Program
         try
         {
             GameScene.ResetStatics();
+            // The same deal every run, so the pictures can be compared from one run to the next.
+            GameRandom.Seed(seed);
             var options = new RaylibHostOptions { Title = "Threefold screenshots", FitToMonitor = false, EnableAudio = false };
             using var host = new RaylibHost(GameScene.Build(), options);
             host.Open();
@@ -43,13 +62,14 @@ public static class Program
                 driver.Shoot("zz-stopped-here", "Where the tour stopped");
             }
             ContactSheet.Compose(driver.Shots, sheet);
+            driver.WriteFindings(Path.Combine(output, "layout-audit.txt"));
         }
         finally
         {
             Directory.Delete(data, true);
         }
         Console.WriteLine(sheet);
-        if (!failed)
+        if (!failed && chosenOutput is null)
         {
             var docs = Path.Combine(repository, "docs", "contact-sheet.png");
             Directory.CreateDirectory(Path.GetDirectoryName(docs)!);

@@ -36,6 +36,10 @@ internal sealed class ScreenTour
 
         driver.Press(GlobalInfor.FrontMenu, "Bottom/Shop");
         Shot("05-store-boosters", "Store: boosters (opened from Shop)");
+        driver.Press(GlobalInfor.StoreSubCoinMenu, "Undo/Buy");
+        driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.MessageMenu), "the notice after buying without coins");
+        driver.Frames(20);
+        Shot("05b-store-notice", "Store: buying with 0 coins", settle: false);
         driver.Press(GlobalInfor.StoreMenu, "BG/Tabs/StoreTab");
         Shot("06-store-coins", "Store: earn coins");
         driver.Press(GlobalInfor.StoreMenu, "BG/Back");
@@ -76,14 +80,21 @@ internal sealed class ScreenTour
         player.Lose();
         Shot("16-lose", $"Lose screen: {player.DistinctPicturesInBar()} different pictures in the bar");
 
+        driver.WaitUntil(() => AdsManager.instance?.rewardedAd?.IsLoaded() == true, "the rewarded advert to load");
+        driver.Press(GlobalInfor.LoseMenu, "BG/Revive");
+        driver.WaitUntil(() => driver.Adverts.Showing is not null, "the rewarded advert after Revive");
+        driver.Frames(30);
+        Shot("16b-rewarded", "Rewarded advert (Revive)", settle: false);
+        CloseAdvert();
+        Shot("16c-revived", $"After the revive: {player.InBarCount} in the bar");
+        player.Lose();
+
         driver.WaitUntil(() => AdsManager.instance?.interstitialAd?.IsLoaded() == true, "the interstitial to load");
         driver.Press(GlobalInfor.LoseMenu, "BG/Replay");
         driver.WaitUntil(() => driver.Adverts.Showing is not null, "the interstitial after Replay");
         driver.Frames(30);
         Shot("17-interstitial", "Interstitial advert over the play screen (Replay)", settle: false);
-        driver.WaitUntil(() => driver.Scene.Find("AdOverlay/Close") is { ActiveInHierarchy: true }, "the advert's close control");
-        driver.PressPath(FindClose());
-        driver.Settle();
+        CloseAdvert();
 
         driver.Press(GlobalInfor.GamePlayMenu, "Top/Pause");
         driver.Press(GlobalInfor.PauseMenu, "BG/Home");
@@ -113,10 +124,12 @@ internal sealed class ScreenTour
         CanvasManager.Push(GlobalInfor.FrontMenu, null);
     }
 
-    private string FindClose()
+    /// <summary>Waits out the countdown and presses the close control, as a player would.</summary>
+    private void CloseAdvert()
     {
-        var close = driver.Scene.Find("AdOverlay/Close") ?? throw new InvalidOperationException("The advert has no close control.");
-        return close.Path;
+        driver.WaitUntil(() => driver.Scene.Find("AdOverlay/Close") is { ActiveInHierarchy: true }, "the advert's close control", 1200);
+        driver.PressPath(driver.Scene.Find("AdOverlay/Close")!.Path);
+        driver.Settle();
     }
 
     private void Shot(string name, string caption, bool settle = true)

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+
+namespace Threefold.Screenshots;
+
+/// <summary>
+/// Measures what a look at a screenshot may miss: texts larger than their boxes, pressable
+/// buttons under the advert banner, outside the window, under the smallest touch size or
+/// overlapping each other. Only buttons a press at their centre really reaches are judged.
+/// </summary>
+internal static class LayoutAudit
+{
+    private const float MinimumTouchSize = 120f;
+    private const float Slack = 2f;
+
+    public static List<string> Check(Scene scene)
+    {
+        var findings = new List<string>();
+        var scale = Canvas.ScaleFactorFor(scene.Screen);
+        var window = new Rect(0f, 0f, scene.Screen.Width, scene.Screen.Height);
+        CheckTexts(scene, findings);
+
+        var router = scene.PointerRouter as UiPointerRouter;
+        var banner = AdsManager.instance?.bannerView is { IsDrawn: true } view ? view.GetScreenRect() : (Rect?)null;
+        var reachable = new List<(Selectable Control, Rect Rect)>();
+        foreach (var control in scene.FindObjectsOfType<Selectable>())
+        {
+            if (!(control.Enabled && control.Owner.ActiveInHierarchy) || !control.IsInteractable() || IsAdvert(control.Owner)
+                || control.Owner.GetComponent<RectTransform>() is not { } rectTransform)
+            {
+                continue;
+            }
+            var rect = rectTransform.GetScreenRect();
+            var hit = router?.RaycastAt(rect.center);
+            if (hit is null || !IsWithin(hit.Owner, control.Owner))
+            {
+                continue;
+            }
+            reachable.Add((control, rect));
+            var name = Describe(control.Owner);
+            if (banner is { } strip && Intersects(rect, strip))
+            {
+                findings.Add($"button {name} reaches into the advert banner strip ({Pixels(rect)} against {Pixels(strip)})");
+            }
+            if (rect.width / scale + Slack < MinimumTouchSize || rect.height / scale + Slack < MinimumTouchSize)
+            {
+                findings.Add($"button {name} is {rect.width / scale:0} × {rect.height / scale:0} reference px, under the {MinimumTouchSize:0} px touch size");
+            }
+            if (!Inside(rect, window) && !IsClipped(control.Owner))
+            {
+                findings.Add($"button {name} lies partly outside the window ({Pixels(rect)})");
+            }
+        }
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            for (var j = i + 1; j < reachable.Count; j++)
+            {
+                var (a, ra) = reachable[i];
+                var (b, rb) = reachable[j];
+                if (Intersects(ra, rb) && !IsWithin(a.Owner, b.Owner) && !IsWithin(b.Owner, a.Owner))
+                {
+                    findings.Add($"buttons {Describe(a.Owner)} and {Describe(b.Owner)} overlap");
+                }
+            }
+        }
+        return findings;
+    }
+
+    private static void CheckTexts(Scene scene, List<string> findings)
+    {
+        foreach (var text in scene.FindObjectsOfType<Text>())
+        {
+            if (!(text.Enabled && text.Owner.ActiveInHierarchy) || string.IsNullOrWhiteSpace(text.text) || IsAdvert(text.Owner) || text.color.a <= 0f)
+            {
+                continue;
+            }
+            var box = text.rectTransform.rect;
+            var lines = text.wrap
+                ? TextMeasure.Wrap(text.text, box.width, text.fontSize, text.bold)
+                : text.text.Replace("\r\n", "\n").Split('\n').ToList();
+            var size = TextMeasure.MeasureBlock(lines, text.fontSize, text.bold);
+            if (size.X > box.width + Slack || size.Y > box.height + Slack)
+            {
+                findings.Add(string.Format(CultureInfo.InvariantCulture,
+                    "text \"{0}\" of {1} needs {2:0} × {3:0} reference px, its box is {4:0} × {5:0}",
+                    text.text, Describe(text.Owner), size.X, size.Y, box.width, box.height));
+            }
+        }
+    }
+
+    private static bool IsAdvert(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.Parent is null)
+            {
+                return o.Name.StartsWith("Ad", StringComparison.Ordinal);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Inside a scrolled list or a clipping element, where being cut off is intended.</summary>
+    private static bool IsClipped(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollRect>() is not null || o.GetComponent<RectMask>() is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The path from the menu down, without the canvas and layer folders.</summary>
+    private static string Describe(SceneObject obj)
+    {
+        var path = obj.Path;
+        var marker = path.IndexOf("/UI/", StringComparison.Ordinal);
+        if (marker >= 0)
+        {
+            var rest = path[(marker + 4)..];
+            var slash = rest.IndexOf('/');
+            return slash >= 0 ? rest[(slash + 1)..] : rest;
+        }
+        return path;
+    }
+
+    private static bool Intersects(Rect a, Rect b) =>
+        a.x < b.xMax - Slack && b.x < a.xMax - Slack && a.y < b.y + b.height - Slack && b.y < a.y + a.height - Slack;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.x >= outer.x - Slack && inner.y >= outer.y - Slack && inner.xMax <= outer.xMax + Slack && inner.y + inner.height <= outer.y + outer.height + Slack;
+
+    private static string Pixels(Rect r) => string.Format(CultureInfo.InvariantCulture, "x {0:0}–{1:0}, y {2:0}–{3:0}", r.x, r.xMax, r.y, r.y + r.height);
+}
