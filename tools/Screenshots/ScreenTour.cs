@@ -101,9 +101,9 @@ internal sealed class ScreenTour
         driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.FrontMenu), "the front screen after Home");
 
         driver.Resize(900, 700);
-        Shot("18-front-900x700", "Front screen, window 900×700");
+        Shot("18-front-900x700", "Front screen, window 900x700");
         driver.Resize(1080, 1920);
-        Shot("19-front-1080x1920", "Front screen, window 1080×1920");
+        Shot("19-front-1080x1920", "Front screen, window 1080x1920");
         driver.Resize(540, 960);
     }
 
