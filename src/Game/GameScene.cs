@@ -19,6 +19,9 @@ public static partial class GameScene
     public const string ClearSoundPath = "Audio/clear";
     public const string MusicPath = "Audio/music";
 
+    /// <summary>8.5 units across where the board's tiles span 8: a quarter tile of margin on each side.</summary>
+    public const float CameraFrameScale = 8.5f / 8f;
+
     /// <summary>Scene y of the bar's centre; slots sit a little above it, 1 unit apart from x = −3.</summary>
     public const float BarY = -4.6f;
 
@@ -56,11 +59,14 @@ public static partial class GameScene
         var tileModelHolder = scene.CreateObject("Templates");
         tileModelHolder.SetActive(false);
         var tileTemplate = TileTemplate();
-        var tileModel = scene.Instantiate(tileTemplate, Vector3.Zero, tileModelHolder);
+        // The camera fits 8 × 14 of this picture: a tile a little larger than the real ones, so the
+        // outer columns of a full board keep a margin from the window's edges.
+        var cameraFrame = scene.Instantiate(tileTemplate, Vector3.Zero, tileModelHolder);
+        cameraFrame.Transform.LocalScale = new Vector3(CameraFrameScale, CameraFrameScale, 1f);
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.AddComponent<Camera>();
-        cameraObject.AddComponent<GameCamera>(c => c.board = tileModel);
+        cameraObject.AddComponent<GameCamera>(c => c.board = cameraFrame);
 
         var background = AddBackground(scene);
 

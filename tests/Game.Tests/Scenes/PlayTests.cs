@@ -275,6 +275,7 @@ public class PlayTests
     public void GameCamera_fits_8_by_14_tiles(int width, int height, float expected)
     {
         using var play = new PlayHost(width: width, height: height);
-        Assert.Equal(expected, play.Scene.MainCamera!.OrthographicSize, 4);
+        // The scene's reference picture is a tile enlarged for the board's margin.
+        Assert.Equal(expected * GameScene.CameraFrameScale, play.Scene.MainCamera!.OrthographicSize, 4);
     }
 }
