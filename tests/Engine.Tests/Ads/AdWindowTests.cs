@@ -53,6 +53,7 @@ public sealed class AdWindowTests : IDisposable
     [WindowFact]
     public void The_interstitial_covers_the_menu_and_the_banner_counts_down_and_closes_from_the_real_pointer()
     {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         var scene = new Scene("Advert window");
         scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
         var canvas = UiElements.CreateCanvas(scene, "Menu", 100);

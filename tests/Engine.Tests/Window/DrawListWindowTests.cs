@@ -38,6 +38,7 @@ public sealed class DrawListWindowTests : IDisposable
     [WindowFact]
     public void PicturesMirrorNineSlicesScaleTheirBordersClipsCutAndTextIsDrawnWhereItIsMeasured()
     {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         var halves = Path.Combine(folder, "halves.png");
         TestPng.Write(halves, 64, 32, (x, _) => x < 32 ? ((byte)220, (byte)30, (byte)30) : ((byte)30, (byte)200, (byte)60));
         var framed = Path.Combine(folder, "framed.png");

@@ -100,6 +100,7 @@ public sealed class RaylibHostWindowTests : IDisposable
     [WindowFact]
     public void PressesOnTheSpriteAndTheButtonArriveThroughTheWindowAndTheScreenshotShowsThem()
     {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         var test = new TestScene(folder);
         using var host = new RaylibHost(test.Scene, new RaylibHostOptions
         {

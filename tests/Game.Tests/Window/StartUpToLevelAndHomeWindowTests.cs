@@ -45,6 +45,7 @@ public sealed class StartUpToLevelAndHomeWindowTests : IDisposable
     [PointerWindowFact]
     public void ThePlayerGoesFromStartUpIntoALevelAndBackHomeWithTheRealPointer()
     {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions
         {
             Title = Title,

@@ -72,6 +72,7 @@ public sealed class NavigationWindowTests : IDisposable
     [NavigationWindowFact]
     public void TheNavigationScreensAreDrawnInTheWindow()
     {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions { FitToMonitor = false, EnableAudio = false, Title = "Threefold navigation" });
         host.Open();
         host.Run(3);

@@ -19,6 +19,7 @@ public class PlayScreensWindowTests
     [WindowFact]
     public void EveryScreenOfTheLevelLoopIsDrawnWithItsButtons()
     {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         Directory.CreateDirectory(Folder);
         using var game = new ScreenHost();
         using var window = new RaylibHost(game.Scene, new RaylibHostOptions { Width = 540, Height = 960 });
