@@ -95,9 +95,9 @@ internal sealed class RaylibRenderer : IDisposable
         Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, ToRaylib(item.Color));
     }
 
-    /// <summary>Corners keep their shape (scaled by the border scale), edges stretch one way, the middle both.</summary>
     private const float HalfTexel = 0.5f;
 
+    /// <summary>Corners keep their shape (scaled by the border scale), edges stretch one way, the middle both.</summary>
     private void DrawNineSlice(in DrawItem item)
     {
         if (item.Texture is null || Textures.GetForSlicing(item.Texture) is not { } texture)

@@ -12,43 +12,30 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly List<Texture2D> uploaded = new();
 
-    /// <summary>The uploaded texture, or null when the file cannot be read (logged once).</summary>
+    /// <summary>The uploaded texture, or null when the file cannot be read (logged once for each kind of upload).</summary>
     public RlTexture? Get(Texture2D texture)
     {
-        if (texture.BackendHandle is TextureHandle handle && handle.Cache == this)
+        var handle = HandleOf(texture);
+        if (handle.Mipmapped is null)
         {
-            return handle.Valid ? handle.Texture : null;
+            handle.Mipmapped = Upload(texture, withMipmaps: true);
         }
-        var loaded = Rl.LoadTexture(texture.FilePath);
-        var valid = loaded.Id != 0;
-        if (valid)
-        {
-            Rl.GenTextureMipmaps(ref loaded);
-            Rl.SetTextureFilter(loaded, loaded.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            Rl.SetTextureWrap(loaded, TextureWrap.Clamp);
-        }
-        else
-        {
-            EngineLog.Error($"The picture {texture.FilePath} could not be loaded.");
-        }
-        texture.BackendHandle = new TextureHandle(this, loaded, valid);
-        uploaded.Add(texture);
-        return valid ? loaded : null;
+        return Usable(handle.Mipmapped.Value);
     }
 
     /// <summary>
-    /// A picture drawn in nine slices samples only its full-size level: the smaller mipmap levels
-    /// blend neighbouring slices and show as seams along a shrunken middle.
+    /// A picture drawn in nine slices gets its own upload with a single level. Raylib's bilinear
+    /// filter still reads mipmaps when they exist, and a middle squeezed much harder than its
+    /// corners then reads a blurrier level: the outline under the middle widens into a grey strip.
     /// </summary>
     public RlTexture? GetForSlicing(Texture2D texture)
     {
-        var loaded = Get(texture);
-        if (loaded is { } found && texture.BackendHandle is TextureHandle { Sliced: false } handle)
+        var handle = HandleOf(texture);
+        if (handle.SingleLevel is null)
         {
-            Rl.SetTextureFilter(found, TextureFilter.Bilinear);
-            handle.Sliced = true;
+            handle.SingleLevel = Upload(texture, withMipmaps: false);
         }
-        return loaded;
+        return Usable(handle.SingleLevel.Value);
     }
 
     public void Dispose()
@@ -57,18 +44,59 @@ internal sealed class TextureCache : IDisposable
         {
             if (texture.BackendHandle is TextureHandle handle && handle.Cache == this)
             {
-                if (handle.Valid)
-                {
-                    Rl.UnloadTexture(handle.Texture);
-                }
+                Unload(handle.Mipmapped);
+                Unload(handle.SingleLevel);
                 texture.BackendHandle = null;
             }
         }
         uploaded.Clear();
     }
 
-    private sealed record TextureHandle(TextureCache Cache, RlTexture Texture, bool Valid)
+    private TextureHandle HandleOf(Texture2D texture)
     {
-        public bool Sliced { get; set; }
+        if (texture.BackendHandle is TextureHandle handle && handle.Cache == this)
+        {
+            return handle;
+        }
+        var created = new TextureHandle(this);
+        texture.BackendHandle = created;
+        uploaded.Add(texture);
+        return created;
+    }
+
+    private static RlTexture Upload(Texture2D texture, bool withMipmaps)
+    {
+        var loaded = Rl.LoadTexture(texture.FilePath);
+        if (loaded.Id == 0)
+        {
+            EngineLog.Error($"The picture {texture.FilePath} could not be loaded.");
+            return loaded;
+        }
+        if (withMipmaps)
+        {
+            Rl.GenTextureMipmaps(ref loaded);
+        }
+        Rl.SetTextureFilter(loaded, loaded.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Rl.SetTextureWrap(loaded, TextureWrap.Clamp);
+        return loaded;
+    }
+
+    private static RlTexture? Usable(RlTexture texture) => texture.Id != 0 ? texture : null;
+
+    private static void Unload(RlTexture? texture)
+    {
+        if (texture is { Id: not 0 } found)
+        {
+            Rl.UnloadTexture(found);
+        }
+    }
+
+    private sealed class TextureHandle(TextureCache cache)
+    {
+        public TextureCache Cache { get; } = cache;
+
+        public RlTexture? Mipmapped { get; set; }
+
+        public RlTexture? SingleLevel { get; set; }
     }
 }
