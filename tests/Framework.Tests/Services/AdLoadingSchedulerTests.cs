@@ -1,4 +1,6 @@
 using Threefold.Engine;
+using Threefold.Engine.Ads;
+using Threefold.Engine.UI;
 using Vorrel.Ads;
 using Vorrel.Ads.House;
 
@@ -22,10 +24,13 @@ public sealed class AdLoadingSchedulerTests : IDisposable
         }
     }
 
-    private TimedAdapter StartAdapter(BaseAdapterConfig.PlatformConfig platform, HouseAdNetwork network, bool start = true)
+    /// <summary>The scene's advert layer: it does the loading, the tests set its behaviour.</summary>
+    private AdLayer Layer => AdLayer.For(world.Scene);
+
+    private TimedAdapter StartAdapter(BaseAdapterConfig.PlatformConfig platform, HouseAdSettings settings, bool start = true)
     {
         var config = new BaseAdapterConfig { Android = platform };
-        var adapter = world.Scene.CreateObject("AdsAdapter").AddComponent<TimedAdapter>(a => a.Network = network);
+        var adapter = world.Scene.CreateObject("AdsAdapter").AddComponent<TimedAdapter>(a => a.Settings = settings);
         adapter.Init(new object[] { config });
         if (start)
         {
@@ -37,20 +42,20 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     [Fact]
     public void No_default_identifier_loads_nothing_even_with_placements()
     {
-        var network = new HouseAdNetwork { LoadSeconds = 0.1f };
-        var adapter = StartAdapter(new() { InterstitialAdPlacementConfig = "end;unit-a", RewardAdPlacementConfig = "revive;unit-b" }, network);
+        var settings = new HouseAdSettings { LoadSeconds = 0.1f };
+        var adapter = StartAdapter(new() { InterstitialAdPlacementConfig = "end;unit-a", RewardAdPlacementConfig = "revive;unit-b" }, settings);
 
         world.Host.Run(10f);
 
         Assert.Equal(2, adapter.LowPriorityList.Count);
-        Assert.Empty(network.LoadRequests);
+        Assert.Empty(Layer.LoadRequests);
     }
 
     [Fact]
     public void Defaults_load_first_in_kind_order_then_the_placements()
     {
-        var network = new HouseAdNetwork { LoadSeconds = 0.2f };
-        StartAdapter(new()
+        var settings = new HouseAdSettings { LoadSeconds = 0.2f };
+        var adapter = StartAdapter(new()
         {
             BannerlId = "ban",
             InterstitialId = "int;int-2",
@@ -58,43 +63,43 @@ public sealed class AdLoadingSchedulerTests : IDisposable
             OfferWallId = "wall",
             InterstitialAdPlacementConfig = "end;int-end",
             RewardAdPlacementConfig = "revive;rew-revive",
-        }, network);
+        }, settings);
 
         world.Host.Run(5f);
 
-        Assert.Equal(new[] { "rew", "wall", "int", "ban", "rew-revive", "int-end", "int-2" }, network.LoadRequests);
+        Assert.Equal(new[] { "rew", "wall", "int", "ban", "rew-revive", "int-end", "int-2" }, adapter.Downloads.Select(d => d.Id));
+        // The offerwall is the adapter's own; every other kind reached the layer.
+        Assert.Equal(new[] { "rew", "int", "ban", "rew-revive", "int-end", "int-2" }, Layer.LoadRequests);
+        Assert.All(adapter.Handlers.Values, h => Assert.True(h._Available, h.ToString()));
     }
 
     [Fact]
     public void A_failing_default_alternates_with_the_other_candidate()
     {
-        var network = new HouseAdNetwork { LoadSeconds = 0f };
-        network.FailingUnits.UnionWith(new[] { "int", "int-end" });
-        var adapter = StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "end;int-end" }, network);
+        var settings = new HouseAdSettings { LoadSeconds = 0f, FailingUnits = ["int", "int-end"] };
+        var adapter = StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "end;int-end" }, settings);
 
         world.Host.Run(40f);
 
-        Assert.Equal(new[] { "int", "int-end", "int", "int-end", "int" }, network.LoadRequests.Take(5));
+        Assert.Equal(new[] { "int", "int-end", "int", "int-end", "int" }, Layer.LoadRequests.Take(5));
     }
 
     [Fact]
     public void Low_priority_candidates_rotate()
     {
-        var network = new HouseAdNetwork { LoadSeconds = 0f };
-        network.FailingUnits.UnionWith(new[] { "a", "b", "c" });
-        StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "p1;a;p2;b;p3;c" }, network);
+        var settings = new HouseAdSettings { LoadSeconds = 0f, FailingUnits = ["a", "b", "c"] };
+        StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "p1;a;p2;b;p3;c" }, settings);
 
         world.Host.Run(60f);
 
-        Assert.Equal(new[] { "int", "a", "b", "c", "a", "b", "c" }, network.LoadRequests.Take(7));
+        Assert.Equal(new[] { "int", "a", "b", "c", "a", "b", "c" }, Layer.LoadRequests.Take(7));
     }
 
     [Fact]
     public void A_download_without_answer_ends_as_an_error_after_the_timeout()
     {
-        var network = new HouseAdNetwork();
-        network.SilentUnits.Add("int");
-        var adapter = StartAdapter(new() { InterstitialId = "int" }, network);
+        var settings = new HouseAdSettings { SilentUnits = ["int"] };
+        var adapter = StartAdapter(new() { InterstitialId = "int" }, settings);
         var handler = adapter.Handlers["int"];
 
         world.Host.Run(29.5f);
@@ -110,9 +115,8 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     [Fact]
     public void Consecutive_errors_pause_3_5_7_9_9_seconds_and_a_success_resets()
     {
-        var network = new HouseAdNetwork { LoadSeconds = 0f };
-        network.FailingUnits.Add("int");
-        var adapter = StartAdapter(new() { InterstitialId = "int" }, network);
+        var settings = new HouseAdSettings { LoadSeconds = 0f, FailingUnits = ["int"] };
+        var adapter = StartAdapter(new() { InterstitialId = "int" }, settings);
 
         world.Host.Run(48f);
 
@@ -126,7 +130,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
             Assert.InRange(gap, expected[i], expected[i] + 0.1f);
         }
 
-        network.FailingUnits.Clear();
+        Layer.Settings.FailingUnits.Clear();
         world.Host.Run(10f);
         var handler = adapter.Handlers["int"];
         Assert.True(handler._Available);
@@ -135,24 +139,51 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     [Fact]
     public void Nothing_downloads_while_a_fullscreen_advert_shows()
     {
-        var network = new HouseAdNetwork { LoadSeconds = 0.2f };
-        var adapter = StartAdapter(new() { InterstitialId = "int", RewardedVideoId = "rew" }, network, start: false);
+        var settings = new HouseAdSettings { LoadSeconds = 0.2f };
+        var adapter = StartAdapter(new() { InterstitialId = "int", RewardedVideoId = "rew" }, settings, start: false);
         adapter.FullscreenAdShowing = true;
         adapter.StartAdsThread();
 
         world.Host.Run(5f);
-        Assert.Empty(network.LoadRequests);
+        Assert.Empty(Layer.LoadRequests);
 
         adapter.FullscreenAdShowing = false;
         world.Host.Run(1f);
-        Assert.Equal(new[] { "rew", "int" }, network.LoadRequests);
+        Assert.Equal(new[] { "rew", "int" }, Layer.LoadRequests);
+    }
+
+    [Fact]
+    public void Nothing_downloads_while_the_layer_shows_an_advert_and_the_shown_unit_loads_again_after_it_closes()
+    {
+        var settings = new HouseAdSettings { LoadSeconds = 0.2f, InterstitialCountdownSeconds = 2 };
+        var adapter = StartAdapter(new() { InterstitialId = "int", RewardedVideoId = "rew" }, settings);
+        world.Host.Run(3f);
+        Assert.Equal(new[] { "rew", "int" }, Layer.LoadRequests);
+        var results = new List<bool>();
+
+        Assert.True(adapter.ShowAdsInterstitial(results.Add, null));
+        Assert.True(adapter.FullscreenAdShowing);
+        Assert.Equal("int", Layer.Showing?.AdUnitId);
+        Assert.False(adapter.Handlers["int"]._Available);
+
+        // The used-up "int" is chosen at once but waits for the advert to go.
+        world.Host.Run(5f);
+        Assert.Equal(new[] { "rew", "int" }, Layer.LoadRequests);
+        Assert.Equal(AdsLoadState.Loaded, adapter.LoadState);
+
+        world.Host.Click("AdOverlay/Close");
+        Assert.False(adapter.FullscreenAdShowing);
+        Assert.Equal(new[] { true }, results);
+        world.Host.Run(1f);
+        Assert.Equal(new[] { "rew", "int", "int" }, Layer.LoadRequests);
+        Assert.True(adapter.Handlers["int"]._Available);
     }
 
     [Fact]
     public void A_loaded_advert_reaches_the_availability_checks_one_second_later()
     {
-        var network = new HouseAdNetwork { LoadSeconds = 0.5f };
-        var adapter = StartAdapter(new() { InterstitialId = "int" }, network);
+        var settings = new HouseAdSettings { LoadSeconds = 0.5f };
+        var adapter = StartAdapter(new() { InterstitialId = "int" }, settings);
         var handler = adapter.Handlers["int"];
 
         Assert.True(world.Host.RunUntil(() => handler._Available, 5f));
@@ -174,8 +205,8 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     [Fact]
     public void An_identifier_both_default_and_placement_gets_one_handler_and_stays_out_of_the_default_list()
     {
-        var network = new HouseAdNetwork();
-        var adapter = StartAdapter(new() { InterstitialId = "int;shared", InterstitialAdPlacementConfig = "end;shared" }, network, start: false);
+        var settings = new HouseAdSettings();
+        var adapter = StartAdapter(new() { InterstitialId = "int;shared", InterstitialAdPlacementConfig = "end;shared" }, settings, start: false);
 
         Assert.Equal(2, adapter.Handlers.Count);
         Assert.Equal(new[] { "shared" }, adapter.LowPriorityList.Select(h => h._Id));

@@ -1,4 +1,6 @@
 using Threefold.Engine;
+using Threefold.Engine.Ads;
+using Threefold.Engine.UI;
 using Vorrel.Ads;
 using Vorrel.Ads.House;
 using Vorrel.Analytics;
@@ -10,7 +12,7 @@ public sealed class AdsManagerTests : IDisposable
 {
     private readonly ServiceScene world = new();
     private readonly RecordingAnalytic analytics = new();
-    private readonly HouseAdNetwork network = new() { LoadSeconds = 0.1f, ShowSeconds = 2f };
+    private readonly HouseAdSettings settings = new() { LoadSeconds = 0.1f, InterstitialCountdownSeconds = 2, RewardedCountdownSeconds = 2 };
 
     public AdsManagerTests()
     {
@@ -20,12 +22,24 @@ public sealed class AdsManagerTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
+    private AdLayer Layer => AdLayer.For(world.Scene);
+
+    private string? ShowingUnit => Layer.Showing?.AdUnitId;
+
+    /// <summary>Waits out the countdown on screen and presses the close control, as the player does.</summary>
+    private void WatchAndClose()
+    {
+        Assert.True(world.Host.RunUntil(() => world.Scene.Find("AdOverlay/Close") is { ActiveInHierarchy: true }, 5f));
+        world.Host.Click("AdOverlay/Close");
+        Assert.Null(Layer.Showing);
+    }
+
     private sealed class HouseAdsManager : AdsManager
     {
-        public HouseAdNetwork? Network;
+        public HouseAdSettings? Settings;
 
         protected override BaseAdsAdapter AddAdapter(SceneObject holder) =>
-            holder.AddComponent<HouseAdsAdapter>(a => a.Network = Network!);
+            holder.AddComponent<HouseAdsAdapter>(a => a.Settings = Settings!);
     }
 
     private static BaseAdapterConfig.PlatformConfig Platform(string interstitialPlacements = "level_end;int-end") => new()
@@ -40,7 +54,7 @@ public sealed class AdsManagerTests : IDisposable
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<HouseAdsManager>(m =>
         {
-            m.Network = network;
+            m.Settings = settings;
             m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = platform } };
             m.SupportAdsType[(int)AdsType.OfferWall] = false;
             configure?.Invoke(m);
@@ -72,7 +86,7 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.True(manager.IsInterstitialAvailabie("no-such-place"));
         Assert.True(manager.ShowInterstitial(null, "menu", "no-such-place"));
-        Assert.Equal("int", network.ShowingUnit);
+        Assert.Equal("int", ShowingUnit);
     }
 
     [Fact]
@@ -83,7 +97,7 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.True(manager.ShowInterstitial(null, "level", "level_end"));
 
-        Assert.Equal("int-end", network.ShowingUnit);
+        Assert.Equal("int-end", ShowingUnit);
         Assert.Equal(new[] { "ADS_INTERSTITIAL_REQUEST", "ADS_INTERSTITIAL_IMPRESSION" }, analytics.Names);
         Assert.Equal("level", analytics.Events[1].Parameters!["location"]);
     }
@@ -91,7 +105,7 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void An_interstitial_stands_in_for_a_missing_rewarded_advert_and_counts_when_watched()
     {
-        network.FailingUnits.UnionWith(new[] { "rew", "rew-revive" });
+        settings.FailingUnits = ["rew", "rew-revive"];
         var manager = StartManager(Platform(), m => m._UseInterstitialForRewardAd = true);
         world.Host.Run(5f);
         var results = new List<bool>();
@@ -105,7 +119,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal("revive", impression.Parameters!["type"]);
         Assert.Equal(0, manager.GetRewardAdsViewNumber());
 
-        world.Host.Run(3f);
+        WatchAndClose();
         Assert.Equal(new[] { true }, results);
         Assert.Equal(1, manager.GetRewardAdsViewNumber());
         Assert.True(manager.DataChanged);
@@ -114,7 +128,7 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void Without_the_stand_in_a_missing_rewarded_advert_is_refused()
     {
-        network.FailingUnits.UnionWith(new[] { "rew", "rew-revive" });
+        settings.FailingUnits = ["rew", "rew-revive"];
         var manager = StartManager(Platform());
         world.Host.Run(5f);
 
@@ -130,11 +144,27 @@ public sealed class AdsManagerTests : IDisposable
         var results = new List<bool>();
 
         Assert.True(manager.ShowRewardVideo(results.Add, "lose", "revive", "revive", rewardAdOnly: true));
-        Assert.Equal("rew-revive", network.ShowingUnit);
-        world.Host.Run(3f);
+        Assert.Equal("rew-revive", ShowingUnit);
+        WatchAndClose();
 
         Assert.Equal(new[] { true }, results);
         Assert.Equal(1, manager.GetRewardAdsViewNumber());
+    }
+
+    [Fact]
+    public void A_rewarded_advert_closed_before_its_countdown_ends_earns_nothing()
+    {
+        var manager = StartManager(Platform());
+        world.Host.Run(5f);
+        var results = new List<bool>();
+
+        Assert.True(manager.ShowRewardVideo(results.Add, "lose", "revive", null, rewardAdOnly: true));
+        world.Host.Run(1f);
+        Assert.True(Layer.CloseShowing());
+
+        Assert.Equal(new[] { false }, results);
+        Assert.Equal(0, manager.GetRewardAdsViewNumber());
+        Assert.False(manager.IsFullscreenAdShowing());
     }
 
     [Fact]
@@ -146,7 +176,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(manager.ShowRewardVideo(null, "lose", "revive", null, rewardAdOnly: true));
         Assert.True(Vorrel.UI.CanvasManager.IsSystemLoadingScreenShowing());
 
-        world.Host.Run(3f);
+        WatchAndClose();
         Assert.False(Vorrel.UI.CanvasManager.IsSystemLoadingScreenShowing());
         Assert.Equal(1, manager.GetRewardAdsViewNumber());
     }
@@ -165,7 +195,7 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.Equal(new[] { false }, interstitialResults);
         Assert.Empty(rewardResults);
-        Assert.Equal("int", network.ShowingUnit);
+        Assert.Equal("int", ShowingUnit);
     }
 
     [Fact]

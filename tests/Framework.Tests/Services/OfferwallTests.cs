@@ -10,7 +10,7 @@ public sealed class OfferwallTests : IDisposable
 {
     private readonly ServiceScene world = new();
     private readonly RecordingAnalytic analytics = new();
-    private readonly HouseAdNetwork network = new() { LoadSeconds = 0.1f };
+    private readonly HouseAdSettings settings = new() { LoadSeconds = 0.1f };
 
     public OfferwallTests()
     {
@@ -21,11 +21,11 @@ public sealed class OfferwallTests : IDisposable
 
     private sealed class CountingAdsManager : AdsManager
     {
-        public HouseAdNetwork? Network;
+        public HouseAdSettings? Settings;
         public int Handled;
 
         protected override BaseAdsAdapter AddAdapter(SceneObject holder) =>
-            holder.AddComponent<HouseAdsAdapter>(a => a.Network = Network!);
+            holder.AddComponent<HouseAdsAdapter>(a => a.Settings = Settings!);
 
         public override void HandleOfferwallReward() => Handled++;
     }
@@ -34,7 +34,7 @@ public sealed class OfferwallTests : IDisposable
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
         {
-            m.Network = network;
+            m.Settings = settings;
             m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = new() { OfferWallId = "wall" } } };
         });
         manager.SetData(savedRecord);
@@ -96,7 +96,7 @@ public sealed class OfferwallTests : IDisposable
         {
             var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
             {
-                m.Network = network;
+                m.Settings = settings;
                 m.SupportAdsType[(int)AdsType.OfferWall] = false;
                 m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = new() { InterstitialId = "int" } } };
             });

@@ -1,21 +1,21 @@
 namespace Vorrel.Ads.House;
 
-/// <summary>A status handler that asks the house network whether its unit is loaded.</summary>
+/// <summary>A status handler that asks the house advert of its unit whether it is loaded.</summary>
 public class HouseAdStatusHandler : AdStatusHandler
 {
-    private readonly HouseAdNetwork network;
+    private readonly Func<bool> isLoaded;
 
-    public HouseAdStatusHandler(AdsType type, string id, HouseAdNetwork network)
+    public HouseAdStatusHandler(AdsType type, string id, Func<bool> isLoaded)
         : base(type, id)
     {
-        this.network = network;
+        this.isLoaded = isLoaded;
     }
 
-    public override bool BannerAdAvailable() => network.IsLoaded(_Id);
+    public override bool BannerAdAvailable() => isLoaded();
 
-    public override bool InterstitialAdAvailable() => network.IsLoaded(_Id);
+    public override bool InterstitialAdAvailable() => isLoaded();
 
-    public override bool RewardAdAvailable() => network.IsLoaded(_Id);
+    public override bool RewardAdAvailable() => isLoaded();
 
-    public override bool OfferWallAvailable() => network.IsLoaded(_Id);
+    public override bool OfferWallAvailable() => isLoaded();
 }
