@@ -99,7 +99,7 @@ public static class MapLayoutWriter
                 ["children"] = new JsonArray(new JsonObject
                 {
                     ["name"] = "Label",
-                    ["rect"] = Rect(anchorMin: [0, 0], anchorMax: [1, 1], position: [0, 8], size: [-240, -30]),
+                    ["rect"] = Rect(anchorMin: [0, 0], anchorMax: [1, 1], position: [0, 8], size: [-200, -30]),
                     ["text"] = new JsonObject { ["value"] = "World Map", ["size"] = 64, ["color"] = "#FFFFFF", ["bold"] = true, ["wrap"] = false },
                 }),
             },
