@@ -1,3 +1,4 @@
+using Threefold.TestSupport;
 using System.Numerics;
 using Engine.Tests.Window;
 using Threefold.Engine;

@@ -1,3 +1,4 @@
+using Threefold.TestSupport;
 using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.Raylib;

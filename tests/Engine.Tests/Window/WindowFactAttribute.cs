@@ -1,3 +1,4 @@
+using Threefold.TestSupport;
 using Threefold.Engine.Raylib;
 
 namespace Engine.Tests.Window;

@@ -1,3 +1,4 @@
+using Threefold.TestSupport;
 using System.Numerics;
 using Game.Tests.Scenes;
 using Threefold;

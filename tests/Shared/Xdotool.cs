@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine.Tests.Window;
+namespace Threefold.TestSupport;
 
 /// <summary>Runs xdotool, which sends real pointer events to the X server.</summary>
 internal static class Xdotool
