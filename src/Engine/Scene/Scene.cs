@@ -275,7 +275,15 @@ public sealed partial class Scene
             pass[i] = null!;
             if (component.Started && component.IsEnabledAndActive)
             {
-                Guard(component.Update);
+                // Inline rather than through Guard: no delegate per component per frame.
+                try
+                {
+                    component.Update();
+                }
+                catch (Exception ex)
+                {
+                    ReportException(ex);
+                }
             }
         }
     }
