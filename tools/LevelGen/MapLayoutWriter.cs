@@ -21,7 +21,6 @@ public static class MapLayoutWriter
         + "  // w - 1 of each per-world list and the button argument w belong to world w.\n";
 
     private static readonly double[] Dark = [0.23, 0.20, 0.33];
-    private static readonly double[] Muted = [0.42, 0.38, 0.52];
 
     /// <summary>Writes the layout for the world table in assets/CheckPoint beside it; returns the number of worlds.</summary>
     public static int WriteFromTable(string repoRoot)
@@ -188,7 +187,7 @@ public static class MapLayoutWriter
             {
                 ["name"] = "Number",
                 ["rect"] = Rect(anchorMin: [0, 0.5], anchorMax: [1, 0.5], pivot: [0, 0.5], position: [280, 62], size: [-320, 56]),
-                ["text"] = new JsonObject { ["value"] = "World " + Number(world), ["size"] = 40, ["color"] = Numbers(Muted), ["alignment"] = "MiddleLeft", ["wrap"] = false },
+                ["text"] = new JsonObject { ["value"] = "World " + Number(world), ["size"] = 44, ["color"] = Numbers(Dark), ["alignment"] = "MiddleLeft", ["wrap"] = false },
             },
             new JsonObject
             {
