@@ -40,6 +40,7 @@ public class LoseMenu : BaseUIMenu
 
     public override void Init(object[]? initParams)
     {
+        ScreensOverTheLevel.Close();
         Level = initParams is null ? 1 : (int)initParams[0];
         _Level.text = Decimal(Board.world) + " - " + Decimal(Board.level);
         StartRoutine(PopUpAnimation());

@@ -45,6 +45,7 @@ public class WinMenu : BaseUIMenu
 
     public override void Init(object[]? initParams)
     {
+        ScreensOverTheLevel.Close();
         Level = initParams is null ? 1 : (int)initParams[0];
         var board = Board;
         _Star.text = Decimal(board.star) + " Star";

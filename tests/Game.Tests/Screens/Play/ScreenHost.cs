@@ -122,7 +122,20 @@ public sealed class ScreenHost : IDisposable
     /// <summary>Taps free tiles, completing triples first, until the win screen is up.</summary>
     public void WinByTapping()
     {
-        for (var move = 0; move < 600 && !IsOpen(GlobalInfor.WinMenu); move++)
+        TapTowardsTheWin(() => IsOpen(GlobalInfor.WinMenu));
+        Assert.True(Host.RunUntil(() => IsOpen(GlobalInfor.WinMenu), 5f), "the level was not won");
+    }
+
+    /// <summary>Taps until the last triple is found, leaving the moment before the win screen opens.</summary>
+    public void ClearTheLastTriple()
+    {
+        TapTowardsTheWin(() => Board.count == 0);
+        Assert.True(Board.count == 0 && !IsOpen(GlobalInfor.WinMenu), "the last triple did not leave a moment before the win screen");
+    }
+
+    private void TapTowardsTheWin(Func<bool> done)
+    {
+        for (var move = 0; move < 600 && !done(); move++)
         {
             var free = FreeTiles();
             if (free.Count == 0)
@@ -138,7 +151,6 @@ public sealed class ScreenHost : IDisposable
                 .First();
             TapTile(best.First());
         }
-        Assert.True(Host.RunUntil(() => IsOpen(GlobalInfor.WinMenu), 5f), "the level was not won");
     }
 
     /// <summary>Taps free tiles whose picture the bar holds fewer than two of, until the lose screen is up.</summary>

@@ -1,0 +1,37 @@
+using Game.Tests.Scenes;
+using Game.Tests.Screens.Play;
+using Threefold;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Game.Tests.Screens.Results;
+
+/// <summary>
+/// Between the last triple and the win screen the board still shows its play screen for a moment;
+/// a screen the player opens from it then must not outlive the level.
+/// </summary>
+[Collection(GameSceneCollection.Name)]
+public class WinMomentTests
+{
+    [Theory]
+    [InlineData("GamePlayMenu/Top/Pause", "PauseMenu", "WinMenu/BG/Next")]
+    [InlineData("GamePlayMenu/Top/Pause", "PauseMenu", "WinMenu/BG/Back")]
+    [InlineData("GamePlayMenu/Top/Boosters/Hint", "StoreMenu", "WinMenu/BG/Next")]
+    public void AScreenOpenedJustBeforeTheWinScreenDoesNotStayOverTheNextScreen(string button, string opened, string exit)
+    {
+        using var game = new ScreenHost(player: p => p.hint = 0);
+        game.Click("FrontMenu/Panel/StartGame");
+        game.ClearTheLastTriple();
+
+        game.Host.Click(ScreenHost.MenuLayer + button);
+        Assert.True(ScreenHost.IsOpen(opened));
+        Assert.True(game.Host.RunUntil(() => ScreenHost.IsOpen(GlobalInfor.WinMenu), 5f));
+        Assert.False(ScreenHost.IsOpen(opened), opened + " is left open under the win screen");
+
+        game.Click(exit);
+        game.WaitForInput();
+        Assert.False(ScreenHost.IsOpen(opened));
+        Assert.Single(CanvasManager.OpenedUIStack[(int)eUILayer.Menu]);
+        Assert.Empty(CanvasManager.OpenedUIStack[(int)eUILayer.Popup]);
+    }
+}
