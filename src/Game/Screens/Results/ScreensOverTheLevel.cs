@@ -11,6 +11,9 @@ internal static class ScreensOverTheLevel
 {
     private static readonly string[] Identifiers =
     {
+        GlobalInfor.SkinMenu,
+        GlobalInfor.SkinCollectionSubMenu,
+        GlobalInfor.ThemeCollectionSubMenu,
         GlobalInfor.PauseMenu,
         GlobalInfor.StoreMenu,
         GlobalInfor.StoreSubCoinMenu,

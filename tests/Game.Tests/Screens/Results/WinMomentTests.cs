@@ -34,4 +34,22 @@ public class WinMomentTests
         Assert.Single(CanvasManager.OpenedUIStack[(int)eUILayer.Menu]);
         Assert.Empty(CanvasManager.OpenedUIStack[(int)eUILayer.Popup]);
     }
+
+    [Fact]
+    public void TheSkinsFrameOpenedFromThatPauseScreenClosesWithItAndItsPage()
+    {
+        using var game = new ScreenHost();
+        game.Click("FrontMenu/Panel/StartGame");
+        game.ClearTheLastTriple();
+
+        // The pause screen's skins button, reached while the last tiles land.
+        CanvasManager.Push(GlobalInfor.PauseMenu, new object[] { game.Play.Level });
+        CanvasManager.Push(GlobalInfor.SkinMenu, null);
+        Assert.True(game.Host.RunUntil(() => ScreenHost.IsOpen(GlobalInfor.WinMenu), 5f));
+
+        game.Click("WinMenu/BG/Back");
+        game.WaitForInput();
+        Assert.Equal(new[] { GlobalInfor.FrontMenu }, CanvasManager.OpenedUIStack[(int)eUILayer.Menu].Select(m => m.UIIdentifier));
+        Assert.Empty(CanvasManager.OpenedUIStack[(int)eUILayer.Popup]);
+    }
 }
