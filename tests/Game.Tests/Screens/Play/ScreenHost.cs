@@ -156,6 +156,13 @@ public sealed class ScreenHost : IDisposable
     /// <summary>Taps free tiles whose picture the bar holds fewer than two of, until the lose screen is up.</summary>
     public void LoseByTapping()
     {
+        FillTheBar();
+        Assert.True(Host.RunUntil(() => IsOpen(GlobalInfor.LoseMenu), 5f), "the level was not lost");
+    }
+
+    /// <summary>Taps until the bar holds seven tiles without a triple; the last may still be on its way.</summary>
+    public void FillTheBar()
+    {
         for (var move = 0; move < 60 && !IsOpen(GlobalInfor.LoseMenu) && Board.bar?.IsFull() != true; move++)
         {
             var inBar = InBar();
@@ -165,7 +172,6 @@ public sealed class ScreenHost : IDisposable
             Assert.True(choice is not null, $"no tile left that keeps the bar without a triple ({Tiles.Count()} tiles, {FreeTiles().Count} free, {Board.bar?.chosenTile.Count} in the bar)");
             TapTile(choice!);
         }
-        Assert.True(Host.RunUntil(() => IsOpen(GlobalInfor.LoseMenu), 5f), "the level was not lost");
     }
 
     /// <summary>Tiles a player could tap once the screen lets taps through.</summary>
