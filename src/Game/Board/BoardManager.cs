@@ -194,7 +194,9 @@ public partial class BoardManager : Component
         {
             return true;
         }
-        if (count != 0)
+        // A clearing's wait outlives a level that was left meanwhile; it must not win a level
+        // that is no longer on the board.
+        if (count != 0 || currentLevel is null)
         {
             return false;
         }

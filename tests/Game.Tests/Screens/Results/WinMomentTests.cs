@@ -52,4 +52,21 @@ public class WinMomentTests
         Assert.Equal(new[] { GlobalInfor.FrontMenu }, CanvasManager.OpenedUIStack[(int)eUILayer.Menu].Select(m => m.UIIdentifier));
         Assert.Empty(CanvasManager.OpenedUIStack[(int)eUILayer.Popup]);
     }
+
+    [Fact]
+    public void LeavingTheLevelRightAfterTheLastTripleWinsNothing()
+    {
+        using var game = new ScreenHost();
+        game.Click("FrontMenu/Panel/StartGame");
+        game.ClearTheLastTriple();
+
+        // The way out a player takes, pause then home, before the last three have shrunk (the
+        // pause screen's own pop-in would hold the tap longer than that, so it is called).
+        game.Host.Click(ScreenHost.MenuLayer + "GamePlayMenu/Top/Pause");
+        ScreenHost.Menu<PauseMenu>(GlobalInfor.PauseMenu).BackToHome();
+        game.Host.Run(1f);
+
+        Assert.False(ScreenHost.IsOpen(GlobalInfor.WinMenu), "a level that was left was won");
+        Assert.True(ScreenHost.IsOpen(GlobalInfor.FrontMenu));
+    }
 }
