@@ -165,7 +165,11 @@ public partial class BoardManager : Component
         }
         else
         {
-            Hub.TimeControl(2);
+            // Under a screen that paused the level, that screen's way back starts the timer.
+            if (MenuSeam.LevelInFront())
+            {
+                Hub.TimeControl(2);
+            }
             AlreadyFirstMatch = true;
         }
         StartRoutine(DeleteCallback(chosenTile, NeedRemoving));

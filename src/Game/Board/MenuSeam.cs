@@ -17,6 +17,12 @@ public static class MenuSeam
 
     public static Action<string> Pop = RecordPop;
 
+    /// <summary>
+    /// Whether the level is what the player sees, with no screen over it (pause, store, skins):
+    /// the first triple starts the timer only then, so it never runs under a screen that paused it.
+    /// </summary>
+    public static Func<bool> LevelInFront = () => true;
+
     /// <summary>Every recorded push and pop, oldest first.</summary>
     public static List<MenuCall> Calls { get; } = new();
 
@@ -30,6 +36,7 @@ public static class MenuSeam
     {
         Push = RecordPush;
         Pop = RecordPop;
+        LevelInFront = () => true;
         Calls.Clear();
         Open.Clear();
     }

@@ -46,6 +46,29 @@ public class PauseTests
     }
 
     [Fact]
+    public void AFirstTripleThatLandsUnderThePauseScreenLeavesTheTimerPausedUntilContinue()
+    {
+        using var game = new ScreenHost();
+        game.Click("FrontMenu/Panel/StartGame");
+        var picture = game.FreeTiles().GroupBy(t => t.GetComponent<Threefold.Engine.SpriteRenderer>()!.Sprite).First(g => g.Count() >= 3);
+        foreach (var tile in picture.Take(3))
+        {
+            game.TapTile(tile);
+        }
+        // The third tile is still flying when the player pauses.
+        Assert.False(game.Board.AlreadyFirstMatch);
+        game.Click("GamePlayMenu/Top/Pause");
+        Assert.True(game.Host.RunUntil(() => game.Board.AlreadyFirstMatch, 3f));
+        game.Host.Run(1f);
+        Assert.True(game.TimeBar.onPause, "the timer runs under the pause screen");
+        Assert.Equal(300f, game.TimeBar.current);
+
+        game.Click("PauseMenu/BG/Continue");
+        game.Host.Run(1f);
+        Assert.InRange(game.TimeBar.current, 298.8f, 299.2f);
+    }
+
+    [Fact]
     public void ContinueAfterTheFirstTripleKeepsTheRemainingTime()
     {
         using var game = new ScreenHost();
