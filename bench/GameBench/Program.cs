@@ -22,12 +22,47 @@ public static class Program
         LevelStart(level.Number);
         FlyingFrame(level.Number);
         Playthrough(level.Number);
+        ScreenFrames(level.Number);
+    }
+
+    /// <summary>Frames of the whole game, menus included: the front screen, the world map, a level on the play screen.</summary>
+    private static void ScreenFrames(int number)
+    {
+        GameScene.ResetStatics();
+        var data = Directory.CreateTempSubdirectory("threefold-bench-").FullName;
+        Environment.SetEnvironmentVariable("THREEFOLD_DATA_DIR", data);
+        var scene = GameScene.Build();
+        var host = new HeadlessHost(scene);
+        host.Step(5);
+        Frames(host, "front screen");
+        Vorrel.UI.CanvasManager.Push(Vorrel.UI.GlobalInfor.MapMenu, null);
+        Frames(host, "world map (every world)");
+        Vorrel.UI.CanvasManager.Pop(Vorrel.UI.GlobalInfor.MapMenu);
+        Vorrel.UI.CanvasManager.Push(Vorrel.UI.GlobalInfor.GamePlayMenu, new object[] { number });
+        Frames(host, $"play screen, level {number}");
+        GameScene.ResetStatics();
+        Directory.Delete(data, true);
+    }
+
+    private static void Frames(HeadlessHost host, string what)
+    {
+        host.Step(90);
+        var samples = new List<double>();
+        for (var i = 0; i < 300; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            host.Step();
+            host.Render();
+            watch.Stop();
+            samples.Add(watch.Elapsed.TotalMilliseconds * 1000);
+        }
+        Console.WriteLine($"Whole game, {what}: one frame (step + draw list) median {Median(samples):F1} µs, {host.Frame.Count} draw items");
     }
 
     private static (int Number, int Tiles) LargestStartableLevel()
     {
         var best = (Number: 1, Tiles: 0);
-        for (var n = 1; n < 1000; n++)
+        for (var n = 1; n <= GameScene.ShippedLevelCount; n++)
         {
             var file = Path.Combine(Resources.Root, "MapConfigs", n + ".json");
             if (!File.Exists(file))
