@@ -2,6 +2,7 @@ using Threefold.Engine;
 
 namespace Engine.Tests.Core;
 
+[Collection(ResourceRootCollection.Name)]
 public class ResourcesTests
 {
     [Fact]
