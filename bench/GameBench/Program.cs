@@ -62,7 +62,7 @@ public static class Program
     private static (int Number, int Tiles) LargestStartableLevel()
     {
         var best = (Number: 1, Tiles: 0);
-        for (var n = 1; n <= GameScene.ShippedLevelCount; n++)
+        for (var n = 1; n <= Utility.MaxAbsoluteLevel; n++)
         {
             var file = Path.Combine(Resources.Root, "MapConfigs", n + ".json");
             if (!File.Exists(file))

@@ -34,8 +34,6 @@ public static partial class GameScene
     public const string RewardedAdUnitId = "house-rewarded";
     public const string TestDeviceId = "house-test-device";
 
-    public const int ShippedLevelCount = 1000;
-
     public const int BarOrder = -1000;
     public const int BackgroundSortOrder = -10;
 
@@ -82,8 +80,8 @@ public static partial class GameScene
         boardObject.AddComponent<BoardManager>(b =>
         {
             b.tile = tileTemplate;
-            // The shipped world table holds levels 1 … 1000; every one of them must start.
-            b.totalLevel = ShippedLevelCount + 1;
+            // Every level up to the last must start; the board's bound is exclusive.
+            b.totalLevel = Utility.MaxAbsoluteLevel + 1;
             b.Bar = bar;
             b.BG = background;
         });

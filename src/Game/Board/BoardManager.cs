@@ -53,7 +53,7 @@ public partial class BoardManager : Component
     public int totalSprites = 20;
     public int totalThemes = 5;
     public int totalBG = 20;
-    public int totalLevel = 1000;
+    public int totalLevel = Utility.MaxAbsoluteLevel;
 
     /// <summary>The picture set loaded at start-up (the player's choice is applied later by the skin screens).</summary>
     public int startTheme = 1;

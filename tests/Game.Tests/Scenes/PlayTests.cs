@@ -263,7 +263,7 @@ public class PlayTests
     public void The_game_scene_lets_the_last_shipped_level_start()
     {
         using var play = new PlayHost();
-        play.Board.StartNewGame(GameScene.ShippedLevelCount);
+        play.Board.StartNewGame(Threefold.Utility.MaxAbsoluteLevel);
         play.Host.Step();
         Assert.NotEmpty(play.Board.gameTiles!);
     }

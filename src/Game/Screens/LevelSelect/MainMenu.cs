@@ -118,7 +118,7 @@ public class MainMenu : BaseUIMenu
                 var n = StartLevel + a + Columns * r;
                 button.Name = "Level" + (Columns * r + a + 1).ToString(CultureInfo.InvariantCulture);
                 button.Transform.Position = new Vector3(x + gap * a, y - gap * r, 0f);
-                LabelOf(button).text = Decimal(Columns * r + a + 1);
+                LabelOf(button).text = ScreenText.Decimal(Columns * r + a + 1);
                 button.GetComponent<Button>()!.onClick.AddListener(() => GotoActionPhase(n));
                 buttons[a, r] = button;
                 ShowStarsAndLock(button, a, r);
@@ -152,7 +152,7 @@ public class MainMenu : BaseUIMenu
             for (var r = 0; r < buttons.GetLength(1); r++)
             {
                 var button = buttons[a, r];
-                LabelOf(button).text = Decimal(Columns * r + a + 1);
+                LabelOf(button).text = ScreenText.Decimal(Columns * r + a + 1);
                 button.Children[LockChild].SetActive(false);
                 button.GetComponent<Button>()!.interactable = true;
                 ShowStarsAndLock(button, a, r);
@@ -203,12 +203,11 @@ public class MainMenu : BaseUIMenu
         }
         if (Coins is not null)
         {
-            Coins.text = Decimal(Data.GetCoin());
+            Coins.text = ScreenText.Decimal(Data.GetCoin());
         }
     }
 
     private static Text LabelOf(SceneObject button) =>
         button.GetComponentInChildren<Text>(includeInactive: true) ?? throw new InvalidOperationException("A level button has no label.");
 
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

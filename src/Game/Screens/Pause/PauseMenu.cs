@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Threefold.Engine;
 using Threefold.Engine.UI;
 using Vorrel.UI;
@@ -50,7 +49,7 @@ public class PauseMenu : BaseUIMenu
     public override void Init(object[]? initParams)
     {
         Level = initParams is null ? 1 : (int)initParams[0];
-        _Level.text = Decimal(Board.world) + " - " + Decimal(Board.level);
+        _Level.text = ScreenText.WorldAndLevel(Board.world, Board.level);
         StartRoutine(PopUpAnimation());
     }
 
@@ -71,21 +70,13 @@ public class PauseMenu : BaseUIMenu
     {
         AdsManager.instance!.ShowInterstitialAd();
         PlayClick();
-        Board.RefreshMemory();
-        Pop();
-        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
-        GameEventSystem.current.TimeControl(3);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Level });
+        PlayFlow.LeaveLevel(this, GlobalInfor.GamePlayMenu, new object[] { Level }, TimerRestart.BeforeNextScreen);
     }
 
     public void BackToHome()
     {
         PlayClick();
-        Board.RefreshMemory();
-        Pop();
-        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
-        CanvasManager.Push(GlobalInfor.FrontMenu, null);
-        GameEventSystem.current.TimeControl(3);
+        PlayFlow.LeaveLevelForHome(this);
     }
 
     /// <summary>The frame opens over this screen; the level stays paused underneath.</summary>
@@ -96,6 +87,4 @@ public class PauseMenu : BaseUIMenu
     }
 
     private void PlayClick() => audioSource?.PlayOneShot(click);
-
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

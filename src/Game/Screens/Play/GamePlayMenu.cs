@@ -1,4 +1,3 @@
-using System.Globalization;
 using Threefold.Engine;
 using Threefold.Engine.UI;
 using Vorrel;
@@ -73,7 +72,7 @@ public class GamePlayMenu : BaseUIMenu
     public override void Init(object[]? initParams)
     {
         Level = initParams is null ? 1 : (int)initParams[0];
-        _Level.text = "Level " + Decimal(Board.world) + " - " + Decimal(Board.level);
+        _Level.text = "Level " + ScreenText.WorldAndLevel(Board.world, Board.level);
         ShowCount(undoNumber, Data.GetUndo());
         ShowCount(refreshNumber, Data.GetShuffle());
         ShowCount(hintNumber, Data.GetHint());
@@ -176,8 +175,7 @@ public class GamePlayMenu : BaseUIMenu
             return;
         }
         badge.SetActive(true);
-        badge.Children[0].GetComponent<Text>()!.text = Decimal(count);
+        badge.Children[0].GetComponent<Text>()!.text = ScreenText.Decimal(count);
     }
 
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Threefold.Engine.UI;
 using Vorrel.UI;
 
@@ -42,7 +41,7 @@ public class LoseMenu : BaseUIMenu
     {
         ScreensOverTheLevel.Close();
         Level = initParams is null ? 1 : (int)initParams[0];
-        _Level.text = Decimal(Board.world) + " - " + Decimal(Board.level);
+        _Level.text = ScreenText.WorldAndLevel(Board.world, Board.level);
         StartRoutine(PopUpAnimation());
     }
 
@@ -68,21 +67,8 @@ public class LoseMenu : BaseUIMenu
     public void Replay()
     {
         AdsManager.instance!.ShowInterstitialAd();
-        Board.RefreshMemory();
-        Pop();
-        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
-        GameEventSystem.current.TimeControl(3);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Level });
+        PlayFlow.LeaveLevel(this, GlobalInfor.GamePlayMenu, new object[] { Level }, TimerRestart.BeforeNextScreen);
     }
 
-    public void BackToMain()
-    {
-        Board.RefreshMemory();
-        Pop();
-        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
-        CanvasManager.Push(GlobalInfor.FrontMenu, null);
-        GameEventSystem.current.TimeControl(3);
-    }
-
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public void BackToMain() => PlayFlow.LeaveLevelForHome(this);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Threefold.Engine;
 using Threefold.Engine.UI;
 using Vorrel;
@@ -13,9 +12,6 @@ namespace Threefold;
 /// </summary>
 public class WinMenu : BaseUIMenu
 {
-    /// <summary>Level numbers stop here; there is no level after it.</summary>
-    public const int LastLevel = 1000;
-
     public List<SceneObject> Stars = new();
     public Button _Next = null!;
     public Button _Replay = null!;
@@ -48,7 +44,7 @@ public class WinMenu : BaseUIMenu
         ScreensOverTheLevel.Close();
         Level = initParams is null ? 1 : (int)initParams[0];
         var board = Board;
-        _Star.text = Decimal(board.star) + " Star";
+        _Star.text = ScreenText.Decimal(board.star) + " Star";
         for (var i = 0; i < Stars.Count; i++)
         {
             Stars[i].SetActive(i < board.star);
@@ -57,7 +53,7 @@ public class WinMenu : BaseUIMenu
 
         var table = Utility.ReadCheckPoint();
         var reward = table.NumberOfCoin[board.world - 1];
-        _Coin.text = Decimal(reward);
+        _Coin.text = ScreenText.Decimal(reward);
         var data = GameData.I;
         data.AddCoin(reward);
         if (board.world == data.GetWorld() && board.level == data.GetLevel())
@@ -87,50 +83,30 @@ public class WinMenu : BaseUIMenu
     /// <summary>After the last level there is nothing to start, so the way on leads home.</summary>
     public void NextLevel()
     {
-        if (Level + 1 > LastLevel)
+        if (Level + 1 > Utility.MaxAbsoluteLevel)
         {
             BackToMain();
             return;
         }
         var board = Board;
-        var world = board.world;
-        var level = board.level;
-        board.RefreshMemory();
-        Pop();
-        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
-        if (level == Utility.ReadCheckPoint().NumberOfLevel[world - 1])
+        if (board.level == Utility.ReadCheckPoint().NumberOfLevel[board.world - 1])
         {
-            board.world = world + 1;
+            board.world += 1;
             board.level = 1;
         }
         else
         {
-            board.world = world;
-            board.level = level + 1;
+            board.level += 1;
         }
-        GameEventSystem.current.TimeControl(3);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Level + 1 });
+        PlayFlow.LeaveLevel(this, GlobalInfor.GamePlayMenu, new object[] { Level + 1 }, TimerRestart.BeforeNextScreen);
     }
 
     /// <summary>The restart comes after the push, so a level replayed from here is timed from its start.</summary>
     public void Replay()
     {
         AdsManager.instance!.ShowInterstitialAd();
-        Board.RefreshMemory();
-        Pop();
-        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Level });
-        GameEventSystem.current.TimeControl(3);
+        PlayFlow.LeaveLevel(this, GlobalInfor.GamePlayMenu, new object[] { Level }, TimerRestart.AfterNextScreen);
     }
 
-    public void BackToMain()
-    {
-        Board.RefreshMemory();
-        Pop();
-        CanvasManager.Pop(GlobalInfor.GamePlayMenu);
-        CanvasManager.Push(GlobalInfor.FrontMenu, null);
-        GameEventSystem.current.TimeControl(3);
-    }
-
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public void BackToMain() => PlayFlow.LeaveLevelForHome(this);
 }

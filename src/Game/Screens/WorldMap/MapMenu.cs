@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.UI;
@@ -72,8 +71,8 @@ public class MapMenu : BaseUIMenu
             }
         }
         var complete = WorldProgress.IsEveryWorldComplete(world);
-        ShowFitted(Process, complete ? WorldProgress.AllWorldsCompleteText : Decimal(world) + " - " + Decimal(Data.GetLevel()));
-        AllStar.text = Decimal(Data.GetStar().Sum());
+        ShowFitted(Process, complete ? WorldProgress.AllWorldsCompleteText : ScreenText.WorldAndLevel(world, Data.GetLevel()));
+        AllStar.text = ScreenText.Decimal(Data.GetStar().Sum());
         if (currentFlag >= 0 && currentFlag < Flags.Count)
         {
             Flags[currentFlag].SetActive(false);
@@ -97,7 +96,7 @@ public class MapMenu : BaseUIMenu
         if (world < 1 || world > counts.Count)
         {
             // No such world (the frontier after the last one): nothing to open.
-            EngineLog.Warning("The map has no world " + Decimal(world) + " to open.");
+            EngineLog.Warning("The map has no world " + ScreenText.Decimal(world) + " to open.");
             return;
         }
         var first = 1;
@@ -134,7 +133,7 @@ public class MapMenu : BaseUIMenu
         {
             total += stars[i];
         }
-        var summary = Decimal(total) + "/" + Decimal(3 * k);
+        var summary = ScreenText.Decimal(total) + "/" + ScreenText.Decimal(3 * k);
         if (Stars[n].GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
             label.text = summary;
@@ -191,5 +190,4 @@ public class MapMenu : BaseUIMenu
         }
     }
 
-    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -113,8 +113,8 @@ public class LevelLoopTests
         game.Board.world = table.NumberOfLevel.Count;
         game.Board.level = table.NumberOfLevel[^1];
         CanvasManager.Pop(GlobalInfor.FrontMenu);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { WinMenu.LastLevel });
-        CanvasManager.Push(GlobalInfor.WinMenu, new object[] { WinMenu.LastLevel });
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Threefold.Utility.MaxAbsoluteLevel });
+        CanvasManager.Push(GlobalInfor.WinMenu, new object[] { Threefold.Utility.MaxAbsoluteLevel });
 
         game.Click("WinMenu/BG/Next");
 
