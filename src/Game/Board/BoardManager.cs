@@ -83,8 +83,8 @@ public partial class BoardManager : Component
         Bar.SetActive(true);
         CurrentLevel = Level;
         currentLevel = Utility.ReadGameLevelFromAsset(Level);
-        Hub.SetTimeBar(300, 60, 150, 240);
-        Hub.TimeControl(1);
+        Hub.SetTimeBar(TimeBar.LevelSeconds, TimeBar.FirstStarSeconds, TimeBar.SecondStarSeconds, TimeBar.ThirdStarSeconds);
+        Hub.TimeControl(TimerAction.Pause);
         characters = all_characters.GetRange(0, Math.Min(SpriteInUse(Level), all_characters.Count));
         bar = new StackInBoard(this, Hub);
         histoire = new List<Record>();
@@ -161,14 +161,14 @@ public partial class BoardManager : Component
     {
         if (AlreadyFirstMatch)
         {
-            Hub.TimeControl(4);
+            Hub.TimeControl(TimerAction.TimeBonus);
         }
         else
         {
             // Under a screen that paused the level, that screen's way back starts the timer.
             if (MenuSeam.LevelInFront())
             {
-                Hub.TimeControl(2);
+                Hub.TimeControl(TimerAction.Resume);
             }
             AlreadyFirstMatch = true;
         }
@@ -206,7 +206,7 @@ public partial class BoardManager : Component
         }
         MenuSeam.Push(MenuSeam.WinMenu, new object[] { CurrentLevel });
         AlreadyWon = true;
-        Hub.TimeControl(1);
+        Hub.TimeControl(TimerAction.Pause);
         return true;
     }
 
@@ -232,7 +232,7 @@ public partial class BoardManager : Component
     {
         var lostBar = bar!;
         AlreadyLost = true;
-        Hub.TimeControl(1);
+        Hub.TimeControl(TimerAction.Pause);
         MenuSeam.Push(MenuSeam.EmptyMenu, null);
         var t = 0f;
         do

@@ -11,6 +11,14 @@ namespace Threefold;
 public class TimeBar : Component
 {
     public const float Bonus = 6f;
+
+    /// <summary>The length of a level's timer, set at every level start.</summary>
+    public const float LevelSeconds = 300f;
+
+    // The remaining time at which each star goes; the third star goes first.
+    public const float FirstStarSeconds = 60f;
+    public const float SecondStarSeconds = 150f;
+    public const float ThirdStarSeconds = 240f;
     private const double Tolerance = 0.01;
 
     /// <summary>The filled part of the bar; its width shows the remaining time.</summary>
@@ -70,16 +78,16 @@ public class TimeBar : Component
     {
         switch (action)
         {
-            case 1:
+            case TimerAction.Pause:
                 Pause();
                 break;
-            case 2:
+            case TimerAction.Resume:
                 Resume();
                 break;
-            case 3:
+            case TimerAction.Restart:
                 Restart();
                 break;
-            case 4:
+            case TimerAction.TimeBonus:
                 Add();
                 break;
         }

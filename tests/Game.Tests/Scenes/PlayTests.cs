@@ -112,7 +112,7 @@ public class PlayTests
         Assert.True(play.Board.UndoRecord());
         Assert.True(play.Board.UndoRecord());
         play.Board.RewindLost();
-        play.Hub.TimeControl(2);
+        play.Hub.TimeControl(TimerAction.Resume);
         play.Settle();
         Assert.Equal(4, play.Bar.chosenTile.Count);
         Assert.All(play.Bar.chosenTile, t => Assert.Equal(Color.white, PlayHost.RendererOf(t).Color));

@@ -31,7 +31,7 @@ public class PlaythroughTests
                 play.Board.UndoRecord();
                 play.Board.UndoRecord();
                 play.Board.RewindLost();
-                play.Hub.TimeControl(2);
+                play.Hub.TimeControl(TimerAction.Resume);
                 play.Host.Step(30);
                 continue;
             }

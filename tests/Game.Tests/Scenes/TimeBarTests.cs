@@ -47,7 +47,7 @@ public class TimeBarTests
         var full = play.TimeBar.originalSize;
         play.Host.Step();
         Assert.True(play.TimeBar.mask.rectTransform.rect.width < full);
-        play.Hub.TimeControl(4);
+        play.Hub.TimeControl(TimerAction.TimeBonus);
         Assert.Equal(300f, play.TimeBar.current);
         Assert.Equal(full, play.TimeBar.mask.rectTransform.rect.width, 3);
     }
@@ -56,7 +56,7 @@ public class TimeBarTests
     public void A_star_brought_back_above_the_next_threshold_goes_out_again_on_the_next_frame()
     {
         using var play = Running(100f, 0);
-        play.Hub.TimeControl(4);
+        play.Hub.TimeControl(TimerAction.TimeBonus);
         Assert.Equal(106f, play.TimeBar.current);
         Assert.Equal(1, play.TimeBar.currentStar);
         Assert.Equal(2, play.Board.star);
@@ -71,7 +71,7 @@ public class TimeBarTests
     public void With_no_star_a_bonus_over_the_first_threshold_brings_it_back_for_good()
     {
         using var play = Running(58f, -1);
-        play.Hub.TimeControl(4);
+        play.Hub.TimeControl(TimerAction.TimeBonus);
         play.Host.Step(5);
         Assert.Equal(0, play.TimeBar.currentStar);
         Assert.Equal(1, play.Board.star);
@@ -94,13 +94,13 @@ public class TimeBarTests
     public void Pause_keeps_the_time_resume_goes_on_and_other_actions_do_nothing()
     {
         using var play = Running(200f, 1);
-        play.Hub.TimeControl(1);
+        play.Hub.TimeControl(TimerAction.Pause);
         play.Host.Step(30);
         Assert.Equal(200f, play.TimeBar.current);
         play.Hub.TimeControl(0);
         play.Hub.TimeControl(5);
         Assert.True(play.TimeBar.onPause);
-        play.Hub.TimeControl(2);
+        play.Hub.TimeControl(TimerAction.Resume);
         play.Host.Step(30);
         Assert.Equal(199.5f, play.TimeBar.current, 3);
     }
@@ -121,7 +121,7 @@ public class TimeBarTests
         play.TimeBar.Filling[2].Owner.SetActive(false);
         play.TimeBar.currentStar = 1;
         play.TimeBar.current = 100;
-        play.Hub.TimeControl(3);
+        play.Hub.TimeControl(TimerAction.Restart);
         Assert.False(play.TimeBar.onPause);
         Assert.Equal(300f, play.TimeBar.current);
         Assert.Equal(2, play.TimeBar.currentStar);

@@ -62,7 +62,7 @@ public class PauseMenu : BaseUIMenu
     {
         PlayClick();
         Pop();
-        GameEventSystem.current.TimeControl(2);
+        GameEventSystem.current.TimeControl(TimerAction.Resume);
     }
 
     /// <summary>The same level again, with a fresh timer that waits for the first triple.</summary>

@@ -90,7 +90,7 @@ public class GamePlayMenu : BaseUIMenu
     public void Pause()
     {
         CanvasManager.Push(GlobalInfor.PauseMenu, new object[] { Level });
-        GameEventSystem.current.TimeControl(1);
+        GameEventSystem.current.TimeControl(TimerAction.Pause);
     }
 
     public void Undo()
@@ -161,7 +161,7 @@ public class GamePlayMenu : BaseUIMenu
     private static void OpenCoinStore()
     {
         CanvasManager.Push(GlobalInfor.StoreMenu, new object[] { StoreCoinPage });
-        GameEventSystem.current.TimeControl(1);
+        GameEventSystem.current.TimeControl(TimerAction.Pause);
     }
 
     private static void Save() => SaveGameManager.I.Save(true, true, true);

@@ -20,12 +20,12 @@ public static class PlayFlow
         CanvasManager.Pop(GlobalInfor.GamePlayMenu);
         if (restart == TimerRestart.BeforeNextScreen)
         {
-            GameEventSystem.current.TimeControl(3);
+            GameEventSystem.current.TimeControl(TimerAction.Restart);
         }
         CanvasManager.Push(next, args);
         if (restart == TimerRestart.AfterNextScreen)
         {
-            GameEventSystem.current.TimeControl(3);
+            GameEventSystem.current.TimeControl(TimerAction.Restart);
         }
     }
 

@@ -61,7 +61,7 @@ public class LoseMenu : BaseUIMenu
             board.UndoRecord();
         }
         board.RewindLost();
-        GameEventSystem.current.TimeControl(2);
+        GameEventSystem.current.TimeControl(TimerAction.Resume);
     }
 
     public void Replay()

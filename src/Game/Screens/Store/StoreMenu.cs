@@ -109,7 +109,7 @@ public class StoreMenu : BaseUIMenu
                 CanvasManager.Pop(tab == CoinTab ? GlobalInfor.StoreSubCoinMenu : GlobalInfor.StoreSubStoreMenu);
                 if (BoardManager.instance is { AlreadyFirstMatch: true })
                 {
-                    GameEventSystem.current.TimeControl(2);
+                    GameEventSystem.current.TimeControl(TimerAction.Resume);
                 }
             });
     }
