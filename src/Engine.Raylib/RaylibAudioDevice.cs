@@ -22,6 +22,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Whether a sound card can be opened here (it is closed again at once).</summary>
     public static bool IsAvailable()
     {
+        AlsaMessages.Silence();
         Rl.InitAudioDevice();
         var ready = (bool)Rl.IsAudioDeviceReady();
         if (ready)
@@ -34,6 +35,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the sound card; null (after one log line) when there is none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        AlsaMessages.Silence();
         Rl.InitAudioDevice();
         if (!Rl.IsAudioDeviceReady())
         {

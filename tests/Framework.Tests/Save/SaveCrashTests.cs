@@ -93,7 +93,7 @@ public sealed class SaveCrashTests
     /// </summary>
     private static string? RunAndKill(string directory, string device, int afterAckMs, int afterStartMs)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [typeof(CounterRecord).Assembly.Location])
+        var start = new ProcessStartInfo(Threefold.TestSupport.DotnetHost.Path, [typeof(CounterRecord).Assembly.Location])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -154,17 +154,6 @@ public sealed class SaveCrashTests
         store.RegisterMandatoryData(CounterRecord.RecordName, texts);
         store.Load(true, true, true);
         return (record.Data!.counter, texts.Last);
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-        var current = Environment.ProcessPath;
-        return current != null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 
     /// <summary>Passes everything to the child's record and remembers the text it was handed.</summary>
