@@ -12,40 +12,74 @@ public static partial class Utility
 {
     public const string LevelResourcePrefix = "MapConfigs/";
 
+    /// <summary>More tiles than this are refused: a board cannot show them and building them would eat the memory.</summary>
+    public const int MaxLevelTiles = 600;
+
+    /// <summary>A level with fewer slots than one triple cannot be won.</summary>
+    public const int MinLevelTiles = 3;
+
+    /// <summary>Tile centres must lie where the camera shows them and a press reaches them (scene units).</summary>
+    public const float PlayAreaHalfWidth = 4f;
+
+    public const float PlayAreaBottom = -4f;
+
+    public const float PlayAreaTop = 6.5f;
+
+    /// <summary>Draw orders beyond this would not survive the board's conversion to an integer order.</summary>
+    public const float MaxDrawOrder = 1_000_000f;
+
     public static GameLevelObject ReadGameLevelFromAsset(int level)
     {
-        var g = new GameLevelObject { level = level };
         var path = LevelResourcePrefix + level.ToString(CultureInfo.InvariantCulture);
         var asset = Resources.Load<TextAsset>(path)
             ?? throw new FileNotFoundException($"The level text \"{path}\" is missing.", path);
-        var text = asset.Text;
-        g.pos = JsonUtility.FromJson<Level>(text);
+        var g = ParseLevel(asset.Text);
+        g.level = level;
+        return g;
+    }
 
+    /// <summary>
+    /// Turns a level text into its slots, or throws <see cref="LevelFormatException"/> naming why the
+    /// level cannot be played. Keeps no state and touches no resource.
+    /// </summary>
+    public static GameLevelObject ParseLevel(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            throw new LevelFormatException("the level text is empty");
+        }
+        var g = new GameLevelObject { pos = ReadLevelRecord(text) };
         var keys = AllIndexesOf(text, "t");
+        if (keys.Count != g.pos.l.Count)
+        {
+            throw new LevelFormatException($"{keys.Count} tile lists for {g.pos.l.Count} layers (the letter t is kept for the tile-list key)");
+        }
+        if (keys.Count == 0)
+        {
+            throw new LevelFormatException("the level has no tiles");
+        }
         keys.Add(text.Length - 1);
+        var sections = CheckTileLists(text, keys);
         for (var a = 0; a < keys.Count - 1; a++)
         {
             var layer = g.pos.l[a].p;
             var parent = g.pos.p;
             var temp = new List<TilePosition>();
             var start = keys[a];
-            var section = text.Substring(start, keys[a + 1] - start);
-            var separators = AllIndexesOf(section, "],[");
+            var (separators, close) = sections[a];
             if (separators.Count == 0)
             {
-                var end = text.IndexOf("]]", start + 4, StringComparison.Ordinal) - (start + 4);
-                AddToPositionTemp(text.Substring(start + 4, end + 1), layer, parent, temp);
+                ReadTile(text.Substring(start + 4, close - 4 + 1), a, layer, parent, temp);
                 g.tiles.Add(new TilePosition(temp[0].x, temp[0].y, temp[0].z));
                 continue;
             }
-            AddToPositionTemp(text.Substring(start + 4, separators[0] - 3), layer, parent, temp);
+            ReadTile(text.Substring(start + 4, separators[0] - 3), a, layer, parent, temp);
             for (var i = 0; i < separators.Count - 1; i++)
             {
-                AddToPositionTemp(text.Substring(start + separators[i] + 2, separators[i + 1] - separators[i] - 1), layer, parent, temp);
+                ReadTile(text.Substring(start + separators[i] + 2, separators[i + 1] - separators[i] - 1), a, layer, parent, temp);
             }
-            var close = section.IndexOf("]]", StringComparison.Ordinal);
             var last = separators[^1];
-            AddToPositionTemp(text.Substring(start + last + 2, close - last - 1), layer, parent, temp);
+            ReadTile(text.Substring(start + last + 2, close - last - 1), a, layer, parent, temp);
             SortTile(temp);
             for (var k = 0; k < temp.Count; k++)
             {
@@ -59,8 +93,129 @@ public static partial class Utility
         {
             g.tiles.RemoveAt(0);
         }
+        CheckSlots(g.tiles);
         return g;
     }
+
+    private static Level ReadLevelRecord(string text)
+    {
+        Level? record;
+        try
+        {
+            record = JsonUtility.FromJson<Level>(text);
+        }
+        catch (FormatException ex)
+        {
+            throw new LevelFormatException("the level text does not read as a level: " + ex.Message, ex);
+        }
+        if (record is null)
+        {
+            throw new LevelFormatException("the level text is not an object");
+        }
+        CheckOffset(record.p, "the level");
+        if (record.l is null)
+        {
+            throw new LevelFormatException("the level has no layer list");
+        }
+        for (var a = 0; a < record.l.Count; a++)
+        {
+            if (record.l[a] is not { } layer)
+            {
+                throw new LevelFormatException($"layer {a} is empty");
+            }
+            CheckOffset(layer.p, $"layer {a}");
+        }
+        return record;
+    }
+
+    private static void CheckOffset(List<float>? offset, string owner)
+    {
+        if (offset is null || offset.Count < 3)
+        {
+            throw new LevelFormatException($"{owner} has no offset of three numbers");
+        }
+        if (!float.IsFinite(offset[0]) || !float.IsFinite(offset[1]) || !float.IsFinite(offset[2]))
+        {
+            throw new LevelFormatException($"{owner} has an offset out of range");
+        }
+    }
+
+    /// <summary>
+    /// Per layer: where its tiles are joined and where its list closes, relative to its key. Refuses
+    /// a text whose tile lists the scan would misread, and counts the tiles before any is cut out.
+    /// </summary>
+    private static List<(List<int> Separators, int Close)> CheckTileLists(string text, List<int> keys)
+    {
+        var sections = new List<(List<int>, int)>();
+        var tiles = 0;
+        for (var a = 0; a < keys.Count - 1; a++)
+        {
+            var start = keys[a];
+            if (start == 0 || text[start - 1] != '"' || string.CompareOrdinal(text, start + 1, "\":[[", 0, 4) != 0)
+            {
+                throw new LevelFormatException($"layer {a}: the letter t stands outside a tile list");
+            }
+            var section = text.Substring(start, keys[a + 1] - start);
+            var close = section.IndexOf("]]", StringComparison.Ordinal);
+            if (close < 0)
+            {
+                throw new LevelFormatException($"layer {a}: the tile list is not closed");
+            }
+            var separators = AllIndexesOf(section, "],[");
+            if (separators.Count > 0 && separators[^1] > close)
+            {
+                throw new LevelFormatException($"layer {a}: tiles are joined after the end of its tile list");
+            }
+            tiles += separators.Count + 1;
+            if (tiles > MaxLevelTiles)
+            {
+                throw new LevelFormatException($"more than {MaxLevelTiles} tiles");
+            }
+            sections.Add((separators, close));
+        }
+        return sections;
+    }
+
+    /// <summary>One tile text as the scan cut it: "[x,y,z]" with three numbers, or the level is refused.</summary>
+    private static void ReadTile(string json, int layer, List<float> layerOffset, List<float> parent, List<TilePosition> tiles)
+    {
+        var commas = json.Length >= 2 && json[0] == '[' && json[^1] == ']' ? AllIndexesOf(json, ",") : null;
+        if (commas is not { Count: 2 })
+        {
+            throw new LevelFormatException($"layer {layer}: a tile is not three numbers ({Shorten(json)})");
+        }
+        foreach (var part in json[1..^1].Split(','))
+        {
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || !float.IsFinite(number))
+            {
+                throw new LevelFormatException($"layer {layer}: \"{Shorten(part)}\" is not a number");
+            }
+        }
+        AddToPositionTemp(json, layerOffset, parent, tiles);
+    }
+
+    private static void CheckSlots(List<TilePosition> slots)
+    {
+        if (slots.Count < MinLevelTiles)
+        {
+            throw new LevelFormatException($"fewer than {MinLevelTiles} tiles");
+        }
+        foreach (var slot in slots)
+        {
+            var inside = slot.x >= -PlayAreaHalfWidth && slot.x <= PlayAreaHalfWidth
+                && slot.y >= PlayAreaBottom && slot.y <= PlayAreaTop;
+            if (!inside)
+            {
+                throw new LevelFormatException(string.Create(CultureInfo.InvariantCulture, $"a tile at ({slot.x}, {slot.y}) lies off the board"));
+            }
+            if (!(MathF.Abs(slot.z) <= MaxDrawOrder))
+            {
+                throw new LevelFormatException(string.Create(CultureInfo.InvariantCulture, $"a tile has the draw order {slot.z}, out of range"));
+            }
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 24 ? text : text[..24] + "...";
 
     /// <summary>Every start of <paramref name="value"/> in <paramref name="str"/>, matches not overlapping.</summary>
     public static List<int> AllIndexesOf(string str, string value)

@@ -42,8 +42,8 @@ public class LevelLoaderTests
     {
         // One row at y = 1, in reverse x order in the file; sorted left to right.
         var cells = Enumerable.Range(0, tiles).Reverse().Select(i => $"[{i * 100},100,0]");
-        var level = Load("{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[" + string.Join(",", cells) + "]}]}");
-        var expected = Enumerable.Range(dropped, tiles - dropped).Select(i => ((float)i, 1f, (float)i)).ToArray();
+        var level = Load("{\"p\":[-300,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[" + string.Join(",", cells) + "]}]}");
+        var expected = Enumerable.Range(dropped, tiles - dropped).Select(i => (i - 3f, 1f, (float)i)).ToArray();
         Assert.Equal(expected, Slots(level));
     }
 
@@ -72,10 +72,46 @@ public class LevelLoaderTests
         }
     }
 
-    [Fact]
-    public void A_text_without_a_tile_key_has_no_slots()
+    private const string Row = "[0,0,0],[100,0,0],[200,0,0]";
+
+    /// <summary>Texts no board can play, and the words the refusal must use.</summary>
+    public static TheoryData<string, string> Unplayable => new()
     {
-        Assert.Empty(Load("""{"p":[0,0,0],"l":[]}""").tiles);
+        { "", "empty" },
+        { "   ", "empty" },
+        { "null", "not an object" },
+        { "[1,2,3]", "does not read as a level" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0,0],[100""", "does not read as a level" },
+        { """{"p":[0,0,0],"l":[]}""", "no tiles" },
+        { """{"p":[0,0],"l":[{"p":[0,0,0],"t":[""" + Row + "]}]}", "offset of three numbers" },
+        { """{"p":[0,0,0],"l":[{"t":[""" + Row + "]}]}", "layer 0 has no offset" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0],[100,0,0],[200,0,0]]}]}""", "not three numbers" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[""" + Row + """]}],"kind":"tall"}""", "2 tile lists for 1 layers" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t": [""" + Row + "]}]}", "outside a tile list" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0,0],[100,0,0]]}]}""", "fewer than 3 tiles" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0,0],[100,0,0],[90000,0,0]]}]}""", "off the board" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0,0],[100,0,0],[0,-5000,0]]}]}""", "off the board" },
+        { """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0,0],[100,0,0],[0,0,3e9]]}]}""", "draw order" },
+        { "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[" + string.Join(",", Enumerable.Repeat("[0,0,0]", Utility.MaxLevelTiles + 3)) + "]}]}", "more than 600 tiles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void A_level_that_cannot_be_played_is_refused_with_its_cause(string text, string cause)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => Utility.ParseLevel(text));
+        Assert.Contains(cause, error.Message);
+    }
+
+    [Fact]
+    public void The_loader_reads_through_the_same_parser_and_names_the_level()
+    {
+        const string text = """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0,0],[100,0,0],[200,0,0]]}]}""";
+        var parsed = Utility.ParseLevel(text);
+        var loaded = Load(text, number: 12);
+        Assert.Equal(12, loaded.level);
+        Assert.Equal(Slots(parsed), Slots(loaded));
+        Assert.Throws<LevelFormatException>(() => Load("""{"p":[0,0,0],"l":[]}""", number: 12));
     }
 
     [Fact]
