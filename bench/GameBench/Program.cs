@@ -5,6 +5,7 @@ using System.Text.Json;
 using Threefold;
 using Threefold.Engine;
 using Threefold.LevelLab;
+using Threefold.Testing;
 
 namespace GameBench;
 
@@ -83,7 +84,7 @@ public static class Program
     {
         GameScene.ResetStatics();
         GameRandom.Seed(seed);
-        var scene = GameScene.Build(withFramework: false);
+        var scene = BoardScene.Build();
         var host = new HeadlessHost(scene) { FrameTime = 1f / 60f };
         host.Step();
         return (scene, host);
@@ -139,7 +140,7 @@ public static class Program
             var (scene, host) = NewGame(seed);
             var watch = Stopwatch.StartNew();
             BoardManager.instance.StartNewGame(number);
-            host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu), 5f);
+            host.RunUntil(() => !MenuRecorder.Open.Contains(MenuSeam.EmptyMenu), 5f);
             var rest = new BoardRest(scene, host);
             rest.Settle();
             var deal = BoardDeal(BoardManager.instance);
@@ -169,10 +170,10 @@ public static class Program
                 presses++;
                 rest.Settle();
             }
-            host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.WinMenu).Any() || MenuSeam.PushesOf(MenuSeam.LoseMenu).Any(), 3f);
+            host.RunUntil(() => MenuRecorder.PushesOf(MenuSeam.WinMenu).Any() || MenuRecorder.PushesOf(MenuSeam.LoseMenu).Any(), 3f);
             watch.Stop();
             var simulated = scene.Clock.Time - startTime;
-            var won = MenuSeam.PushesOf(MenuSeam.WinMenu).Any();
+            var won = MenuRecorder.PushesOf(MenuSeam.WinMenu).Any();
             Console.WriteLine($"Bot playthrough of level {number} (seed {seed}) at 60 frames per simulated second: "
                 + $"board {(won ? "won" : "not won")}, model {model.LastOutcome}, {presses} taps, {BoardManager.instance.count} tiles left");
             Console.WriteLine($"  from the first tap: {simulated:F1} s simulated in {watch.Elapsed.TotalMilliseconds:F1} ms real "

@@ -1,16 +1,17 @@
 using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.UI;
+using Vorrel.Analytics;
+using Vorrel.UI;
 
 namespace Threefold;
 
 /// <summary>
 /// The game scene, built in code: hub, camera fitted to the board, background, board with its
-/// tile recipe and bar, sound and the advert adapter. Menus and start-up (which opens the front
-/// screen) are added by <see cref="AddFrameworkObjects"/>, written elsewhere; the time bar comes
-/// with the play screen.
+/// tile recipe and bar, sound and the advert adapter, then the menus and start-up (which opens
+/// the front screen). The time bar comes with the play screen.
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
     public const string TileModelPath = "Sprites/temp/tiles/tile01/1";
     public const string BarPicturePath = "Sprites/board/bar";
@@ -37,20 +38,22 @@ public static partial class GameScene
     public const int BarOrder = -1000;
     public const int BackgroundSortOrder = -10;
 
+    /// <summary>Builds the whole game scene into <paramref name="scene"/> (a new one if none).</summary>
+    public static Scene Build(Scene? scene = null)
+    {
+        scene = BuildBoard(scene);
+        FrameworkSceneObjects.AddTo(scene);
+        return scene;
+    }
+
     /// <summary>
-    /// Builds the game scene into <paramref name="scene"/> (a new one if none). Without
-    /// <paramref name="withFramework"/> the menus, player data and start-up are left out (board
-    /// tests and benchmarks; menu pushes then go to the recorder).
+    /// The board's part of the scene alone, without the menus, player data and start-up; whoever
+    /// builds only this answers the board's menus in <see cref="MenuSeam"/>.
     /// </summary>
-    public static Scene Build(Scene? scene = null, bool withFramework = true)
+    public static Scene BuildBoard(Scene? scene = null)
     {
         scene ??= new Scene("Game");
         Scene.Current = scene;
-        if (!withFramework && scene.PointerRouter is null)
-        {
-            // Without the menu stack, the recorded menus still keep presses off the board.
-            scene.PointerRouter = new MenuSeamBlocker();
-        }
 
         scene.CreateObject("GameEventSystem").AddComponent<GameEventSystem>();
 
@@ -101,11 +104,6 @@ public static partial class GameScene
             a.rewardedAdUnitId = RewardedAdUnitId;
             a.testDeviceIds = new List<string> { TestDeviceId };
         });
-
-        if (withFramework)
-        {
-            AddFrameworkObjects(scene);
-        }
         return scene;
     }
 
@@ -134,14 +132,14 @@ public static partial class GameScene
         GameRandom.Reset();
         DontDestroyOnLoad.Clear();
         Utility.ResetCaches();
-        ResetFrameworkStatics();
+        CanvasManager.ResetStatics();
+        GameData.ClearInstance();
+        GlobalInfor.ClearInstance();
+        GameManager.ClearInstance();
+        TrackingManager.ClearInstance();
+        // The save directory is read again, so a test's THREEFOLD_DATA_DIR takes effect.
+        Vorrel.Utility.sSavePath = "";
     }
-
-    /// <summary>Menus, start-up and services of the framework, added by their own part of this class.</summary>
-    static partial void AddFrameworkObjects(Scene scene);
-
-    /// <summary>The framework part clears its own statics here.</summary>
-    static partial void ResetFrameworkStatics();
 
     private static Image AddBackground(Scene scene)
     {

@@ -19,11 +19,6 @@ public static class FrameworkSceneObjects
     {
         var canvas = UiElements.CreateCanvas(scene, MenuCanvasName, MenuCanvasSortOrder);
         canvas.Owner.AddComponent<CanvasManager>();
-        // The board's blocker, win and lose screens are real menus from here on.
-        MenuSeam.Push = (identifier, args) => CanvasManager.Push(identifier, args);
-        MenuSeam.Pop = identifier => CanvasManager.Pop(identifier);
-        MenuSeam.LevelInFront = () =>
-            CanvasManager.GetCurrentMenuByLayer(eUILayer.Menu)?.UIIdentifier == GlobalInfor.GamePlayMenu && !CanvasManager.IsPopupShown();
         scene.CreateObject(nameof(GameData)).AddComponent<GameData>();
         scene.CreateObject(nameof(GlobalInfor)).AddComponent<GlobalInfor>();
         scene.CreateObject(nameof(GameManager)).AddComponent<GameManager>();

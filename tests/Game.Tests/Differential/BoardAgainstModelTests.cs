@@ -1,5 +1,6 @@
 using Game.Tests.Scenes;
 using Threefold.LevelLab;
+using Threefold.Testing;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Differential;
@@ -60,12 +61,12 @@ public class BoardAgainstModelTests(ITestOutputHelper output)
         output.WriteLine($"level {level}: {model.LastOutcome} after {model.SlotCount - model.TilesLeft + model.BarCount} presses, {play.Play.Scene.Clock.Time:F1} s on the board");
         if (model.LastOutcome == PressOutcome.Won)
         {
-            Assert.Equal(new object[] { level }, Threefold.MenuSeam.PushesOf(Threefold.MenuSeam.WinMenu).Single().Args);
+            Assert.Equal(new object[] { level }, MenuRecorder.PushesOf(Threefold.MenuSeam.WinMenu).Single().Args);
             Assert.Equal(0, play.Board.count);
         }
         else
         {
-            Assert.Equal(new object[] { level }, Threefold.MenuSeam.PushesOf(Threefold.MenuSeam.LoseMenu).Single().Args);
+            Assert.Equal(new object[] { level }, MenuRecorder.PushesOf(Threefold.MenuSeam.LoseMenu).Single().Args);
             Assert.Equal(LevelModel.BarCapacity, play.Board.bar!.chosenTile.Count);
         }
     }

@@ -4,6 +4,7 @@ using Game.Tests.Scenes;
 using Threefold;
 using Threefold.Engine;
 using Threefold.LevelLab;
+using Threefold.Testing;
 
 namespace Game.Tests.Differential;
 
@@ -41,9 +42,9 @@ public sealed class LockstepPlay : IDisposable
 
     public BoardManager Board => Play.Board;
 
-    public bool BoardWon => MenuSeam.PushesOf(MenuSeam.WinMenu).Any();
+    public bool BoardWon => MenuRecorder.PushesOf(MenuSeam.WinMenu).Any();
 
-    public bool BoardLost => MenuSeam.PushesOf(MenuSeam.LoseMenu).Any();
+    public bool BoardLost => MenuRecorder.PushesOf(MenuSeam.LoseMenu).Any();
 
     /// <summary>The board's picture of every slot, as 0-based picture numbers.</summary>
     public int[] BoardDeal()

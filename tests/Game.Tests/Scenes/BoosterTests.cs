@@ -1,5 +1,6 @@
 using Threefold;
 using Threefold.Engine;
+using Threefold.Testing;
 
 namespace Game.Tests.Scenes;
 
@@ -84,8 +85,8 @@ public class BoosterTests
         var bar = PicturesOf(play, new[] { tiles[3], tiles[4] });
 
         play.Board.Refresh();
-        Assert.Contains(MenuSeam.EmptyMenu, MenuSeam.Open);
-        Assert.True(play.Host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu)));
+        Assert.Contains(MenuSeam.EmptyMenu, MenuRecorder.Open);
+        Assert.True(play.Host.RunUntil(() => !MenuRecorder.Open.Contains(MenuSeam.EmptyMenu)));
         Assert.Equal(places, board.Select(t => t.Transform.Position).ToArray());
         Assert.Equal(multiset, PicturesOf(play, board).Order().ToArray());
         Assert.Equal(bar, PicturesOf(play, new[] { tiles[3], tiles[4] }));

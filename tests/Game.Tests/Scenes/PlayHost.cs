@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Tests.Rules;
 using Threefold;
 using Threefold.Engine;
+using Threefold.Testing;
 
 namespace Game.Tests.Scenes;
 
@@ -36,7 +37,7 @@ public sealed class PlayHost : IDisposable
             }
             Resources.Root = folder;
         }
-        Scene = GameScene.Build(withFramework: false);
+        Scene = BoardScene.Build();
         TimeBar = BoardTimeBar.Add(Scene);
         Host = new HeadlessHost(Scene, width, height);
         Host.Step();
@@ -63,7 +64,7 @@ public sealed class PlayHost : IDisposable
     public void Start(int level)
     {
         Begin(level);
-        Assert.True(Host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu), 5f), "the layer animation did not end");
+        Assert.True(Host.RunUntil(() => !MenuRecorder.Open.Contains(MenuSeam.EmptyMenu), 5f), "the layer animation did not end");
         Host.Step();
     }
 

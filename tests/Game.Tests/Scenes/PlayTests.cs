@@ -1,6 +1,7 @@
 using System.Numerics;
 using Threefold;
 using Threefold.Engine;
+using Threefold.Testing;
 
 namespace Game.Tests.Scenes;
 
@@ -40,15 +41,15 @@ public class PlayTests
         Assert.True(play.Board.AlreadyFirstMatch);
         Assert.False(play.TimeBar.onPause);
 
-        Assert.True(play.Host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.WinMenu).Any()));
-        var win = MenuSeam.PushesOf(MenuSeam.WinMenu).Single();
+        Assert.True(play.Host.RunUntil(() => MenuRecorder.PushesOf(MenuSeam.WinMenu).Any()));
+        var win = MenuRecorder.PushesOf(MenuSeam.WinMenu).Single();
         Assert.Equal(new object[] { 5 }, win.Args);
         Assert.InRange(win.Time - found, 0.375 - 1e-6, 0.375 + Frame + 1e-6);
         Assert.True(play.Board.AlreadyWon);
         Assert.True(play.TimeBar.onPause);
         play.Host.Step(30);
         Assert.Empty(play.Tiles);
-        Assert.Single(MenuSeam.PushesOf(MenuSeam.WinMenu));
+        Assert.Single(MenuRecorder.PushesOf(MenuSeam.WinMenu));
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public class PlayTests
         play.Settle();
         play.Host.Step(30);
         Assert.False(play.Board.AlreadyLost);
-        Assert.Empty(MenuSeam.PushesOf(MenuSeam.LoseMenu));
+        Assert.Empty(MenuRecorder.PushesOf(MenuSeam.LoseMenu));
         Assert.Equal(4, play.Bar.chosenTile.Count);
     }
 
@@ -91,19 +92,19 @@ public class PlayTests
         // The seventh lands, the fade begins.
         Assert.True(play.Host.RunUntil(() => play.Board.AlreadyLost));
         Assert.True(play.TimeBar.onPause);
-        Assert.Contains(MenuSeam.EmptyMenu, MenuSeam.Open);
+        Assert.Contains(MenuSeam.EmptyMenu, MenuRecorder.Open);
         play.Host.Step(15);
         var midFade = PlayHost.RendererOf(play.Bar.chosenTile[0]).Color.r;
         Assert.InRange(midFade, 0.55f, 0.95f);
         Assert.True(play.Board.CheckIfLost());
 
-        Assert.True(play.Host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.LoseMenu).Any(), 2f));
-        Assert.Equal(new object[] { 5 }, MenuSeam.PushesOf(MenuSeam.LoseMenu).Single().Args);
-        Assert.DoesNotContain(MenuSeam.EmptyMenu, MenuSeam.Open);
+        Assert.True(play.Host.RunUntil(() => MenuRecorder.PushesOf(MenuSeam.LoseMenu).Any(), 2f));
+        Assert.Equal(new object[] { 5 }, MenuRecorder.PushesOf(MenuSeam.LoseMenu).Single().Args);
+        Assert.DoesNotContain(MenuSeam.EmptyMenu, MenuRecorder.Open);
         Assert.All(play.Bar.chosenTile, t => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), PlayHost.RendererOf(t).Color));
         Assert.All(tiles.Skip(7), t => Assert.Equal(Color.white, PlayHost.RendererOf(t).Color));
         play.Host.Step(60);
-        Assert.Single(MenuSeam.PushesOf(MenuSeam.LoseMenu));
+        Assert.Single(MenuRecorder.PushesOf(MenuSeam.LoseMenu));
 
         // Revive, as the lose screen does it.
         play.Bar.Lighten();
@@ -236,11 +237,11 @@ public class PlayTests
     {
         using var play = Play(ThreeInARow);
         play.Begin(5);
-        Assert.Contains(MenuSeam.EmptyMenu, MenuSeam.Open);
+        Assert.Contains(MenuSeam.EmptyMenu, MenuRecorder.Open);
         play.Host.Step(20);
         play.Tap(play.Tiles.First());
         Assert.Empty(play.Bar.chosenTile);
-        Assert.True(play.Host.RunUntil(() => !MenuSeam.Open.Contains(MenuSeam.EmptyMenu)));
+        Assert.True(play.Host.RunUntil(() => !MenuRecorder.Open.Contains(MenuSeam.EmptyMenu)));
         // The last (only) layer started back at once: 0.3 s of glide, 0.075 s after, 0.3 s more.
         Assert.InRange(play.Scene.Clock.Time, 0.375 - 1e-6, 0.375 + 3 * Frame + 1 / 60.0);
         Assert.All(play.Tiles, t => Assert.Equal(new Vector3(PlayHost.TileOf(t).originX, PlayHost.TileOf(t).originY, 0), t.Transform.Position));
@@ -256,7 +257,7 @@ public class PlayTests
         Assert.Null(play.Board.gameTiles);
         Assert.False(play.Board.Bar.ActiveSelf);
         Assert.Equal(60f, play.TimeBar.time);
-        Assert.Empty(MenuSeam.Calls);
+        Assert.Empty(MenuRecorder.Calls);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Threefold;
 using Threefold.Engine;
+using Threefold.Testing;
 
 namespace Game.Tests.Scenes;
 
@@ -20,9 +21,9 @@ public class PlaythroughTests
         using var play = new PlayHost(seed);
         play.Start(level);
         var revives = 0;
-        for (var move = 0; move < 2000 && !MenuSeam.PushesOf(MenuSeam.WinMenu).Any(); move++)
+        for (var move = 0; move < 2000 && !MenuRecorder.PushesOf(MenuSeam.WinMenu).Any(); move++)
         {
-            if (MenuSeam.Open.Contains(MenuSeam.LoseMenu))
+            if (MenuRecorder.Open.Contains(MenuSeam.LoseMenu))
             {
                 revives++;
                 play.Bar.Lighten();
@@ -45,8 +46,8 @@ public class PlaythroughTests
             play.Host.TapScene(new Vector2(p.X, p.Y));
             play.Host.Step(8);
         }
-        Assert.True(play.Host.RunUntil(() => MenuSeam.PushesOf(MenuSeam.WinMenu).Any(), 3f), $"level {level} not won after {revives} revives");
-        Assert.Equal(new object[] { level }, MenuSeam.PushesOf(MenuSeam.WinMenu).Single().Args);
+        Assert.True(play.Host.RunUntil(() => MenuRecorder.PushesOf(MenuSeam.WinMenu).Any(), 3f), $"level {level} not won after {revives} revives");
+        Assert.Equal(new object[] { level }, MenuRecorder.PushesOf(MenuSeam.WinMenu).Single().Args);
         Assert.Equal(0, play.Board.count);
         play.Host.Step(30);
         Assert.Empty(play.Tiles);

@@ -33,8 +33,6 @@ public sealed class ShopScene : IDisposable
         GameRandom.Seed(7);
         AudioDevice.Current = new HeadlessAudioDevice();
         Scene = GameScene.Build();
-        MenuSeam.Push = (id, args) => CanvasManager.Push(id, args);
-        MenuSeam.Pop = id => CanvasManager.Pop(id);
         Host = new HeadlessHost(Scene, 540, 960);
         Host.Step();
         Assert.NotNull(CanvasManager.IsSpecificUIShown(GlobalInfor.FrontMenu));

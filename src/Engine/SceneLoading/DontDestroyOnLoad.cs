@@ -1,6 +1,4 @@
-using Threefold.Engine;
-
-namespace Threefold;
+namespace Threefold.Engine;
 
 /// <summary>
 /// Marks its object, with everything under it, to be carried over when another scene is loaded,
@@ -23,7 +21,7 @@ public class DontDestroyOnLoad : Component
 
     public static void Clear() => kept.Clear();
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         if (!kept.Contains(Owner))
         {

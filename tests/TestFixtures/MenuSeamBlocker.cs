@@ -1,9 +1,9 @@
 using Threefold.Engine;
 
-namespace Threefold;
+namespace Threefold.Testing;
 
 /// <summary>Stands in for the full-screen menus of the recorder: while one is open, presses stop here.</summary>
 public sealed class MenuSeamBlocker : IPointerRouter
 {
-    public bool Handle(in PointerEvent pointer) => MenuSeam.Open.Count > 0;
+    public bool Handle(in PointerEvent pointer) => MenuRecorder.Open.Count > 0;
 }
