@@ -137,6 +137,7 @@ public static class GameScene
         GlobalInfor.ClearInstance();
         GameManager.ClearInstance();
         TrackingManager.ClearInstance();
+        ScreenNotice.ClearInstance();
         // The save directory is read again, so a test's THREEFOLD_DATA_DIR takes effect.
         Vorrel.Utility.sSavePath = "";
     }
