@@ -246,7 +246,8 @@ public sealed class RaylibHost : IDisposable
             ToggleFullScreen();
         }
         Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        var nowFocused = (bool)Rl.IsWindowFocused();
+        // A minimised window may keep its focus on some desktops; to the game it is left all the same.
+        var nowFocused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         if (nowFocused != focused)
         {
             focused = nowFocused;

@@ -25,6 +25,11 @@ internal sealed class RaylibInput
     {
         foreach (var (key, raylibKey) in Keys)
         {
+            // A tap that went down and up between two frames still counts as a press.
+            if (Rl.IsKeyPressed(raylibKey))
+            {
+                input.SetKey(key, true);
+            }
             input.SetKey(key, Rl.IsKeyDown(raylibKey));
         }
         var position = Rl.GetMousePosition();

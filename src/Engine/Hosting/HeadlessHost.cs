@@ -90,6 +90,17 @@ public sealed class HeadlessHost
         Tap(camera.WorldToScreen(scenePoint), step);
     }
 
+    /// <summary>A key pressed and let go, seen as one press by the next frame.</summary>
+    public void PressKey(Key key, bool step = true)
+    {
+        Scene.Input.SetKey(key, true);
+        Scene.Input.SetKey(key, false);
+        if (step)
+        {
+            Step();
+        }
+    }
+
     public void Resize(int width, int height) => Scene.Screen.SetSize(width, height);
 
     public RenderFrame Render()

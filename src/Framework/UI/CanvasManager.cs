@@ -99,13 +99,23 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
         {
             return;
         }
+        // One press, one step back: a held key does not repeat, or Esc on the play screen would
+        // open the pause screen and continue again while it stays down.
         var now = (float)Clock.RealTime;
-        if (hasFocus && Scene.Input.GetKey(Key.Escape) && now > mLastBackeyTime && !IsFullScreenAdvertShowing())
+        if (Scene.Input.GetKeyDown(Key.Escape) && now > mLastBackeyTime && TakesKeys())
         {
             mLastBackeyTime = now + BackKeyRepeatSeconds;
             GetCurrentMenu(eUILayer.AlwaysOnTop)?.HandleSafeChoice();
         }
     }
+
+    /// <summary>
+    /// Whether the menus may answer the keyboard now: the window has focus, and neither the
+    /// loading overlay nor a full-screen advert covers them.
+    /// </summary>
+    public static bool MenusTakeKeys() => I.TakesKeys();
+
+    private bool TakesKeys() => hasFocus && !IsSystemLoadingScreenShowing() && !IsFullScreenAdvertShowing();
 
     /// <summary>A full-screen advert covers the menus, so the back key must not reach them.</summary>
     private bool IsFullScreenAdvertShowing() => Scene.FindObjectOfType<Threefold.Engine.Ads.AdLayer>()?.Showing is not null;

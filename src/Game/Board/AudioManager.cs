@@ -17,6 +17,9 @@ public class AudioManager : Component
     public AudioSource? Des;
     public bool Effect = true;
 
+    /// <summary>The music was stopped because the window lost focus, and comes back with it.</summary>
+    private bool pausedForFocus;
+
     protected override void Start()
     {
         instance = this;
@@ -51,6 +54,25 @@ public class AudioManager : Component
     }
 
     public void ChangeSound() => Effect = !Effect;
+
+    /// <summary>Music stops while the player is in another window; music switched off stays off.</summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (Sound is null)
+        {
+            return;
+        }
+        if (!focused && Sound.IsPlaying)
+        {
+            Sound.Pause();
+            pausedForFocus = true;
+        }
+        else if (focused && pausedForFocus)
+        {
+            pausedForFocus = false;
+            Sound.UnPause();
+        }
+    }
 
     protected override void OnDestroy()
     {

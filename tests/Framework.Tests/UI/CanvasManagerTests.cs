@@ -207,7 +207,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void HoldingTheBackKeyAsksTheCurrentMenuAtOnceAndThenEvery015Seconds()
+    public void each_press_of_the_back_key_asks_the_current_menu_once_however_long_it_is_held()
     {
         stack.Host.FrameTime = 0.05f;
         Push("Front");
@@ -216,7 +216,11 @@ public sealed class CanvasManagerTests : IDisposable
         stack.Host.Step(12);
         stack.Scene.Input.SetKey(Key.Escape, false);
         stack.Host.Step(6);
-        Assert.Equal(new[] { 0.05, 0.25, 0.45 }, toast.SafeChoiceTimes.Select(t => Math.Round(t, 3)));
+        stack.Host.PressKey(Key.Escape);
+        // A second press within the guard time after the last one is taken as a bounce.
+        stack.Host.PressKey(Key.Escape);
+        stack.Host.Step(6);
+        Assert.Equal(new[] { 0.05, 0.95 }, toast.SafeChoiceTimes.Select(t => Math.Round(t, 3)));
     }
 
     [Theory]

@@ -141,6 +141,9 @@ public class MainMenu : BaseUIMenu
 
     public void PopOut() => StartRoutine(PopOutAnimation());
 
+    /// <summary>Esc goes back to the world map, which lies underneath.</summary>
+    public override void HandleSafeChoice() => PopOut();
+
     public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
 
     public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);

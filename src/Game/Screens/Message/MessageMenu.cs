@@ -36,6 +36,15 @@ public class MessageMenu : BaseUIMenu
         StartRoutine(Wait());
     }
 
+    /// <summary>A notice is no step of its own: Esc goes to the screen it lies over, unless a blocker covers that.</summary>
+    public override void HandleSafeChoice()
+    {
+        if (CanvasManager.IsSpecificUIShown(GlobalInfor.EmptyMenu) is null)
+        {
+            CanvasManager.GetCurrentMenu(eUILayer.Popup)?.HandleSafeChoice();
+        }
+    }
+
     public IEnumerator Wait()
     {
         var rest = Transform.Position;

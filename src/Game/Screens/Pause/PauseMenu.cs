@@ -57,6 +57,9 @@ public class PauseMenu : BaseUIMenu
 
     public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
 
+    /// <summary>Esc goes back to the level, as Continue does.</summary>
+    public override void HandleSafeChoice() => Continue();
+
     /// <summary>Resumes the timer unconditionally, also before the level's first triple.</summary>
     public void Continue()
     {

@@ -49,6 +49,9 @@ public class SettingMenu : BaseUIMenu
 
     public void BackToFront() => StartRoutine(PopOutAnimation());
 
+    /// <summary>Esc closes the screen, as its close button does.</summary>
+    public override void HandleSafeChoice() => BackToFront();
+
     /// <summary>The frame opens over this screen, which stays open underneath.</summary>
     public void ToSkinMenu() => CanvasManager.Push(GlobalInfor.SkinMenu, null);
 

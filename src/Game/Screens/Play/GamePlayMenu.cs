@@ -85,6 +85,31 @@ public class GamePlayMenu : BaseUIMenu
         {
             Refresh_Timer -= Clock.DeltaTime;
         }
+        if (Scene.Input.GetKeyDown(Key.Space) && CanvasManager.GetCurrentMenu(eUILayer.AlwaysOnTop) == this && CanvasManager.MenusTakeKeys())
+        {
+            PauseIfPlaying();
+        }
+    }
+
+    /// <summary>Esc pauses the level, as the pause button does.</summary>
+    public override void HandleSafeChoice() => PauseIfPlaying();
+
+    /// <summary>A player who leaves the window (another window, minimised) finds the level paused on return.</summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && CanvasManager.GetCurrentMenuByLayer(eUILayer.Menu) == this && !CanvasManager.IsPopupShown())
+        {
+            PauseIfPlaying();
+        }
+    }
+
+    /// <summary>The keyboard and the window pause only a level still in play: a decided one is about to show its result.</summary>
+    private void PauseIfPlaying()
+    {
+        if (Board.IsPlaying() && !Board.AlreadyWon && !Board.AlreadyLost)
+        {
+            Pause();
+        }
     }
 
     public void Pause()

@@ -58,6 +58,9 @@ public class SkinCollectionSubMenu : BaseUIMenu
         last_chosen = i;
     }
 
+    /// <summary>Esc belongs to the frame this page lies in.</summary>
+    public override void HandleSafeChoice() => CanvasManager.IsSpecificUIShown(GlobalInfor.SkinMenu)?.HandleSafeChoice();
+
     public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, Page, blockInput: false, dur, dur2);
 
     public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, Page, blockInput: false, dur2);

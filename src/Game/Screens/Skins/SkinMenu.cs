@@ -36,6 +36,9 @@ public class SkinMenu : BaseUIMenu
 
     public void BackToMap() => StartRoutine(PopOutAnimation());
 
+    /// <summary>Esc closes the frame, as its close button does.</summary>
+    public override void HandleSafeChoice() => BackToMap();
+
     public override void Init(object[]? initParams)
     {
         StartRoutine(PopUpAnimation());

@@ -33,6 +33,9 @@ public class StoreMenu : BaseUIMenu
 
     public void BackToMap() => StartRoutine(PopOutAnimation());
 
+    /// <summary>Esc closes the store, as its close button does.</summary>
+    public override void HandleSafeChoice() => BackToMap();
+
     /// <summary>Opens on the tab in <paramref name="initParams"/>[0], the coin tab without parameters.</summary>
     public override void Init(object[]? initParams)
     {

@@ -80,6 +80,9 @@ public class StoreSubCoinMenu : BaseUIMenu
         CanvasManager.Push(GlobalInfor.MessageMenu, new object[] { PurchaseSuccessful, NoticeRiseTime });
     }
 
+    /// <summary>Esc belongs to the frame this page lies in.</summary>
+    public override void HandleSafeChoice() => CanvasManager.IsSpecificUIShown(GlobalInfor.StoreMenu)?.HandleSafeChoice();
+
     public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, Page, blockInput: false, dur, dur2);
 
     public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, Page, blockInput: false, dur2);

@@ -36,6 +36,9 @@ public class StoreSubStoreMenu : BaseUIMenu
         return 0;
     }
 
+    /// <summary>Esc belongs to the frame this page lies in.</summary>
+    public override void HandleSafeChoice() => CanvasManager.IsSpecificUIShown(GlobalInfor.StoreMenu)?.HandleSafeChoice();
+
     public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, Page, blockInput: false, dur, dur2);
 
     public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, Page, blockInput: false, dur2);

@@ -147,6 +147,9 @@ public class MapMenu : BaseUIMenu
         CanvasManager.Push(GlobalInfor.FrontMenu, null);
     }
 
+    /// <summary>Esc goes back to the front screen, as the back button does.</summary>
+    public override void HandleSafeChoice() => BackToFront();
+
     public void ToSkinMenu() => CanvasManager.Push(GlobalInfor.SkinMenu, null);
 
     /// <summary>Scrolls so that the world's entry sits in the middle of the list, as far as the list allows.</summary>
