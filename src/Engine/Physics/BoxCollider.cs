@@ -35,6 +35,9 @@ public sealed class BoxCollider : Component
 
     internal int PhysicsIndex { get; set; } = -1;
 
+    /// <summary>Taking part in overlaps: the collider is enabled on an active object.</summary>
+    public bool InPhysics => PhysicsIndex >= 0;
+
     /// <summary>Scene-space bounds: centre and half extents.</summary>
     public (Vector2 Center, Vector2 HalfSize) Bounds
     {
@@ -55,6 +58,15 @@ public sealed class BoxCollider : Component
         {
             Scene.TransformChanges++;
         }
+    }
+
+    /// <summary>The boxes overlap now, by the physics step's rule: touching edges do not count.</summary>
+    public bool Overlaps(BoxCollider other)
+    {
+        var (a, halfA) = Bounds;
+        var (b, halfB) = other.Bounds;
+        var gap = Vector2.Abs(a - b);
+        return gap.X < halfA.X + halfB.X && gap.Y < halfA.Y + halfB.Y;
     }
 
     public bool Contains(Vector2 point)

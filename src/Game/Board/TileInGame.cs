@@ -27,17 +27,33 @@ public class TileInGame : Component
     public Vector3 cache;
     public bool doneMoving;
 
-    // The colliders this tile counted as covering it, so an end uncounts only what a begin counted.
-    private readonly HashSet<BoxCollider> coveredBy = new();
+    // The tiles whose colliders overlap this one, as the physics reported. The cover count is
+    // worked out from them and the draw orders of the moment, never added up event by event, so
+    // no order of events (a covered tile hinted into the bar, its cover cleared, the tile undone)
+    // can leave it wrong.
+    private readonly HashSet<TileInGame> touching = new();
+    private bool covered;
     private GameEventSystem? hub;
     private SpriteRenderer renderer = null!;
     private BoxCollider box = null!;
 
-    /// <summary>The tile's current draw order.</summary>
+    /// <summary>The tile's current draw order; a change decides anew what covers what around it.</summary>
     public int Order
     {
         get => renderer.Order;
-        private set => renderer.Order = value;
+        private set
+        {
+            if (renderer.Order == value)
+            {
+                return;
+            }
+            renderer.Order = value;
+            RecountCover();
+            foreach (var other in touching)
+            {
+                other.RecountCover();
+            }
+        }
     }
 
     protected override void Awake()
@@ -213,29 +229,52 @@ public class TileInGame : Component
 
     protected override void OnOverlapBegin(BoxCollider other)
     {
-        if (other.Owner.GetComponent<SpriteRenderer>() is { } otherRenderer && Order < otherRenderer.Order && coveredBy.Add(other))
+        if (other.Owner.GetComponent<TileInGame>() is { } tile)
         {
-            collisionCount += 1;
+            touching.Add(tile);
         }
-        if (collisionCount >= 1)
-        {
-            renderer.Color = CoveredTint;
-            Owner.Layer = Physics.IgnorePressLayer;
-        }
+        RecountCover();
     }
 
     protected override void OnOverlapEnd(BoxCollider other)
     {
-        if (other.Owner.GetComponent<SpriteRenderer>() is { } otherRenderer && Order < otherRenderer.Order && coveredBy.Remove(other))
+        if (other.Owner.GetComponent<TileInGame>() is { } tile)
         {
-            collisionCount -= 1;
+            touching.Remove(tile);
         }
-        if (collisionCount == 0)
-        {
-            renderer.Color = Color.white;
-            Owner.Layer = 0;
-        }
+        RecountCover();
     }
+
+    /// <summary>
+    /// Counts the tiles that lie over this one now: overlapping, resting with their collider on,
+    /// and drawn higher. A tile whose own collider is off (it flies) has nothing over it. Grey and
+    /// out of reach of presses exactly while the count is above 0.
+    /// </summary>
+    private void RecountCover()
+    {
+        var count = 0;
+        if (IsInPlace(this))
+        {
+            foreach (var other in touching)
+            {
+                if (IsInPlace(other) && other.Order > Order && other.box.Overlaps(box))
+                {
+                    count++;
+                }
+            }
+        }
+        collisionCount = count;
+        if (covered == count > 0)
+        {
+            return;
+        }
+        covered = count > 0;
+        renderer.Color = covered ? CoveredTint : Color.white;
+        Owner.Layer = covered ? Physics.IgnorePressLayer : 0;
+    }
+
+    private static bool IsInPlace(TileInGame tile) =>
+        !tile.IsDestroyed && !tile.Owner.IsPendingDestroy && tile.box.InPhysics;
 
     protected override void OnDestroy()
     {

@@ -25,9 +25,12 @@ public class PhysicsTests
     {
         var scene = new Scene();
         var a = Box(scene, "a", 0, 0);
-        Box(scene, "b", dx, dy);
+        var b = Box(scene, "b", dx, dy);
         scene.Step(0.1f);
         Assert.Equal(expected, a.Probe.Contacts.Contains("Begin:b"));
+        // The query between steps answers by the same rule.
+        Assert.Equal(expected, a.Collider.Overlaps(b.Collider));
+        Assert.Equal(expected, b.Collider.Overlaps(a.Collider));
     }
 
     [Fact]

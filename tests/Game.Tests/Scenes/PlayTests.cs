@@ -20,6 +20,16 @@ public class PlayTests
     private const string Covered =
         "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[-200,-200,0],[200,-200,0]]},{\"p\":[50,50,-100],\"t\":[[0,0,0],[-300,300,0],[300,300,0]]}]}";
 
+    // Three layers in a staircase: the middle tile lies over the lowest and under the highest,
+    // which do not touch each other. The other tiles are free.
+    private const string Staircase =
+        "{\"p\":[0,0,0],\"l\":[{\"p\":[0,0,0],\"t\":[[0,0,0],[-300,-300,0],[300,-300,0]]},"
+        + "{\"p\":[50,50,-100],\"t\":[[0,0,0],[-300,250,0],[300,250,0]]},"
+        + "{\"p\":[100,100,-200],\"t\":[[0,0,0],[-300,450,0],[300,450,0]]}]}";
+
+    // The second layer of that level draws from order 100 on.
+    private static bool InUpperLayer(SceneObject tile) => PlayHost.TileOf(tile).layer >= 100;
+
     private static PlayHost Play(string level, int seed = 1) => new(seed, levels: new Dictionary<int, string> { [5] = level });
 
     [Fact]
@@ -207,6 +217,76 @@ public class PlayTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 0), over.Transform.Position);
         Assert.Equal(2, under.Layer);
         Assert.False(play.Board.UndoRecord());
+    }
+
+    [Fact]
+    public void A_tile_hinted_out_from_under_its_cover_is_white_in_the_bar_and_comes_back_free_once_the_cover_is_cleared()
+    {
+        using var play = Play(Covered);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        var under = tiles.Single(t => t.Transform.Position == new Vector3(0, 0, 0));
+        var over = tiles.Single(t => t.Transform.Position == new Vector3(0.5f, 0.5f, 0));
+        // The lower layer shows picture 1, the upper picture 2: the cover can be cleared on its own.
+        foreach (var tile in tiles)
+        {
+            play.Show(tile, InUpperLayer(tile) ? 2 : 1);
+        }
+        Assert.Equal(2, under.Layer);
+
+        play.Hub.Hint(under);
+        play.Settle();
+        Assert.Equal(play.Slot(0), under.Transform.Position);
+        Assert.Equal(Color.white, PlayHost.RendererOf(under).Color);
+        Assert.Equal(0, PlayHost.TileOf(under).collisionCount);
+
+        foreach (var tile in tiles.Where(InUpperLayer))
+        {
+            play.Tap(tile);
+        }
+        Assert.True(play.Host.RunUntil(() => !SceneObject.Exists(over) && play.Bar.chosenTile.Count == 1));
+        play.Settle();
+
+        Assert.True(play.Board.UndoRecord());
+        play.Settle();
+        play.Host.Step();
+        Assert.Equal(new Vector3(0, 0, 0), under.Transform.Position);
+        Assert.Equal(0, PlayHost.TileOf(under).collisionCount);
+        Assert.Equal(0, under.Layer);
+        Assert.Equal(Color.white, PlayHost.RendererOf(under).Color);
+
+        // The level can still be won: the tile takes presses again.
+        foreach (var tile in tiles.Where(SceneObject.Exists))
+        {
+            play.Tap(tile);
+        }
+        Assert.True(play.Host.RunUntil(() => MenuRecorder.PushesOf(MenuSeam.WinMenu).Any()));
+    }
+
+    [Fact]
+    public void A_tile_hinted_out_from_under_a_covered_tile_leaves_that_tile_covered_by_the_one_above()
+    {
+        using var play = Play(Staircase);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        var lowest = tiles.Single(t => t.Transform.Position == new Vector3(0, 0, 0));
+        var middle = tiles.Single(t => t.Transform.Position == new Vector3(0.5f, 0.5f, 0));
+        foreach (var tile in tiles)
+        {
+            play.Show(tile, PlayHost.TileOf(tile).layer / 100 + 1);
+        }
+        Assert.Equal(1, PlayHost.TileOf(middle).collisionCount);
+
+        // Picture 1 is the first that can be completed: the lowest tile and the two beside it.
+        play.Board.Hint();
+        Assert.Contains(lowest, play.Bar.chosenTile);
+        play.Host.Step();
+        Assert.Equal(Color.white, PlayHost.RendererOf(lowest).Color);
+        Assert.Equal(1, PlayHost.TileOf(middle).collisionCount);
+        Assert.Equal(2, middle.Layer);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), PlayHost.RendererOf(middle).Color);
+        Assert.True(play.Host.RunUntil(() => !SceneObject.Exists(lowest)));
+        Assert.Equal(2, middle.Layer);
     }
 
     [Fact]
