@@ -25,6 +25,9 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
 
     public bool WasCancelled { get; private set; }
 
+    /// <summary>Why the video could not play, or null when it played (or was tapped away).</summary>
+    public string? Error { get; private set; }
+
     public VideoPlayer? Player => player;
 
     public int SortOrder => MovieSortOrder;
@@ -46,7 +49,11 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
             p.targetTexture = movie.target;
         });
         movie.player.loopPointReached += _ => movie.Finish(cancelled: false);
-        movie.player.errorReceived += (_, _) => movie.Finish(cancelled: false);
+        movie.player.errorReceived += (_, message) =>
+        {
+            movie.Error = message;
+            movie.Finish(cancelled: false);
+        };
         movie.previousRouter = scene.PointerRouter;
         scene.PointerRouter = movie;
         scene.AddRenderSource(movie);

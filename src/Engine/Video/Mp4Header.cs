@@ -94,7 +94,8 @@ public static class Mp4Header
             {
                 size = to - position;
             }
-            if (size < headerLength || position + size > to)
+            // Compared as a remainder: a size near 2^63 would overflow the sum and pass.
+            if (size < headerLength || size > to - position)
             {
                 return null;
             }

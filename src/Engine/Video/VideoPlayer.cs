@@ -42,6 +42,9 @@ public sealed class VideoPlayer : Component
 
     public VideoPlaybackMode Mode { get; private set; }
 
+    /// <summary>Why the video cannot play, once that is known; null otherwise.</summary>
+    public string? Error { get; private set; }
+
     public AudioSource? AudioTarget { get; private set; }
 
     public bool AudioTrackEnabled { get; private set; }
@@ -236,6 +239,7 @@ public sealed class VideoPlayer : Component
     private void Fail(string message)
     {
         Mode = VideoPlaybackMode.None;
+        Error = message;
         EngineLog.Error(message);
         errorReceived?.Invoke(this, message);
     }

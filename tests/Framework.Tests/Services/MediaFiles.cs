@@ -40,6 +40,20 @@ public static class MediaFiles
             .Concat(Box("moov", MovieHeader(1000, (ulong)Math.Round(seconds * 1000), version), Box("trak", new byte[8])))
             .ToArray();
 
+    /// <summary>A box header of the 64-bit form claiming <paramref name="size"/> bytes, with no content behind it.</summary>
+    public static byte[] LargeBoxHeader(string type, ulong size)
+    {
+        var box = new byte[16];
+        BinaryPrimitives.WriteUInt32BigEndian(box, 1);
+        Encoding.ASCII.GetBytes(type).CopyTo(box, 4);
+        BinaryPrimitives.WriteUInt64BigEndian(box.AsSpan(8), size);
+        return box;
+    }
+
+    /// <summary>A file whose second box claims a size near the largest offset a file can have.</summary>
+    public static byte[] Mp4WithHugeBox() =>
+        Box("ftyp", Encoding.ASCII.GetBytes("isom"), new byte[4]).Concat(LargeBoxHeader("free", 0x7FFF_FFFF_FFFF_FFF8)).Concat(Mp4(1.0)).ToArray();
+
     public static byte[] PngHeader(int width, int height)
     {
         var data = new byte[33];

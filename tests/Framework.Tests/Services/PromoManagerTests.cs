@@ -86,6 +86,42 @@ public sealed class PromoManagerTests : IDisposable
         Assert.Equal((320, 180), (picture!.Width, picture.Height));
     }
 
+    [Theory]
+    [InlineData("/media/spring_sale.mp4", "/media/spring_sale.png")]
+    [InlineData("spring_sale.mp4", "spring_sale.png")]
+    public void Local_paths_named_by_a_record_are_never_read(string video, string image)
+    {
+        var elsewhere = Path.Combine(Path.GetTempPath(), "threefold-elsewhere-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            var secretPicture = Path.Combine(elsewhere, "secret.png");
+            var secretVideo = Path.Combine(elsewhere, "secret.mp4");
+            File.WriteAllBytes(secretPicture, MediaFiles.PngHeader(8, 8));
+            File.WriteAllBytes(secretVideo, MediaFiles.Mp4(1.0));
+            var json = Record(video, image).TrimEnd('}')
+                + ",\"VideoFileDownloaded\":" + System.Text.Json.JsonSerializer.Serialize(secretVideo)
+                + ",\"ImageFileDownloaded\":" + System.Text.Json.JsonSerializer.Serialize(secretPicture) + "}";
+
+            Assert.True(promo.OnReceivePromoData(json));
+            Assert.False(promo.IsDataReady());
+            Assert.Null(promo.Data!.GetImageTexture(false));
+            Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
+
+            foreach (var path in new[] { promo.Data.VideoFileDownloaded, promo.Data.ImageFileDownloaded })
+            {
+                Assert.True(path == "" || path.StartsWith(PromoManager.DownloadDirectory, StringComparison.Ordinal), path);
+            }
+            promo.PlayVideoFullscreen(null, 0f);
+            world.Host.Step(3);
+            Assert.NotEqual(secretVideo, world.Scene.FindObjectOfType<FullscreenMovie>()?.Player?.url);
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_record_equal_but_for_its_size_is_ignored()
     {
@@ -174,11 +210,11 @@ public sealed class PromoManagerTests : IDisposable
     public void The_full_screen_promotion_needs_a_record_and_its_video()
     {
         var calls = 0;
-        promo.PlayVideoFullscreen(() => calls++, 0f);
+        promo.PlayVideoFullscreen(_ => calls++, 0f);
         Assert.Contains(EngineLog.Entries, e => e.Message == "No crosspromo data");
 
         promo.Data = new PromoData { promoUrl = "x" };
-        promo.PlayVideoFullscreen(() => calls++, 0f);
+        promo.PlayVideoFullscreen(_ => calls++, 0f);
         Assert.Contains(EngineLog.Entries, e => e.Message == "CrossPromoVideo is not downloaded");
         Assert.Equal(0, calls);
     }
@@ -193,7 +229,7 @@ public sealed class PromoManagerTests : IDisposable
             manager.Data = new PromoData { promoUrl = "x", VideoFileDownloaded = "video.mp4" };
             var calls = 0;
 
-            manager.PlayVideoFullscreen(() => calls++, 0f);
+            manager.PlayVideoFullscreen(_ => calls++, 0f);
 
             Assert.Contains(EngineLog.Entries, e => e.Message == "Current state does not safe to show cross promo");
             Assert.Null(unsafePromo.Scene.FindObjectOfType<FullscreenMovie>());
@@ -212,7 +248,7 @@ public sealed class PromoManagerTests : IDisposable
         Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
         var calls = 0;
 
-        promo.PlayVideoFullscreen(() => calls++, 1f);
+        promo.PlayVideoFullscreen(played => calls += played ? 1 : 100, 1f);
         world.Host.Step(2);
         var movie = world.Scene.FindObjectOfType<FullscreenMovie>();
         Assert.NotNull(movie);
@@ -223,6 +259,63 @@ public sealed class PromoManagerTests : IDisposable
         Assert.True(movie.IsDone);
         Assert.False(movie.WasCancelled);
         Assert.Equal(1, calls);
+    }
+
+    public static TheoryData<string, byte[]?> BadVideos => new()
+    {
+        { "a box claiming nearly 2^63 bytes", MediaFiles.Mp4WithHugeBox() },
+        { "no movie header", MediaFiles.Box("ftyp", new byte[8]) },
+        { "not an MP4 at all", System.Text.Encoding.UTF8.GetBytes("<html>sale</html>") },
+        { "gone from the disk", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadVideos))]
+    public void A_bad_video_ends_the_full_screen_promotion_cleanly(string fault, byte[]? content)
+    {
+        promo.OnReceivePromoData(Record());
+        Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
+        if (content is null)
+        {
+            File.Delete(VideoFile);
+        }
+        else
+        {
+            File.WriteAllBytes(VideoFile, content);
+        }
+        // The menu canvas brings its own router; the movie must hand that one back.
+        Vorrel.UI.CanvasManager.ShowSystemLoadingPopup(false);
+        var router = world.Scene.PointerRouter;
+        Assert.NotNull(router);
+        EngineLog.Clear();
+        var results = new List<bool>();
+
+        promo.PlayVideoFullscreen(results.Add, 0f);
+        world.Host.Run(1f);
+
+        Assert.True(results.SequenceEqual(new[] { false }), fault);
+        Assert.False(Vorrel.UI.CanvasManager.IsSystemLoadingScreenShowing());
+        Assert.Same(router, world.Scene.PointerRouter);
+        Assert.Null(world.Scene.FindObjectOfType<FullscreenMovie>());
+        Assert.Contains(EngineLog.Entries, e => e.Level != LogLevel.Info && e.Message.StartsWith("Promotion video cannot play: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_relative_address_is_never_opened_as_a_local_file()
+    {
+        var local = Path.Combine(world.DataDirectory, "local.mp4");
+        File.WriteAllBytes(local, MediaFiles.Mp4(1.0));
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, local).Replace('\\', '/');
+        promo.OnReceivePromoData(Record(video: relative));
+        Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
+        var results = new List<bool>();
+
+        promo.PlayVideoFullscreen(results.Add, 0f);
+        world.Host.Step(3);
+
+        Assert.NotEqual(relative, world.Scene.FindObjectOfType<FullscreenMovie>()?.Player?.url);
+        world.Host.Run(1f);
+        Assert.Equal(new[] { false }, results);
     }
 
     [Fact]
@@ -248,6 +341,24 @@ public sealed class PromoManagerTests : IDisposable
 
         handler.Close(true, true, true);
         Assert.False(holder.Owner.GetComponent<VideoPlayer>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_bad_video_in_a_picture_element_stops_waiting_and_keeps_the_still_image()
+    {
+        promo.OnReceivePromoData(Record());
+        Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
+        File.WriteAllBytes(VideoFile, MediaFiles.Mp4WithHugeBox());
+        var canvas = UiElements.CreateCanvas(world.Scene, "Canvas");
+        var holder = UiElements.Create(world.Scene, "Video", canvas.Owner).Owner.AddComponent<RawImage>();
+
+        var handler = promo.PlayVideo(holder, null);
+        handler.PlayVideo(true);
+        world.Host.Step(3);
+
+        Assert.False(handler.IsPlaying());
+        Assert.Empty(promo.routines);
+        Assert.NotNull(handler.Player!.Error);
     }
 
     [Theory]

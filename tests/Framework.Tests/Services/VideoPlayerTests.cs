@@ -30,13 +30,22 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(seconds, read, 3);
     }
 
-    [Fact]
-    public void A_file_without_a_movie_box_has_no_length()
+    public static TheoryData<string, byte[]> FilesWithoutALength => new()
     {
-        using var stream = new MemoryStream(MediaFiles.Box("ftyp", new byte[8]).Concat(MediaFiles.Box("mdat", new byte[40])).ToArray());
+        { "no movie box", MediaFiles.Box("ftyp", new byte[8]).Concat(MediaFiles.Box("mdat", new byte[40])).ToArray() },
+        { "a box longer than the file", new byte[] { 0, 0, 0, 99, 1, 2 } },
+        { "a 64-bit box size near 2^63", MediaFiles.Mp4WithHugeBox() },
+        { "a 64-bit box size near 2^64", MediaFiles.LargeBoxHeader("moov", ulong.MaxValue - 7).Concat(MediaFiles.Mp4(1.0)).ToArray() },
+        { "a movie box that claims the rest of the file and more", MediaFiles.LargeBoxHeader("moov", 1L << 40).Concat(MediaFiles.Mp4(1.0)).ToArray() },
+    };
 
-        Assert.False(Mp4Header.TryReadDuration(stream, out _));
-        Assert.False(Mp4Header.TryReadDuration(new MemoryStream(new byte[] { 0, 0, 0, 99, 1, 2 }), out _));
+    [Theory]
+    [MemberData(nameof(FilesWithoutALength))]
+    public void A_file_without_a_readable_movie_header_has_no_length(string fault, byte[] content)
+    {
+        using var stream = new MemoryStream(content);
+
+        Assert.False(Mp4Header.TryReadDuration(stream, out _), fault);
     }
 
     [Fact]

@@ -13,7 +13,13 @@ public class PromoData
     public string videoUrl = "";
     public string imageUrl = "";
     public string promoUrl = "";
+
+    // Ours alone: set by the download to files it named inside the data directory. A record from
+    // outside that named them would have us read, copy and play any file on the disk.
+    [NonSerialized]
     public string VideoFileDownloaded = "";
+
+    [NonSerialized]
     public string ImageFileDownloaded = "";
 
     [NonSerialized]

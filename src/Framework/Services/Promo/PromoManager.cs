@@ -75,7 +75,11 @@ public class PromoManager : SingletonMono<PromoManager>
     public VideoHandler PlayVideo(Threefold.Engine.UI.RawImage videoHolder, Action? endCallback) =>
         new(videoHolder, Data!, endCallback, null);
 
-    public void PlayVideoFullscreen(Action? callback, float safeStateWaitTime)
+    /// <summary>
+    /// Plays the downloaded video full screen over a loading overlay; <paramref name="callback"/>
+    /// hears true when it played (or was tapped away) and false when the file could not play.
+    /// </summary>
+    public void PlayVideoFullscreen(Action<bool>? callback, float safeStateWaitTime)
     {
         if (Data is null)
         {
@@ -90,7 +94,7 @@ public class PromoManager : SingletonMono<PromoManager>
         StartRoutine(CRPlayFullscreen(Data, callback, safeStateWaitTime));
     }
 
-    private IEnumerator CRPlayFullscreen(PromoData data, Action? callback, float safeStateWaitTime)
+    private IEnumerator CRPlayFullscreen(PromoData data, Action<bool>? callback, float safeStateWaitTime)
     {
         if (safeStateWaitTime > 0)
         {
@@ -108,13 +112,25 @@ public class PromoManager : SingletonMono<PromoManager>
         }
         CanvasManager.ShowSystemLoadingPopup(true);
         yield return null;
-        // The downloaded file, so a promotion never plays over mobile data; the address only when the file is gone.
-        var source = File.Exists(data.VideoFileDownloaded) ? data.VideoFileDownloaded : data.videoUrl;
-        var movie = FullscreenMovie.Play(Scene, source, Color.black, data.GetImageTexture(true), cancelOnInput: true);
-        yield return Wait.Until(() => movie.IsDone);
+        // Only our own download plays: never the remote address, never a path a record named.
+        string? error = null;
+        if (!File.Exists(data.VideoFileDownloaded))
+        {
+            error = "the downloaded file is gone";
+        }
+        else
+        {
+            var movie = FullscreenMovie.Play(Scene, data.VideoFileDownloaded, Color.black, data.GetImageTexture(true), cancelOnInput: true);
+            yield return Wait.Until(() => movie.IsDone);
+            error = movie.Error;
+        }
+        if (error is not null)
+        {
+            EngineLog.Warning("Promotion video cannot play: " + error);
+        }
         yield return null;
         CanvasManager.ShowSystemLoadingPopup(false);
-        callback?.Invoke();
+        callback?.Invoke(error is null);
     }
 
     private IEnumerator CRDownload(PromoData data)

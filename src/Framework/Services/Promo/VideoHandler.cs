@@ -120,11 +120,12 @@ public class VideoHandler
 
     private IEnumerator CRPlay(bool loop)
     {
-        while (mVideoPlayer is not null && !mVideoPlayer.isPrepared)
+        // A video that cannot play never prepares; the still image stays.
+        while (mVideoPlayer is not null && !mVideoPlayer.isPrepared && mVideoPlayer.Error is null)
         {
             yield return null;
         }
-        if (mVideoPlayer is null)
+        if (mVideoPlayer is null || !mVideoPlayer.isPrepared)
         {
             yield break;
         }
