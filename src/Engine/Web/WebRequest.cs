@@ -5,11 +5,25 @@ namespace Threefold.Engine;
 /// <summary>
 /// One GET request, into memory or into a file, polled by routines:
 /// <c>yield return Wait.Until(() => request.IsDone)</c>. The transfer runs off the main thread;
-/// its result is read on the main thread once <see cref="IsDone"/> is true. A file download that
-/// fails or is aborted leaves no file behind. Only http and https addresses are accepted.
+/// its result is read on the main thread once <see cref="IsDone"/> is true. Every request ends
+/// within its <see cref="TimeLimit"/> and reads at most <see cref="MaxBytes"/> of body. A file
+/// download is written under a temporary name and renamed when complete, so the file named
+/// appears whole or not at all. Only http and https addresses are accepted.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
+    /// <summary>The time limit of a request that sets none; a far server must not hold a caller for ever.</summary>
+    public static TimeSpan DefaultTimeLimit { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The body cap of a download into memory that sets none.</summary>
+    public static long DefaultMaxBytesInMemory { get; set; } = 1024 * 1024;
+
+    /// <summary>The body cap of a download into a file that sets none.</summary>
+    public static long DefaultMaxBytesToFile { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>The suffix of a file download in progress, beside the file it becomes.</summary>
+    public const string PartialSuffix = ".part";
+
     private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -17,12 +31,15 @@ public sealed class WebRequest : IDisposable
 
     private readonly CancellationTokenSource cancel = new();
     private volatile bool done;
+    private volatile bool aborted;
     private Task? transfer;
 
     private WebRequest(string url, string? filePath)
     {
         Url = url;
         FilePath = filePath;
+        TimeLimit = DefaultTimeLimit;
+        MaxBytes = filePath is null ? DefaultMaxBytesInMemory : DefaultMaxBytesToFile;
     }
 
     public string Url { get; }
@@ -43,8 +60,11 @@ public sealed class WebRequest : IDisposable
 
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 
-    /// <summary>Gives up after this long; none by default.</summary>
-    public TimeSpan? TimeLimit { get; set; }
+    /// <summary>The whole request, from connecting to the last byte, ends as a connection error after this long.</summary>
+    public TimeSpan TimeLimit { get; set; }
+
+    /// <summary>A body longer than this ends the request as a data processing error; nothing of it is kept.</summary>
+    public long MaxBytes { get; set; }
 
     public static WebRequest Get(string url) => new(url, null);
 
@@ -63,9 +83,9 @@ public sealed class WebRequest : IDisposable
             transfer = Task.CompletedTask;
             return this;
         }
-        if (TimeLimit is { } limit)
+        if (TimeLimit > TimeSpan.Zero && TimeLimit.TotalMilliseconds <= int.MaxValue)
         {
-            cancel.CancelAfter(limit);
+            cancel.CancelAfter(TimeLimit);
         }
         transfer = Task.Run(() => RunAsync(uri));
         return this;
@@ -76,6 +96,7 @@ public sealed class WebRequest : IDisposable
     {
         if (!done)
         {
+            aborted = true;
             cancel.Cancel();
         }
     }
@@ -87,42 +108,91 @@ public sealed class WebRequest : IDisposable
 
     private async Task RunAsync(Uri uri)
     {
+        string? partial = null;
+        (WebRequestResult Result, int Status, string? Error) end;
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            var status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-            {
-                Finish(WebRequestResult.ProtocolError, status, "HTTP " + status + " " + response.ReasonPhrase);
-                return;
-            }
-            if (FilePath is null)
-            {
-                Bytes = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
-            }
-            else
-            {
-                await using var file = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.None);
-                await response.Content.CopyToAsync(file, cancel.Token).ConfigureAwait(false);
-            }
-            Finish(WebRequestResult.Success, status, null);
+            end = await TransferAsync(uri, path => partial = path).ConfigureAwait(false);
         }
         catch (Exception exception) when (exception is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException)
         {
-            RemovePartialFile();
-            Finish(WebRequestResult.ConnectionError, 0, exception is OperationCanceledException ? "Request aborted" : exception.Message);
+            var error = exception is OperationCanceledException
+                ? (aborted ? "Request aborted" : $"Timed out after {TimeLimit.TotalSeconds:0.##} s")
+                : exception.Message;
+            end = (WebRequestResult.ConnectionError, 0, error);
+        }
+        // Whoever sees the request done must not find a partial file.
+        if (end.Result != WebRequestResult.Success && partial is not null)
+        {
+            RemovePartialFile(partial);
+        }
+        Finish(end.Result, end.Status, end.Error);
+    }
+
+    private async Task<(WebRequestResult, int, string?)> TransferAsync(Uri uri, Action<string> partialStarted)
+    {
+        using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+        var status = (int)response.StatusCode;
+        if (!response.IsSuccessStatusCode)
+        {
+            return (WebRequestResult.ProtocolError, status, "HTTP " + status + " " + response.ReasonPhrase);
+        }
+        if (response.Content.Headers.ContentLength > MaxBytes)
+        {
+            return (WebRequestResult.DataProcessingError, status, TooLarge());
+        }
+        await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+        if (FilePath is null)
+        {
+            using var memory = new MemoryStream();
+            if (!await CopyCappedAsync(body, memory).ConfigureAwait(false))
+            {
+                return (WebRequestResult.DataProcessingError, status, TooLarge());
+            }
+            Bytes = memory.ToArray();
+            return (WebRequestResult.Success, status, null);
+        }
+        var partial = FilePath + PartialSuffix;
+        partialStarted(partial);
+        await using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            if (!await CopyCappedAsync(body, file).ConfigureAwait(false))
+            {
+                return (WebRequestResult.DataProcessingError, status, TooLarge());
+            }
+        }
+        File.Move(partial, FilePath, overwrite: true);
+        return (WebRequestResult.Success, status, null);
+    }
+
+    /// <summary>Copies the body; false as soon as it runs past <see cref="MaxBytes"/>.</summary>
+    private async Task<bool> CopyCappedAsync(Stream body, Stream destination)
+    {
+        var buffer = new byte[81920];
+        long total = 0;
+        while (true)
+        {
+            var read = await body.ReadAsync(buffer, cancel.Token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return true;
+            }
+            total += read;
+            if (total > MaxBytes)
+            {
+                return false;
+            }
+            await destination.WriteAsync(buffer.AsMemory(0, read), cancel.Token).ConfigureAwait(false);
         }
     }
 
-    private void RemovePartialFile()
+    private string TooLarge() => "Body larger than the cap of " + MaxBytes + " bytes";
+
+    private static void RemovePartialFile(string path)
     {
-        if (FilePath is null)
-        {
-            return;
-        }
         try
         {
-            File.Delete(FilePath);
+            File.Delete(path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -10,4 +10,7 @@ public enum WebRequestResult
 
     /// <summary>The server answered with an error status.</summary>
     ProtocolError,
+
+    /// <summary>The answer came but was refused: a body over the size cap.</summary>
+    DataProcessingError,
 }

@@ -101,6 +101,25 @@ public sealed class PlayerFilterTests : IDisposable
         Assert.Same(nextScene, Scene.Current);
     }
 
+    [Theory]
+    [InlineData(StallingServer.Behaviour.SilentAfterAccept)]
+    [InlineData(StallingServer.Behaviour.SilentMidBody)]
+    [InlineData(StallingServer.Behaviour.EndlessBody)]
+    public void A_lookup_that_stalls_or_never_ends_passes_at_its_time_limit(StallingServer.Behaviour behaviour)
+    {
+        using var hostile = new StallingServer(behaviour);
+
+        var filter = RunFilter(f =>
+        {
+            f.IPSite = hostile.Url("/ip");
+            f.LookupTimeLimit = 0.5f;
+        });
+
+        Assert.True(filter.Passed);
+        Assert.Same(nextScene, Scene.Current);
+        Assert.Equal(1, hostile.Connections);
+    }
+
     [Fact]
     public void Without_network_the_lookup_is_skipped_and_the_player_passes()
     {

@@ -206,6 +206,40 @@ public sealed class PromoManagerTests : IDisposable
         Assert.Equal(1, server.RequestCount("/media/spring_sale.mp4"));
     }
 
+    [Theory]
+    [InlineData(StallingServer.Behaviour.SilentMidBody)]
+    [InlineData(StallingServer.Behaviour.EndlessBody)]
+    public void A_stalled_or_oversized_video_is_given_up_and_the_picture_still_comes(StallingServer.Behaviour behaviour)
+    {
+        using var hostile = new StallingServer(behaviour);
+        promo.DownloadTimeLimit = 0.5f;
+        promo.MaxDownloadBytes = 200_000;
+
+        promo.OnReceivePromoData(Record(video: hostile.Url("/media/spring_sale.mp4")));
+        Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
+
+        Assert.False(File.Exists(VideoFile));
+        Assert.True(File.Exists(ImageFile));
+        Assert.Equal(new[] { ImageFile }, Directory.GetFiles(world.DataDirectory).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_new_record_cancels_a_stalled_transfer()
+    {
+        using var stalling = new StallingServer(StallingServer.Behaviour.SilentMidBody);
+        promo.DownloadTimeLimit = 600f;
+        promo.OnReceivePromoData(Record(video: stalling.Url("/media/old_sale.mp4")));
+        Assert.True(world.Host.StepUntil(() => stalling.Connections > 0));
+        world.Host.Step(5);
+
+        promo.OnReceivePromoData(Record());
+        Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
+
+        Assert.True(promo.IsDataReady());
+        Assert.True(File.Exists(VideoFile));
+        Assert.True(File.Exists(ImageFile));
+    }
+
     [Fact]
     public void The_full_screen_promotion_needs_a_record_and_its_video()
     {

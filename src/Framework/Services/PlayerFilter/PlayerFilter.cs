@@ -19,6 +19,9 @@ public class PlayerFilter : Component
     /// <summary>The IP-geolocation service; read from the settings resource when left empty.</summary>
     public string IPSite = "";
 
+    /// <summary>Seconds the IP lookup may take; one that takes longer counts as passed, like any failed lookup.</summary>
+    public float LookupTimeLimit = 10f;
+
     /// <summary>How the check ended: null while it runs.</summary>
     public bool? Passed { get; private set; }
 
@@ -45,7 +48,9 @@ public class PlayerFilter : Component
         }
         if (RestrictRegionsByIP.Length > 0 && PlatformServices.InternetReachability != InternetReachability.NotReachable)
         {
-            using var request = WebRequest.Get(IPSite).Send();
+            using var request = WebRequest.Get(IPSite);
+            request.TimeLimit = TimeSpan.FromSeconds(LookupTimeLimit);
+            request.Send();
             yield return Wait.Until(() => request.IsDone);
             if (request.Result == WebRequestResult.Success && IsRestrictedCountry(request.Text))
             {

@@ -18,6 +18,12 @@ public class PromoManager : SingletonMono<PromoManager>
 
     public PromoData? Data;
     public float ErrorWaitTime = 3f;
+
+    /// <summary>Seconds one file may take to arrive; a stalled transfer must not hold every later promotion.</summary>
+    public float DownloadTimeLimit = 120f;
+
+    /// <summary>The largest file kept; a promotion video of a few tens of MB is plenty.</summary>
+    public long MaxDownloadBytes = 64L * 1024 * 1024;
     protected Routine? mDownloadThread;
     protected WebRequest? mWebRequest;
 
@@ -62,6 +68,8 @@ public class PromoManager : SingletonMono<PromoManager>
             StopRoutine(mDownloadThread);
             mDownloadThread = null;
         }
+        // The old promotion's transfer is of no use now; the new routine waits for it to end.
+        mWebRequest?.Abort();
         // The routine may finish within its first step; it clears the field itself then.
         var routine = StartRoutine(CRDownload(received));
         if (!routine.IsDone)
@@ -187,7 +195,10 @@ public class PromoManager : SingletonMono<PromoManager>
             {
                 continue;
             }
-            var request = WebRequest.GetToFile(entry.Url, temp).Send();
+            var request = WebRequest.GetToFile(entry.Url, temp);
+            request.TimeLimit = TimeSpan.FromSeconds(DownloadTimeLimit);
+            request.MaxBytes = MaxDownloadBytes;
+            request.Send();
             mWebRequest = request;
             while (!request.IsDone)
             {
