@@ -80,8 +80,9 @@ public partial class BoardManager
                     inBar[k] += 1;
                 }
             }
-            else
+            else if (tileObject.GetComponent<TileInGame>() is not { isMoving: true })
             {
+                // A tile still flying back refuses a press, so it cannot be one of the hint's tiles.
                 candidates.Add(tileObject);
             }
         }
@@ -107,9 +108,18 @@ public partial class BoardManager
         }
     }
 
-    /// <summary>Resting in a slot (also shrinking there), or flying: the shuffle and the hint leave these alone.</summary>
-    public bool CountsAsInBar(SceneObject tileObject) =>
-        tileObject.Transform.Position.Y == yBar || tileObject.CompareTag(MovingTag);
+    /// <summary>
+    /// Resting in a slot (also shrinking there), or flying: the shuffle and the hint leave these
+    /// alone. A tile flying back from an undo has left the bar already and is a board tile again.
+    /// </summary>
+    public bool CountsAsInBar(SceneObject tileObject)
+    {
+        if (tileObject.GetComponent<TileInGame>() is { undoMoving: true })
+        {
+            return false;
+        }
+        return tileObject.Transform.Position.Y == yBar || tileObject.CompareTag(MovingTag);
+    }
 
     private bool IsOnBoard(SceneObject? tileObject) => SceneObject.Exists(tileObject) && !CountsAsInBar(tileObject!);
 

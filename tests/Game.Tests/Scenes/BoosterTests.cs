@@ -62,6 +62,24 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_hint_right_after_an_undo_counts_the_tile_flying_back_as_on_the_board_and_completes_the_triple()
+    {
+        var (play, tiles) = Setup(new[] { 1, 1, 2, 3, 4, 1, 5, 1, 6, 7, 8, 2, 3, 4, 5 }, new[] { 0, 1 });
+        using var _ = play;
+        Assert.True(play.Board.UndoRecord());
+        Assert.True(PlayHost.TileOf(tiles[1]).isMoving);
+
+        play.Board.Hint();
+        // One picture 1 stays in the bar: two more are needed, and the one in flight cannot be taken.
+        Assert.Equal(new[] { tiles[0], tiles[5], tiles[7] }, play.Bar.chosenTile);
+        Assert.True(play.Host.RunUntil(() => play.Bar.chosenTile.Count == 0));
+        Assert.Equal(12, play.Board.count);
+        play.Settle();
+        Assert.False(PlayHost.TileOf(tiles[1]).selected);
+        Assert.Equal(new System.Numerics.Vector3(PlayHost.TileOf(tiles[1]).originX, PlayHost.TileOf(tiles[1]).originY, 0), tiles[1].Transform.Position);
+    }
+
+    [Fact]
     public void Hint_counts_a_shrinking_triple_as_in_the_bar_and_stops_at_need_0()
     {
         var (play, tiles) = Setup(new[] { 1, 1, 1, 2, 2, 1, 3, 4, 5, 6, 7, 8, 2, 3, 4 }, new[] { 0, 1 });
