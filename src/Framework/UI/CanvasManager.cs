@@ -69,8 +69,12 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
 
     protected override void Awake()
     {
-        // A new canvas starts a new stack: menus of an earlier canvas are not its menus.
-        UICached = new Dictionary<string, Stack<BaseUIMenu>>();
+        // A new canvas starts a new stack: menus of an earlier canvas are not its menus. The cache
+        // entries stay, so a push that made this canvas finds the entry it has just made.
+        foreach (var cache in UICached.Values)
+        {
+            cache.Clear();
+        }
         OpenedUIStack = new List<List<BaseUIMenu>>();
         sSystemLoadingPopup = null;
 

@@ -35,6 +35,26 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
+    public void a_push_before_any_canvas_exists_makes_the_canvas_and_opens_the_menu_on_it()
+    {
+        // A scene of its own, with nothing of the menu stack in it.
+        using var bare = new MenuStackScene(withCanvas: false);
+        bare.Define("Front", eUILayer.Menu);
+
+        var menu = (TestMenu)CanvasManager.Push("Front", new object[] { 4 });
+
+        Assert.Same(menu, CanvasManager.GetCurrentMenuByLayer(eUILayer.Menu));
+        Assert.Equal(new object[] { 4 }, menu.LastParams);
+        Assert.NotNull(CanvasManager.UICanvas);
+        Assert.Same(bare.Scene, menu.Scene);
+        Assert.Equal("Menu", menu.Owner.Parent!.Name);
+        Assert.Same(CanvasManager.UIRectTransform!.Owner, menu.Owner.Parent.Parent);
+        Assert.True(CanvasManager.Pop("Front"));
+        Assert.Same(menu, CanvasManager.Push("Front", null));
+        Assert.Single(bare.Built);
+    }
+
+    [Fact]
     public void PushOpensTheMenuOnTopOfItsLayerAndCallsInitWithTheParameters()
     {
         var back = Push("Back");

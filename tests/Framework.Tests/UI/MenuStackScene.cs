@@ -14,7 +14,8 @@ internal sealed class MenuStackScene : IDisposable
     private readonly Func<string, IMenuResource?> previousLoader;
     private readonly Dictionary<string, CodeMenuResource> resources = new();
 
-    public MenuStackScene(float frameTime = 1f / 60f)
+    /// <summary>Without <paramref name="withCanvas"/> the scene has no canvas: the first push must make one.</summary>
+    public MenuStackScene(float frameTime = 1f / 60f, bool withCanvas = true)
     {
         CanvasManager.ResetStatics();
         TrackingManager.ClearInstance();
@@ -22,8 +23,11 @@ internal sealed class MenuStackScene : IDisposable
         CanvasManager.ResourceLoader = path => resources.TryGetValue(path, out var resource) ? resource : null;
         Scene = new Scene("MenuStack");
         Host = new HeadlessHost(Scene, 540, 960) { FrameTime = frameTime };
-        Canvas = UiElements.CreateCanvas(Scene, "Canvas", 10);
-        Manager = Canvas.Owner.AddComponent<CanvasManager>();
+        if (withCanvas)
+        {
+            Canvas = UiElements.CreateCanvas(Scene, "Canvas", 10);
+            Manager = Canvas.Owner.AddComponent<CanvasManager>();
+        }
         Tracker = Scene.CreateObject("Tracking").AddComponent<RecordingTracker>();
         CanvasManager.DefaultDataPath = "UI/";
         Define(GlobalInfor.EmptyMenu, eUILayer.AlwaysOnTop);
@@ -33,9 +37,9 @@ internal sealed class MenuStackScene : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public Canvas Canvas { get; }
+    public Canvas Canvas { get; } = null!;
 
-    public CanvasManager Manager { get; }
+    public CanvasManager Manager { get; } = null!;
 
     public RecordingTracker Tracker { get; }
 
