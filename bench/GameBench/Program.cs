@@ -29,7 +29,7 @@ public static class Program
     /// <summary>Frames of the whole game, menus included: the front screen, the world map, a level on the play screen.</summary>
     private static void ScreenFrames(int number)
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         var data = Directory.CreateTempSubdirectory("threefold-bench-").FullName;
         Environment.SetEnvironmentVariable("THREEFOLD_DATA_DIR", data);
         var scene = GameScene.Build();
@@ -41,7 +41,7 @@ public static class Program
         Vorrel.UI.CanvasManager.Pop(Vorrel.UI.GlobalInfor.MapMenu);
         Vorrel.UI.CanvasManager.Push(Vorrel.UI.GlobalInfor.GamePlayMenu, new object[] { number });
         Frames(host, $"play screen, level {number}");
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         Directory.Delete(data, true);
     }
 
@@ -82,7 +82,7 @@ public static class Program
 
     private static (Scene Scene, HeadlessHost Host) NewGame(int seed)
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         GameRandom.Seed(seed);
         var scene = BoardScene.Build();
         var host = new HeadlessHost(scene) { FrameTime = 1f / 60f };

@@ -11,6 +11,9 @@ public static partial class Utility
     /// <summary>The device identifier; "" until first asked for, and fetched again while empty.</summary>
     public static string sDeviceUDID = "";
 
+    // Read again after a reset, so a new data directory takes effect.
+    static Utility() => StaticState.Register(() => sSavePath = sDeviceUDID = "");
+
     /// <summary>The application's persistent data directory followed by "/", kept after the first call.</summary>
     public static string GetSavePath()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.UI;
-using Vorrel.Analytics;
 using Vorrel.UI;
 
 namespace Threefold;
@@ -118,28 +117,6 @@ public static class GameScene
             obj.AddComponent<BoxCollider>(c => c.Size = TileColliderSize);
             obj.AddComponent<TileInGame>(t => t.click = click);
         });
-    }
-
-    /// <summary>Clears every static of the game, so each scene test starts from nothing.</summary>
-    public static void ResetStatics()
-    {
-        GameEventSystem.current = null!;
-        BoardManager.instance = null!;
-        AudioManager.instance = null;
-        AdsManager.instance = null;
-        Threefold.Engine.Ads.MobileAds.Reset();
-        MenuSeam.Reset();
-        GameRandom.Reset();
-        DontDestroyOnLoad.Clear();
-        Utility.ResetCaches();
-        CanvasManager.ResetStatics();
-        GameData.ClearInstance();
-        GlobalInfor.ClearInstance();
-        GameManager.ClearInstance();
-        TrackingManager.ClearInstance();
-        ScreenNotice.ClearInstance();
-        // The save directory is read again, so a test's THREEFOLD_DATA_DIR takes effect.
-        Vorrel.Utility.sSavePath = "";
     }
 
     private static Image AddBackground(Scene scene)

@@ -44,7 +44,6 @@ public static class Program
         var failed = false;
         try
         {
-            GameScene.ResetStatics();
             // The same deal every run, so the pictures can be compared from one run to the next.
             GameRandom.Seed(seed);
             var options = new RaylibHostOptions { Title = "Threefold screenshots", FitToMonitor = false, EnableAudio = false };

@@ -5,6 +5,8 @@ public static class AudioDevice
 {
     private static IAudioDevice current = new HeadlessAudioDevice();
 
+    static AudioDevice() => StaticState.Register(() => current = new HeadlessAudioDevice());
+
     public static IAudioDevice Current
     {
         get => current;

@@ -9,6 +9,8 @@ public class DontDestroyOnLoad : Component
 {
     private static readonly List<SceneObject> kept = new();
 
+    static DontDestroyOnLoad() => StaticState.Register(Clear);
+
     /// <summary>The objects a scene change must carry over (destroyed ones are dropped when read).</summary>
     public static IReadOnlyList<SceneObject> Kept
     {

@@ -10,6 +10,8 @@ public static class SceneLoader
     private static readonly Dictionary<int, Func<Scene>> builders = new();
     private static readonly Dictionary<Scene, Scene> replacedBy = new();
 
+    static SceneLoader() => StaticState.Register(Clear);
+
     /// <summary>Raised with the new scene once it has replaced the old one.</summary>
     public static event Action<Scene>? SceneLoaded;
 

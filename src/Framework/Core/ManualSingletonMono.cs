@@ -10,14 +10,15 @@ public abstract class ManualSingletonMono<T> : Component where T : ManualSinglet
 {
     private static T? stored;
 
+    static ManualSingletonMono() => StaticState.Register(ClearInstance);
+
     public static T? I => IsInstanceValid() ? stored : null;
 
     public static T? instance => I;
 
     public static bool IsInstanceValid() => SingletonInstance.Exists(stored);
 
-    /// <summary>Forgets the stored instance (tests that reuse the process for another scene).</summary>
-    public static void ClearInstance() => stored = null;
+    private static void ClearInstance() => stored = null;
 
     protected override void Awake()
     {

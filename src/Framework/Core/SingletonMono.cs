@@ -12,6 +12,8 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
 {
     private static T? stored;
 
+    static SingletonMono() => StaticState.Register(ClearInstance);
+
     public static T I
     {
         get
@@ -33,8 +35,7 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
 
     public static bool IsInstanceValid() => SingletonInstance.Exists(stored);
 
-    /// <summary>Forgets the stored instance (tests that reuse the process for another scene).</summary>
-    public static void ClearInstance() => stored = null;
+    private static void ClearInstance() => stored = null;
 }
 
 /// <summary>What "the stored instance still exists" means for the component singletons.</summary>

@@ -50,8 +50,10 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
     /// <summary>The camera set for the UI; the canvas draws over the screen whatever it is.</summary>
     public static Camera? RenderCamera => renderCamera;
 
-    /// <summary>Forgets every menu and container (a new scene, or a test).</summary>
-    public static void ResetStatics()
+    static CanvasManager() => StaticState.Register(ResetStatics);
+
+    /// <summary>Forgets every menu, container and hook.</summary>
+    private static void ResetStatics()
     {
         _UICanvas = null;
         _UIRectTrans = null;
@@ -64,7 +66,7 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
         EventOnMenuPushed = null;
         EventOnMenuPopped = null;
         ScreenScale = 0f;
-        ClearInstance();
+        ResourceLoader = LayoutMenuResource.Load;
     }
 
     protected override void Awake()

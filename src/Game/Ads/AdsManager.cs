@@ -13,6 +13,8 @@ public class AdsManager : Component
 {
     public static AdsManager? instance;
 
+    static AdsManager() => StaticState.Register(() => instance = null);
+
     public BannerView? bannerView;
 
     public InterstitialAd? interstitialAd;

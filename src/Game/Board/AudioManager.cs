@@ -12,6 +12,8 @@ public class AudioManager : Component
 
     public static AudioManager? instance;
 
+    static AudioManager() => StaticState.Register(() => instance = null);
+
     public AudioClip? destroy;
     public AudioSource? Sound;
     public AudioSource? Des;

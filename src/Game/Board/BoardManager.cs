@@ -21,6 +21,8 @@ public partial class BoardManager : Component
     /// <summary>The board of the scene, set at its start-up.</summary>
     public static BoardManager instance = null!;
 
+    static BoardManager() => StaticState.Register(() => instance = null!);
+
     public List<Sprite> characters = new();
     public List<Sprite> all_characters = new();
 

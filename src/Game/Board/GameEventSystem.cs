@@ -13,6 +13,8 @@ public class GameEventSystem : Component
     /// <summary>The hub of the scene, set when it is created.</summary>
     public static GameEventSystem current = null!;
 
+    static GameEventSystem() => StaticState.Register(() => current = null!);
+
     public Func<SceneObject, int, int>? onSelectedTileMove;
     public Func<SceneObject, int>? onMatch_Destroy;
     public Func<SceneObject, int, int>? onDestroy_RearrangeBar;

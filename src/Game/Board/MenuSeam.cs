@@ -1,3 +1,4 @@
+using Threefold.Engine;
 using Vorrel.UI;
 
 namespace Threefold;
@@ -22,8 +23,10 @@ public static class MenuSeam
     /// </summary>
     public static Func<bool> LevelInFront = IsLevelInFrontOfMenuStack;
 
+    static MenuSeam() => StaticState.Register(Reset);
+
     /// <summary>Back to the menu stack.</summary>
-    public static void Reset()
+    private static void Reset()
     {
         Push = PushOnMenuStack;
         Pop = PopFromMenuStack;

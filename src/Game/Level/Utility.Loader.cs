@@ -272,12 +272,6 @@ public static partial class Utility
 
     public static int CalculateBaseLayer(int a, int b) => -a - b;
 
-    /// <summary>Clears what the static helpers keep between calls (scene tests start clean).</summary>
-    public static void ResetCaches() => ResetWorldTableCaches();
-
-    /// <summary>The world-table part forgets its loaded table here.</summary>
-    static partial void ResetWorldTableCaches();
-
     private static float ParseNumber(string text) =>
         float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

@@ -12,6 +12,8 @@ public static partial class Utility
     /// <summary>The world table, loaded on first use and kept for the life of the process.</summary>
     public static CheckPoint? WorldLevel;
 
+    static Utility() => StaticState.Register(() => WorldLevel = null);
+
     public static CheckPoint ReadCheckPoint()
     {
         if (WorldLevel is null)
@@ -22,8 +24,6 @@ public static partial class Utility
         }
         return WorldLevel;
     }
-
-    static partial void ResetWorldTableCaches() => WorldLevel = null;
 
     /// <summary>The absolute level number of level <paramref name="level"/> of world <paramref name="world"/>.</summary>
     public static int CalculateRelativeLevel(int world, int level)

@@ -18,16 +18,11 @@ public sealed class SingletonMonoTests : IDisposable
 
     public SingletonMonoTests()
     {
-        FoundOrMade.ClearInstance();
-        SelfStored.ClearInstance();
+        StaticState.ResetAll();
         scene = new Scene("Singletons") { ThrowExceptions = true };
     }
 
-    public void Dispose()
-    {
-        FoundOrMade.ClearInstance();
-        SelfStored.ClearInstance();
-    }
+    public void Dispose() => StaticState.ResetAll();
 
     [Fact]
     public void WithoutAComponentTheAccessorMakesTheHolderObjectOnce()

@@ -9,7 +9,6 @@ namespace Framework.Tests.Services;
 [Collection(ServicesCollection.Name)]
 public sealed class MenuTimeReportTests : IDisposable
 {
-    private readonly Func<string, IMenuResource?> previousLoader = CanvasManager.ResourceLoader;
     private readonly ServiceScene world = new();
 
     public MenuTimeReportTests()
@@ -20,8 +19,6 @@ public sealed class MenuTimeReportTests : IDisposable
 
     public void Dispose()
     {
-        CanvasManager.ResourceLoader = previousLoader;
-        CanvasManager.ResetStatics();
         world.Dispose();
     }
 

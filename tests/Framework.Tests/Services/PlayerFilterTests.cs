@@ -12,7 +12,6 @@ public sealed class PlayerFilterTests : IDisposable
 
     public PlayerFilterTests()
     {
-        SceneLoader.Clear();
         SceneLoader.Register(1, () => nextScene = new Scene("Game"));
         PlatformServices.SystemLanguageOverride = SystemLanguage.English;
         PlatformServices.RegionOverride = "US";
@@ -21,7 +20,6 @@ public sealed class PlayerFilterTests : IDisposable
 
     public void Dispose()
     {
-        SceneLoader.Clear();
         server.Dispose();
         world.Dispose();
     }

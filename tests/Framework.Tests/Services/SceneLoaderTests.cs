@@ -7,13 +7,7 @@ public sealed class SceneLoaderTests : IDisposable
 {
     private readonly ServiceScene world = new();
 
-    public SceneLoaderTests() => SceneLoader.Clear();
-
-    public void Dispose()
-    {
-        SceneLoader.Clear();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void Loading_an_index_replaces_the_current_scene_and_clears_the_old_one()

@@ -11,7 +11,7 @@ public sealed class ServiceScene : IDisposable
         Directory.CreateDirectory(DataDirectory);
         PlatformServices.PersistentDataPathOverride = DataDirectory;
         PlatformServices.InternetReachabilityOverride = reachability;
-        Vorrel.UI.CanvasManager.ResetStatics();
+        StaticState.ResetAll();
         Scene = new Scene("Services");
         Host = new HeadlessHost(Scene);
     }
@@ -30,6 +30,7 @@ public sealed class ServiceScene : IDisposable
         PlatformServices.InternetReachabilityOverride = null;
         PlatformServices.SystemLanguageOverride = null;
         PlatformServices.RegionOverride = null;
+        StaticState.ResetAll();
         if (Scene.Current == Scene)
         {
             Scene.Current = null;

@@ -11,15 +11,12 @@ namespace Framework.Tests.UI;
 /// </summary>
 internal sealed class MenuStackScene : IDisposable
 {
-    private readonly Func<string, IMenuResource?> previousLoader;
     private readonly Dictionary<string, CodeMenuResource> resources = new();
 
     /// <summary>Without <paramref name="withCanvas"/> the scene has no canvas: the first push must make one.</summary>
     public MenuStackScene(float frameTime = 1f / 60f, bool withCanvas = true)
     {
-        CanvasManager.ResetStatics();
-        TrackingManager.ClearInstance();
-        previousLoader = CanvasManager.ResourceLoader;
+        StaticState.ResetAll();
         CanvasManager.ResourceLoader = path => resources.TryGetValue(path, out var resource) ? resource : null;
         Scene = new Scene("MenuStack");
         Host = new HeadlessHost(Scene, 540, 960) { FrameTime = frameTime };
@@ -51,9 +48,7 @@ internal sealed class MenuStackScene : IDisposable
 
     public void Dispose()
     {
-        CanvasManager.ResourceLoader = previousLoader;
-        CanvasManager.ResetStatics();
-        TrackingManager.ClearInstance();
+        StaticState.ResetAll();
     }
 
     private sealed class CodeMenuResource : IMenuResource

@@ -15,7 +15,7 @@ public class ScreenNoticeTests : IDisposable
 
     public ScreenNoticeTests()
     {
-        ScreenNotice.ClearInstance();
+        StaticState.ResetAll();
         scene = new Scene("Notice");
         Scene.Current = scene;
         host = new HeadlessHost(scene, 540, 960);
@@ -28,7 +28,7 @@ public class ScreenNoticeTests : IDisposable
 
     public void Dispose()
     {
-        ScreenNotice.ClearInstance();
+        StaticState.ResetAll();
         Scene.Current = null;
     }
 

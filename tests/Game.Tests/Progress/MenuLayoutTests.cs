@@ -7,9 +7,9 @@ namespace Game.Tests.Progress;
 [Collection(Game.Tests.Scenes.GameSceneCollection.Name)]
 public sealed class MenuLayoutTests : IDisposable
 {
-    public MenuLayoutTests() => Threefold.GameScene.ResetStatics();
+    public MenuLayoutTests() => StaticState.ResetAll();
 
-    public void Dispose() => Threefold.GameScene.ResetStatics();
+    public void Dispose() => StaticState.ResetAll();
 
     [Fact]
     public void EmptyMenuCoversEveryMenuAndKeepsTapsFromThem()

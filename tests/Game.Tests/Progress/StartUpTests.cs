@@ -24,9 +24,8 @@ public sealed class StartUpTests : IDisposable
     public void Dispose()
     {
         EngineLog.Logged -= Collect;
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
-        Vorrel.Utility.sSavePath = "";
         try
         {
             Directory.Delete(dataDirectory, true);
@@ -52,7 +51,7 @@ public sealed class StartUpTests : IDisposable
     /// <summary>A new process, as far as the game can tell: fresh statics and scene, then the first frame.</summary>
     private HeadlessHost Start(bool withGameData = true)
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         lock (log)
         {
             log.Clear();
@@ -143,7 +142,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void TheGameSceneComesUpOnTheFrontScreen()
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         var host = new HeadlessHost(GameScene.Build(new Scene("Game")), 540, 960);
         host.Step();
         Assert.Equal(new[] { "First time" }, StartLines());

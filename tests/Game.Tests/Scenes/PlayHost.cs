@@ -18,7 +18,7 @@ public sealed class PlayHost : IDisposable
 
     public PlayHost(int seed = 1, int width = 540, int height = 960, IReadOnlyDictionary<int, string>? levels = null)
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         GameRandom.Seed(seed);
         Audio = new HeadlessAudioDevice();
         AudioDevice.Current = Audio;
@@ -101,8 +101,7 @@ public sealed class PlayHost : IDisposable
 
     public void Dispose()
     {
-        GameScene.ResetStatics();
-        AudioDevice.Current = new HeadlessAudioDevice();
+        StaticState.ResetAll();
         if (folder is not null)
         {
             Resources.Root = previousRoot!;

@@ -26,14 +26,13 @@ public sealed class StartUpToLevelAndHomeWindowTests : IDisposable
     public StartUpToLevelAndHomeWindowTests()
     {
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, dataDirectory);
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
     }
 
     public void Dispose()
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
-        Vorrel.Utility.sSavePath = "";
         try
         {
             Directory.Delete(dataDirectory, true);

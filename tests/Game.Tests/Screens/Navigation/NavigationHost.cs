@@ -20,9 +20,8 @@ public sealed class NavigationHost : IDisposable
     public NavigationHost(int width = 540, int height = 960)
     {
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, dataDirectory);
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         GameRandom.Seed(1);
-        AudioDevice.Current = new HeadlessAudioDevice();
         Host = new HeadlessHost(GameScene.Build(new Scene("Game")), width, height);
         // Start-up opens the front screen in the first frame; its buttons are wired before the second.
         Host.Step(2);
@@ -89,9 +88,8 @@ public sealed class NavigationHost : IDisposable
 
     public void Dispose()
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
-        Vorrel.Utility.sSavePath = "";
         try
         {
             Directory.Delete(dataDirectory, true);

@@ -27,8 +27,7 @@ public sealed class ScreenHost : IDisposable
         ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("threefold-screens-").FullName;
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, DataDirectory);
-        GameScene.ResetStatics();
-        AdsManager.instance = null;
+        StaticState.ResetAll();
         MobileAds.Reset();
         GameRandom.Seed(seed);
         Audio = new HeadlessAudioDevice();
@@ -204,12 +203,9 @@ public sealed class ScreenHost : IDisposable
 
     public void Dispose()
     {
-        GameScene.ResetStatics();
-        AdsManager.instance = null;
+        StaticState.ResetAll();
         MobileAds.Reset();
-        AudioDevice.Current = new HeadlessAudioDevice();
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
-        Vorrel.Utility.sSavePath = "";
         if (ownsDataDirectory)
         {
             try

@@ -29,9 +29,8 @@ public sealed class ShopScene : IDisposable
     /// <summary>A new start of the game on the same data directory.</summary>
     public void Build()
     {
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         GameRandom.Seed(7);
-        AudioDevice.Current = new HeadlessAudioDevice();
         Scene = GameScene.Build();
         Host = new HeadlessHost(Scene, 540, 960);
         Host.Step();
@@ -77,8 +76,7 @@ public sealed class ShopScene : IDisposable
 
     public void Dispose()
     {
-        GameScene.ResetStatics();
-        AudioDevice.Current = new HeadlessAudioDevice();
+        StaticState.ResetAll();
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
         try
         {

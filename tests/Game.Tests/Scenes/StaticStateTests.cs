@@ -1,0 +1,77 @@
+using Game.Tests.Screens.Play;
+using Threefold;
+using Threefold.Engine;
+using Threefold.Testing;
+using Vorrel;
+using Vorrel.UI;
+
+namespace Game.Tests.Scenes;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class StaticStateTests
+{
+    private static int[] Draws() => Enumerable.Range(0, 12).Select(_ => GameRandom.Range(0, int.MaxValue)).ToArray();
+
+    [Fact]
+    public void after_a_level_was_played_one_reset_leaves_nothing_of_the_game_behind()
+    {
+        using var game = new ScreenHost();
+        game.Click("FrontMenu/Panel/StartGame");
+        game.WaitForInput();
+        game.WinByTapping();
+        game.WaitForInput();
+        GameRandom.Seed(5);
+        var seeded = Draws();
+        GameRandom.Seed(5);
+        game.Scene.CreateObject("Kept").AddComponent<DontDestroyOnLoad>();
+        MenuRecorder.Install();
+
+        StaticState.ResetAll();
+
+        Assert.Null(GameEventSystem.current);
+        Assert.Null(BoardManager.instance);
+        Assert.Null(AudioManager.instance);
+        Assert.Null(AdsManager.instance);
+        Assert.False(GameData.IsInstanceValid());
+        Assert.False(GlobalInfor.IsInstanceValid());
+        Assert.False(GameManager.IsInstanceValid());
+        Assert.False(CanvasManager.IsInstanceValid());
+        Assert.Null(CanvasManager.UICanvas);
+        Assert.Empty(CanvasManager.UICached);
+        Assert.Null(Threefold.Utility.WorldLevel);
+        Assert.Equal("", Vorrel.Utility.sSavePath);
+        Assert.Empty(DontDestroyOnLoad.Kept);
+        Assert.Equal(typeof(MenuSeam), MenuSeam.Push.Method.DeclaringType);
+        Assert.NotEqual(seeded, Draws());
+    }
+
+    private static class Woken
+    {
+        public static int Resets;
+
+        static Woken() => StaticState.Register(() => Resets++);
+
+        public static void Touch()
+        {
+        }
+    }
+
+    private static class Waker
+    {
+        static Waker() => StaticState.Register(Woken.Touch);
+
+        public static void Touch()
+        {
+        }
+    }
+
+    [Fact]
+    public void a_reset_that_wakes_a_class_up_registers_it_for_the_next_reset()
+    {
+        Waker.Touch();
+        StaticState.ResetAll();
+        var before = Woken.Resets;
+        StaticState.ResetAll();
+        Assert.Equal(before + 1, Woken.Resets);
+    }
+}
