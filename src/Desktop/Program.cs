@@ -4,7 +4,7 @@ using Threefold.Engine.Raylib;
 namespace Threefold.Desktop;
 
 /// <summary>
-/// Opens the game window. For tools: <c>--screenshot out.png [--frames 120] [--size 540x960]</c>
+/// Opens the game window where it was last closed (the desktop settings beside the save). For tools: <c>--screenshot out.png [--frames 120] [--size 540x960]</c>
 /// runs that many frames, saves the last one as a PNG and exits.
 /// </summary>
 public static class Program
@@ -24,7 +24,13 @@ public static class Program
             Console.Error.WriteLine("Threefold needs a window: " + problem);
             return 1;
         }
-        var options = new RaylibHostOptions { FitToMonitor = screenshot is null && size is null };
+        // A player's window comes back where it was; a tool's run leaves the player's settings alone.
+        var settings = screenshot is null && size is null ? DesktopSettings.Current : null;
+        var options = new RaylibHostOptions
+        {
+            FitToMonitor = settings is not null,
+            Placement = settings is null ? null : WindowKeeper.Placement(settings.Window),
+        };
         using var host = new RaylibHost(GameScene.Build(), options);
         host.Open();
         if (size is { } wanted)
@@ -34,6 +40,11 @@ public static class Program
         if (screenshot is null)
         {
             host.Run();
+            if (settings is not null)
+            {
+                WindowKeeper.Remember(settings.Window, host.Placement);
+                settings.Save();
+            }
             return 0;
         }
         host.Run(frames);

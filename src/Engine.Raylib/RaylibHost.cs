@@ -73,7 +73,8 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        var placement = options.Placement;
+        Rl.InitWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL).");
@@ -82,7 +83,11 @@ public sealed class RaylibHost : IDisposable
         Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.TargetFps);
-        if (options.FitToMonitor)
+        if (placement is not null)
+        {
+            PlaceAsBefore(placement);
+        }
+        else if (options.FitToMonitor)
         {
             FitToMonitor();
         }
@@ -120,6 +125,7 @@ public sealed class RaylibHost : IDisposable
             Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         }
         Scene.Current = Scene;
+        input.TakePresses();
         ReadWindow();
         input.Read(Scene.Input);
         AudioDevice.Current.Update();
@@ -143,6 +149,50 @@ public sealed class RaylibHost : IDisposable
                 return;
             }
         }
+    }
+
+    /// <summary>Whether the window fills its monitor (borderless), switched by F11 and Alt+Enter.</summary>
+    public bool IsFullScreen => windowed is not null;
+
+    /// <summary>Where the window is now; while full screen, the window it goes back to.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!IsOpen)
+            {
+                throw new InvalidOperationException("The window is not open.");
+            }
+            if (windowed is var (width, height, position))
+            {
+                return new WindowPlacement(width, height, (int)position.X, (int)position.Y, true);
+            }
+            var now = Rl.GetWindowPosition();
+            return new WindowPlacement(Rl.GetScreenWidth(), Rl.GetScreenHeight(), (int)now.X, (int)now.Y, false);
+        }
+    }
+
+    /// <summary>Into borderless full screen, or back to the window it came from.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!IsOpen)
+        {
+            throw new InvalidOperationException("The window is not open.");
+        }
+        if (windowed is null)
+        {
+            windowed = (Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.GetWindowPosition());
+            Rl.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            var (width, height, position) = windowed.Value;
+            windowed = null;
+            Rl.ToggleBorderlessWindowed();
+            Rl.SetWindowSize(width, height);
+            Rl.SetWindowPosition((int)position.X, (int)position.Y);
+        }
+        Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
     }
 
     public void SetWindowSize(int width, int height)
@@ -241,7 +291,8 @@ public sealed class RaylibHost : IDisposable
 
     private void ReadWindow()
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F11))
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (input.Pressed.Contains(KeyboardKey.F11) || (alt && input.Pressed.Contains(KeyboardKey.Enter)))
         {
             ToggleFullScreen();
         }
@@ -255,20 +306,49 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Borderless full screen, which behaves on every desktop, and back to the old window.</summary>
-    private void ToggleFullScreen()
+    /// <summary>
+    /// The window of last time, kept within today's monitors: no larger than the monitor it opens
+    /// on, and at its old position only where some monitor still shows enough of it to grab.
+    /// Borderless full screen behaves on every desktop.
+    /// </summary>
+    private void PlaceAsBefore(WindowPlacement placement)
     {
-        if (windowed is null)
+        var monitor = Rl.GetCurrentMonitor();
+        var monitorWidth = Rl.GetMonitorWidth(monitor);
+        var monitorHeight = Rl.GetMonitorHeight(monitor);
+        var width = placement.Width;
+        var height = placement.Height;
+        if (monitorWidth > 0 && monitorHeight > 0 && (width > monitorWidth || height > monitorHeight))
         {
-            windowed = (Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.GetWindowPosition());
-            Rl.ToggleBorderlessWindowed();
-            return;
+            width = Math.Max(options.MinWidth, Math.Min(width, monitorWidth));
+            height = Math.Max(options.MinHeight, Math.Min(height, monitorHeight));
+            Rl.SetWindowSize(width, height);
         }
-        var (width, height, position) = windowed.Value;
-        windowed = null;
-        Rl.ToggleBorderlessWindowed();
-        Rl.SetWindowSize(width, height);
-        Rl.SetWindowPosition((int)position.X, (int)position.Y);
+        if (placement.X is { } x && placement.Y is { } y && IsGrabbable(x, y, width))
+        {
+            Rl.SetWindowPosition(x, y);
+        }
+        if (placement.FullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    /// <summary>Whether some monitor shows a strip of the window's top edge wide enough to take hold of.</summary>
+    private static bool IsGrabbable(int x, int y, int width)
+    {
+        const int Grip = 64;
+        for (var i = 0; i < Rl.GetMonitorCount(); i++)
+        {
+            var origin = Rl.GetMonitorPosition(i);
+            var left = Math.Max(x, (int)origin.X);
+            var right = Math.Min(x + width, (int)origin.X + Rl.GetMonitorWidth(i));
+            if (right - left >= Grip && y >= (int)origin.Y && y < (int)origin.Y + Rl.GetMonitorHeight(i) - Grip)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void FitToMonitor()

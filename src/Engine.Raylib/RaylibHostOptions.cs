@@ -22,4 +22,10 @@ public sealed class RaylibHostOptions
 
     /// <summary>Shrink the first window to fit a small monitor, keeping its shape.</summary>
     public bool FitToMonitor { get; set; } = true;
+
+    /// <summary>
+    /// Where the window was last time; its size replaces <see cref="Width"/> and <see cref="Height"/>
+    /// and the fit to the monitor. A position that no monitor shows any more is left to the desktop.
+    /// </summary>
+    public WindowPlacement? Placement { get; set; }
 }

@@ -19,14 +19,30 @@ internal sealed class RaylibInput
         (Key.Down, KeyboardKey.Down),
     };
 
+    private readonly HashSet<KeyboardKey> pressed = new();
     private Vector2? lastPointer;
+
+    /// <summary>
+    /// Keys pressed since the last frame, from raylib's queue of presses: a tap that went down and
+    /// up between two frames is in it, where the key's state shows nothing.
+    /// </summary>
+    public IReadOnlySet<KeyboardKey> Pressed => pressed;
+
+    /// <summary>Takes this frame's presses off raylib's queue; once per frame, before anything asks.</summary>
+    public void TakePresses()
+    {
+        pressed.Clear();
+        for (var key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
+            pressed.Add((KeyboardKey)key);
+        }
+    }
 
     public void Read(InputState input)
     {
         foreach (var (key, raylibKey) in Keys)
         {
-            // A tap that went down and up between two frames still counts as a press.
-            if (Rl.IsKeyPressed(raylibKey))
+            if (pressed.Contains(raylibKey))
             {
                 input.SetKey(key, true);
             }

@@ -138,6 +138,76 @@ public sealed class RaylibHostWindowTests : IDisposable
         AssertColor((20, 40, 60), pixels, test.TileOnScreen + new Vector2(0f, 60f));
     }
 
+    [WindowFact]
+    public void the_window_opens_where_it_was_and_f11_and_alt_enter_go_full_screen_and_back_there()
+    {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
+        var test = new TestScene(folder);
+        var before = new WindowPlacement(700, 500, 90, 70, false);
+        using var host = new RaylibHost(test.Scene, new RaylibHostOptions
+        {
+            Title = Title,
+            EnableAudio = false,
+            Placement = before,
+        });
+        host.Open();
+        host.Run(3);
+        Assert.Equal(before, host.Placement);
+        Assert.Equal((700, 500), (test.Scene.Screen.Width, test.Scene.Screen.Height));
+        var window = Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0];
+
+        Xdotool.Run("windowfocus", "--sync", window);
+        foreach (var (held, key) in new[] { ("", "F11"), ("alt", "Return") })
+        {
+            void Tap()
+            {
+                // The held key goes down a frame ahead, as a hand presses Alt before Enter.
+                if (held != "")
+                {
+                    Xdotool.Run("keydown", held);
+                    host.Run(2);
+                }
+                Xdotool.Run("key", key);
+                host.Run(2);
+                if (held != "")
+                {
+                    Xdotool.Run("keyup", held);
+                }
+            }
+
+            Tap();
+            Assert.True(RunUntil(host, () => host.IsFullScreen), key + " did not go full screen");
+            host.Run(3);
+            Assert.Equal(before with { FullScreen = true }, host.Placement);
+            Assert.True(test.Scene.Screen.Width > 700, "the full screen is no larger than the window");
+
+            Tap();
+            Assert.True(RunUntil(host, () => !host.IsFullScreen), key + " did not come back from full screen");
+            host.Run(3);
+            Assert.Equal(before, host.Placement);
+        }
+    }
+
+    [WindowFact]
+    public void a_window_last_seen_on_a_monitor_that_is_gone_opens_where_the_desktop_puts_it()
+    {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
+        var test = new TestScene(folder);
+        using var host = new RaylibHost(test.Scene, new RaylibHostOptions
+        {
+            Title = Title,
+            EnableAudio = false,
+            Placement = new WindowPlacement(600, 400, 50_000, -9_000, false),
+        });
+        host.Open();
+        host.Run(3);
+
+        var placed = host.Placement;
+        Assert.Equal((600, 400), (placed.Width, placed.Height));
+        Assert.InRange(placed.X!.Value, -600, 1280);
+        Assert.InRange(placed.Y!.Value, -400, 1024);
+    }
+
     private static void AssertColor((int R, int G, int B) expected, ScreenPixels pixels, Vector2 at)
     {
         var (r, g, b, _) = pixels[(int)at.X, (int)at.Y];

@@ -1,0 +1,212 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Threefold.Engine;
+
+namespace Threefold;
+
+/// <summary>
+/// The player's desktop settings, in "settings.json" beside the save files and never in them: the
+/// window's place and the one-time tips already shown.
+/// <para>
+/// Each section is a plain class of public fields (bool, int, float, string, or their nullable
+/// forms) with their defaults. To add an option, add a field to a section, or a new section class
+/// and a field of it here; keep its range in the section's <see cref="ISettingsSection.Sanitize"/>.
+/// Nothing else changes: reading and writing go by the fields' names.
+/// </para>
+/// <para>
+/// A damaged or hostile file never stops the game: a field that cannot be read keeps its default,
+/// a file that cannot be read at all gives all defaults, and keys this version does not know
+/// (a later version's options) are written back as they were.
+/// </para>
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Far above what the fields need; a larger file is not read at all.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private const int MaxDepth = 16;
+
+    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = true };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        MaxDepth = MaxDepth,
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+
+    private static DesktopSettings? current;
+
+    static DesktopSettings() => StaticState.Register(Forget);
+
+    public WindowSettings Window = new();
+
+    public TipSettings Tips = new();
+
+    /// <summary>The file as it was read, so that keys unknown here survive a write.</summary>
+    private JsonObject? read;
+
+    /// <summary>The settings of this player, read from the data directory on first use.</summary>
+    public static DesktopSettings Current => current ??= Load(DefaultPath);
+
+    public static string DefaultPath => Path.Combine(PlatformServices.PersistentDataPath, FileName);
+
+    /// <summary>Forgets the settings in memory, so the next use reads the data directory again (tests).</summary>
+    public static void Forget() => current = null;
+
+    /// <summary>Reads the file at <paramref name="path"/>; never throws, and a missing file is a first run.</summary>
+    public static DesktopSettings Load(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return new DesktopSettings();
+            }
+            using var stream = File.OpenRead(path);
+            var buffer = new byte[MaxFileBytes + 1];
+            var length = 0;
+            int n;
+            while (length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            {
+                length += n;
+            }
+            if (length > MaxFileBytes)
+            {
+                EngineLog.Warning($"The settings file {path} is too large to be settings; it is not read.");
+                return new DesktopSettings();
+            }
+            var settings = Parse(Encoding.UTF8.GetString(buffer, 0, length));
+            if (settings.Problem is not null)
+            {
+                EngineLog.Warning($"The settings file {path} is not readable and the settings start from their defaults: {settings.Problem}");
+            }
+            return settings;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Warning($"The settings file {path} could not be read: {ex.Message}");
+            return new DesktopSettings();
+        }
+    }
+
+    /// <summary>Why the text read gave all defaults, or null when it was read (or there was none).</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The settings a text holds; whatever it does not hold readably keeps its default. Never throws, never logs.</summary>
+    public static DesktopSettings Parse(string text)
+    {
+        var settings = new DesktopSettings();
+        try
+        {
+            if (JsonNode.Parse(text, NodeOptions, DocumentOptions) is not JsonObject root)
+            {
+                return settings;
+            }
+            // A copy reads every object through, so a repeated key anywhere shows here and not at the next write.
+            settings.read = (JsonObject)root.DeepClone();
+            foreach (var (name, section) in settings.Sections())
+            {
+                if (Property(root, name) is JsonObject values)
+                {
+                    ReadFields(section, values);
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            settings = new DesktopSettings { Problem = ex.Message };
+        }
+        foreach (var (_, section) in settings.Sections())
+        {
+            section.Sanitize();
+        }
+        return settings;
+    }
+
+    /// <summary>Writes the settings to the data directory; false (and a log line) when that fails.</summary>
+    public bool Save() => Save(DefaultPath);
+
+    /// <summary>Writes through a temporary file, so a crash leaves the old file or the new one whole.</summary>
+    public bool Save(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            var temporary = path + ".tmp";
+            File.WriteAllText(temporary, ToJson(), new UTF8Encoding(false));
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error($"The settings could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    public string ToJson()
+    {
+        var root = read?.DeepClone() as JsonObject ?? new JsonObject(NodeOptions);
+        foreach (var (name, section) in Sections())
+        {
+            var values = Property(root, name) as JsonObject ?? new JsonObject(NodeOptions);
+            foreach (var field in FieldsOf(section))
+            {
+                values[field.Name] = JsonSerializer.SerializeToNode(field.GetValue(section), field.FieldType);
+            }
+            root[name] = values;
+        }
+        return root.ToJsonString(WriteOptions);
+    }
+
+    private IEnumerable<(string Name, ISettingsSection Section)> Sections()
+    {
+        foreach (var field in typeof(DesktopSettings).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.GetValue(this) is ISettingsSection section)
+            {
+                yield return (field.Name, section);
+            }
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(ISettingsSection section) =>
+        section.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
+
+    private static void ReadFields(ISettingsSection section, JsonObject values)
+    {
+        foreach (var field in FieldsOf(section))
+        {
+            if (Property(values, field.Name) is not JsonValue value)
+            {
+                continue;
+            }
+            try
+            {
+                if (value.Deserialize(field.FieldType) is { } parsed)
+                {
+                    field.SetValue(section, parsed);
+                }
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or NotSupportedException or ArgumentException)
+            {
+                // A value of the wrong kind keeps the default of its field.
+            }
+        }
+    }
+
+    /// <summary>A key's value, null when it is absent; keys ignore case.</summary>
+    private static JsonNode? Property(JsonObject node, string name) =>
+        node.TryGetPropertyValue(name, out var value) ? value : null;
+}
