@@ -128,8 +128,10 @@ public static class GameScene
         {
             i.sprite = Resources.Load<Sprite>(BackgroundPath);
             i.raycastTarget = false;
+            i.preserveAspect = true;
         });
-        rect.Owner.AddComponent<ImageAutoFit>();
+        // The window can be resized at any time: the background follows every new shape.
+        rect.Owner.AddComponent<ImageAutoFit>(f => f.AutoDestroy = false);
         return image;
     }
 }

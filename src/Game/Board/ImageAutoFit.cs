@@ -4,14 +4,44 @@ using Threefold.Engine.UI;
 namespace Threefold;
 
 /// <summary>
-/// Enlarges the picture of this object's image, once, until it covers its rectangle whatever the
-/// screen's proportions. Components cannot be taken off objects here, so "destroy" turns it off.
+/// Enlarges the picture of this object's image until it covers its rectangle whatever the
+/// screen's proportions; the image draws the picture with its own proportions. With
+/// <see cref="AutoDestroy"/> the fit is made once and the component steps aside (components
+/// cannot be taken off objects here, so it turns itself off); without it the fit is made again
+/// whenever the window changes size.
 /// </summary>
 public class ImageAutoFit : Component
 {
     public bool AutoDestroy = true;
 
+    // The enlargement now multiplied into the local scale, so a new fit replaces it.
+    private float applied = 1f;
+    private bool following;
+
     protected override void Start()
+    {
+        Fit();
+        if (AutoDestroy)
+        {
+            Enabled = false;
+            return;
+        }
+        following = true;
+        Scene.Screen.Resized += Fit;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (following)
+        {
+            Scene.Screen.Resized -= Fit;
+        }
+    }
+
+    /// <summary>The enlargement (at least 1) that makes a picture of proportions p cover a rectangle of proportions r.</summary>
+    public static float ScaleFor(float p, float r) => p <= r ? r / p : p / r;
+
+    private void Fit()
     {
         var image = GetComponent<Image>();
         var sprite = image?.sprite;
@@ -27,13 +57,7 @@ public class ImageAutoFit : Component
         var p = (float)sprite.Texture.Width / sprite.Texture.Height;
         var r = rect.width / rect.height;
         var f = ScaleFor(p, r);
-        image.rectTransform.localScale *= f;
-        if (AutoDestroy)
-        {
-            Enabled = false;
-        }
+        image.rectTransform.localScale *= f / applied;
+        applied = f;
     }
-
-    /// <summary>The enlargement (at least 1) that makes a picture of proportions p cover a rectangle of proportions r.</summary>
-    public static float ScaleFor(float p, float r) => p <= r ? r / p : p / r;
 }

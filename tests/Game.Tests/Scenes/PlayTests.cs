@@ -350,6 +350,40 @@ public class PlayTests
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(600, 1400)]
+    public void The_background_keeps_its_proportions_and_covers_the_window_on_every_shape_and_after_every_resize(int width, int height)
+    {
+        using var play = new PlayHost(width: width, height: height);
+        var texture = play.Board.BG!.sprite!.Texture;
+        var picture = (float)texture.Width / texture.Height;
+        foreach (var (w, h) in new[] { (width, height), (1280, 720), (540, 960), (700, 700), (width, height) })
+        {
+            play.Host.Resize(w, h);
+            play.Host.Step();
+            var drawn = Drawn(play, texture);
+            Assert.True(Math.Abs(drawn.Z / drawn.W / picture - 1f) < 0.002f, $"at {w}x{h} the background is drawn {drawn.Z}x{drawn.W}, the picture is {texture.Width}x{texture.Height}");
+            Assert.True(drawn.X <= 0.5f && drawn.Y <= 0.5f && drawn.X + drawn.Z >= w - 0.5f && drawn.Y + drawn.W >= h - 0.5f, $"at {w}x{h} the background {drawn} leaves part of the window bare");
+            // Covering, not more: one pair of edges lies on the window's.
+            Assert.True(Math.Abs(drawn.Z - w) < 1f || Math.Abs(drawn.W - h) < 1f, $"at {w}x{h} the background {drawn} is larger than it needs to be");
+        }
+    }
+
+    private static Vector4 Drawn(PlayHost play, Texture2D texture)
+    {
+        foreach (var item in play.Host.Render().Items)
+        {
+            if (item.Kind == DrawKind.Picture && item.Texture == texture)
+            {
+                return item.Destination;
+            }
+        }
+        throw new Xunit.Sdk.XunitException("the background is not drawn");
+    }
+
+    [Theory]
     [InlineData(540, 960, 7f * (8f / 14f) / (9f / 16f))]
     [InlineData(600, 800, 7f)]
     [InlineData(1920, 1080, 7f)]
