@@ -1,12 +1,14 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Threefold.LevelLab;
 
 /// <summary>
-/// Command line of the lab: LevelLab [repo root] [--deals N] [--from A] [--to B] [--out DIR].
-/// Plays every level with the bot and writes levels.csv and winrate.png.
+/// Command line of the lab: LevelLab [repo root] [--deals N] [--from A] [--to B] [--out DIR] [--threads N].
+/// Plays every level with both bots and writes levels.csv and winrate.png.
 /// </summary>
 public static class LabCommand
 {
@@ -17,6 +19,7 @@ public static class LabCommand
         var deals = 200;
         var from = 1;
         var to = 1000;
+        var threads = Environment.ProcessorCount;
         string? output = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -30,6 +33,9 @@ public static class LabCommand
                     break;
                 case "--to":
                     to = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--threads":
+                    threads = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
                     break;
                 case "--width":
                     LevelTrial.BotWidth = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -49,53 +55,36 @@ public static class LabCommand
         root ??= FindRepoRoot();
         output ??= Path.Combine(root, "tools", "LevelLab", "report");
         var levelsDir = Path.Combine(root, "assets", "MapConfigs");
+        var curve = File.Exists(DifficultyCurve.FilePath(root)) ? DifficultyCurve.Load(root) : null;
+        var worlds = ReadWorldSizes(root);
         Directory.CreateDirectory(output);
 
+        var texts = Enumerable.Range(from, to - from + 1)
+            .Select(level => (Level: level, Text: File.ReadAllText(Path.Combine(levelsDir, level.ToString(CultureInfo.InvariantCulture) + ".json"))))
+            .ToArray();
         var clock = Stopwatch.StartNew();
-        var results = new LevelResult[to - from + 1];
-        // Larger levels first, so the slowest work does not end up alone at the finish.
-        Parallel.For(0, results.Length, i =>
+        var results = new LevelResult[texts.Length];
+        using var progress = new ProgressLine(texts.Length, clock);
+        // Longest texts first: the big levels take longest, and must not be left alone at the finish.
+        var order = Enumerable.Range(0, texts.Length).OrderByDescending(i => texts[i].Text.Length).ToArray();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
-            var level = to - i;
+            var (level, text) = texts[i];
             var watch = Stopwatch.StartNew();
-            var text = File.ReadAllText(Path.Combine(levelsDir, level.ToString(CultureInfo.InvariantCulture) + ".json"));
             var model = LevelModel.Load(text, level);
-            var wins = LevelTrial.CountWins(model, deals);
-            results[level - from] = new LevelResult(level, model.SlotCount, model.Layout.LayerCount, model.PicturesInUse, wins, deals, watch.Elapsed.TotalMilliseconds);
+            var strong = LevelTrial.CountWins(model, deals, bot: BotKind.Strong);
+            var casual = LevelTrial.CountWins(model, deals, bot: BotKind.Casual);
+            results[i] = new LevelResult(level, model.SlotCount, model.Layout.LayerCount, model.PicturesInUse, deals, strong, casual, curve?.TargetOf(level, worlds), watch.Elapsed.TotalMilliseconds);
+            progress.Done();
         });
         clock.Stop();
+        progress.Dispose();
 
-        WriteCsv(Path.Combine(output, "levels.csv"), results);
-        WinRatePlot.Write(Path.Combine(output, "winrate.png"), results);
-        Console.WriteLine(Summary(results, clock.Elapsed));
+        File.WriteAllText(Path.Combine(output, "levels.csv"), Csv(results));
+        WinRatePlot.Write(Path.Combine(output, "winrate.png"), results, curve);
+        Console.WriteLine(FormattableString.Invariant($"{results.Length} levels, {deals} deals each per bot, {clock.Elapsed.TotalSeconds:F1} s on {threads} threads"));
+        Console.WriteLine(LabSummary.Write(results, curve));
         return 0;
-    }
-
-    public static string Summary(IReadOnlyList<LevelResult> results, TimeSpan elapsed)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"{results.Count} levels, {results.FirstOrDefault()?.Deals ?? 0} deals each, {elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores");
-        foreach (var (low, high) in new[] { (1, 20), (21, 200), (201, 500), (501, 800), (801, 1000), (1, 1000) })
-        {
-            var band = results.Where(r => r.Level >= low && r.Level <= high).Select(r => r.WinRate).Order().ToArray();
-            if (band.Length == 0)
-            {
-                continue;
-            }
-
-            text.AppendLine(CultureInfo.InvariantCulture, $"levels {low,4}-{high,4}: min {band[0]:P1}  median {band[band.Length / 2]:P1}  mean {band.Average():P1}");
-        }
-
-        var slowest = results.MaxBy(r => r.Milliseconds);
-        if (slowest is not null)
-        {
-            text.AppendLine(CultureInfo.InvariantCulture, $"slowest level {slowest.Level}: {slowest.Milliseconds:F0} ms for {slowest.Deals} deals");
-        }
-
-        var never = results.Where(r => r.Wins == 0).Select(r => r.Level).ToArray();
-        text.Append(never.Length == 0 ? "every level won at least once" : "never won: " + string.Join(", ", never));
-        return text.ToString();
     }
 
     public static string FindRepoRoot()
@@ -111,14 +100,77 @@ public static class LabCommand
         throw new DirectoryNotFoundException("run inside the repository or pass its root");
     }
 
-    private static void WriteCsv(string path, IReadOnlyList<LevelResult> results)
+    /// <summary>Levels per world, as the committed world table gives them.</summary>
+    public static int[] ReadWorldSizes(string root)
     {
-        var csv = new StringBuilder("level,tiles,layers,pictures,win_rate,wins,deals\n");
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "assets", "CheckPoint", "CheckPointData.json")));
+        return document.RootElement.GetProperty("NumberOfLevel").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+    }
+
+    public static string Csv(IEnumerable<LevelResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var csv = new StringBuilder("level,role,tiles,layers,pictures,target,strong_win_rate,strong_wins,casual_win_rate,casual_wins,deals\n");
         foreach (var r in results)
         {
-            csv.Append(CultureInfo.InvariantCulture, $"{r.Level},{r.Tiles},{r.Layers},{r.Pictures},{r.WinRate:F3},{r.Wins},{r.Deals}\n");
+            var target = r.Target is { } t ? t.Strong.ToString("F2", CultureInfo.InvariantCulture) : "";
+            csv.Append(CultureInfo.InvariantCulture, $"{r.Level},{r.Role.ToString().ToLowerInvariant()},{r.Tiles},{r.Layers},{r.Pictures},{target},{r.StrongRate:F3},{r.StrongWins},{r.CasualRate:F3},{r.CasualWins},{r.Deals}\n");
         }
 
-        File.WriteAllText(path, csv.ToString());
+        return csv.ToString();
+    }
+
+    /// <summary>Levels done so far, on one line of the error stream while the lab runs.</summary>
+    private sealed class ProgressLine : IDisposable
+    {
+        private readonly int total;
+        private readonly Stopwatch clock;
+        private readonly Timer timer;
+        private readonly bool overwrite = !Console.IsErrorRedirected;
+        private int done;
+        private int shown = -1;
+        private bool closed;
+
+        public ProgressLine(int total, Stopwatch clock)
+        {
+            this.total = total;
+            this.clock = clock;
+            timer = new Timer(_ => Show(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(overwrite ? 1 : 10));
+        }
+
+        public void Done() => Interlocked.Increment(ref done);
+
+        public void Dispose()
+        {
+            lock (timer)
+            {
+                if (closed)
+                {
+                    return;
+                }
+
+                closed = true;
+                timer.Dispose();
+                Show(final: true);
+            }
+        }
+
+        private void Show(bool final = false)
+        {
+            lock (timer)
+            {
+                var now = Volatile.Read(ref done);
+                if ((closed && !final) || now == shown)
+                {
+                    return;
+                }
+
+                shown = now;
+                var seconds = clock.Elapsed.TotalSeconds;
+                var left = now == 0 ? "" : FormattableString.Invariant($", about {seconds / now * (total - now):F0} s left");
+                var line = FormattableString.Invariant($"levels {now}/{total}, {seconds:F0} s{(now == total ? "" : left)}");
+                Console.Error.Write(overwrite ? "\r" + line.PadRight(48) + (final ? "\n" : "") : line + "\n");
+            }
+        }
     }
 }

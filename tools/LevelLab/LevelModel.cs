@@ -126,10 +126,10 @@ public sealed class LevelModel
     public int CoverCount(int slot) => coverCount[slot];
 
     /// <summary>Slots that this slot lies over (a higher draw order and an overlapping collider).</summary>
-    public IReadOnlyList<int> Covers(int slot) => covers[slot];
+    public ReadOnlySpan<int> Covers(int slot) => covers[slot];
 
     /// <summary>Slots that lie over this slot.</summary>
-    public IReadOnlyList<int> CoveredBy(int slot) => coveredBy[slot];
+    public ReadOnlySpan<int> CoveredBy(int slot) => coveredBy[slot];
 
     /// <summary>Free board tiles that show <paramref name="pictureIndex"/>.</summary>
     public int FreeCountOf(int pictureIndex) => freeOfPicture[pictureIndex];
@@ -176,7 +176,7 @@ public sealed class LevelModel
     }
 
     /// <summary>Every slot dealt <paramref name="pictureIndex"/>, on the board or not.</summary>
-    public IReadOnlyList<int> SlotsShowing(int pictureIndex) => slotsOfPicture[pictureIndex];
+    public ReadOnlySpan<int> SlotsShowing(int pictureIndex) => slotsOfPicture[pictureIndex];
 
     /// <summary>
     /// The board's dealing: n / 3 independent draws over the pictures in use, three copies per draw;

@@ -1,104 +1,166 @@
-using System.Globalization;
+using ScottPlot;
 
 namespace Threefold.LevelLab;
 
-/// <summary>The report picture: win rate per level against the targets, with the tile count behind it.</summary>
+/// <summary>
+/// The report picture: both bots' win rate per level with their running means, the curve's targets as
+/// steps, and the tile count on a second axis.
+/// </summary>
 public static class WinRatePlot
 {
-    private const int Width = 1600;
-    private const int Height = 900;
-    private const int Left = 90;
-    private const int Right = 90;
-    private const int Top = 60;
-    private const int Bottom = 70;
-    private const int MaxTiles = 250;
-    private static readonly (byte, byte, byte) Ink = (40, 40, 40);
-    private static readonly (byte, byte, byte) Grid = (225, 225, 225);
-    private static readonly (byte, byte, byte) Rate = (60, 110, 220);
-    private static readonly (byte, byte, byte) Average = (10, 40, 130);
-    private static readonly (byte, byte, byte) Tiles = (235, 170, 80);
-    private static readonly (byte, byte, byte) Target = (210, 40, 40);
+    public const int Width = 1800;
+    public const int Height = 1000;
 
-    public static void Write(string path, IReadOnlyList<LevelResult> results)
+    /// <summary>Levels averaged in a running mean.</summary>
+    public const int MeanWindow = 25;
+
+    private const string FontName = "Report Sans";
+
+    private static readonly Color StrongColor = Color.FromHex("#2a5cc9");
+    private static readonly Color CasualColor = Color.FromHex("#2e9e4f");
+    private static readonly Color TargetColor = Color.FromHex("#d03030");
+    private static readonly Color TilesColor = Color.FromHex("#9a9a9a");
+    private static readonly Lazy<bool> FontRegistered = new(RegisterSystemFont);
+
+    public static void Write(string path, IReadOnlyList<LevelResult> results, DifficultyCurve? curve)
     {
-        ArgumentNullException.ThrowIfNull(results);
-        var canvas = new PlotCanvas(Width, Height);
-        var plotW = Width - Left - Right;
-        var plotH = Height - Top - Bottom;
-        var lastLevel = Math.Max(2, results.Count == 0 ? 2 : results.Max(r => r.Level));
-        int X(double level) => Left + (int)Math.Round((level - 1) / (lastLevel - 1) * plotW);
-        int YRate(double rate) => Top + plotH - (int)Math.Round(rate * plotH);
-        int YTiles(double tiles) => Top + plotH - (int)Math.Round(tiles / MaxTiles * plotH);
-
-        for (var r = 0; r <= 10; r++)
-        {
-            var y = YRate(r / 10.0);
-            canvas.Line(Left, y, Left + plotW, y, Grid);
-            var label = (r * 10).ToString(CultureInfo.InvariantCulture) + "%";
-            canvas.Text(Left - 12 - PlotCanvas.TextWidth(label), y - 5, label, Ink);
-        }
-
-        for (var t = 0; t <= MaxTiles; t += 50)
-        {
-            canvas.Text(Left + plotW + 12, YTiles(t) - 5, t.ToString(CultureInfo.InvariantCulture), Tiles);
-        }
-
-        for (var level = 100; level <= lastLevel; level += 100)
-        {
-            var x = X(level);
-            canvas.Line(x, Top, x, Top + plotH, Grid);
-            var label = level.ToString(CultureInfo.InvariantCulture);
-            canvas.Text(x - (PlotCanvas.TextWidth(label) / 2), Top + plotH + 10, label, Ink);
-        }
-
-        for (var i = 1; i < results.Count; i++)
-        {
-            canvas.Line(X(results[i - 1].Level), YTiles(results[i - 1].Tiles), X(results[i].Level), YTiles(results[i].Tiles), Tiles);
-        }
-
-        foreach (var r in results)
-        {
-            canvas.FillRect(X(r.Level) - 1, YRate(r.WinRate) - 1, 3, 3, Rate);
-        }
-
-        const int window = 25;
-        var previous = (-1, -1);
-        for (var i = 0; i < results.Count; i++)
-        {
-            var from = Math.Max(0, i - (window / 2));
-            var to = Math.Min(results.Count - 1, i + (window / 2));
-            var mean = 0.0;
-            for (var j = from; j <= to; j++)
-            {
-                mean += results[j].WinRate;
-            }
-
-            var point = (X(results[i].Level), YRate(mean / (to - from + 1)));
-            if (previous.Item1 >= 0)
-            {
-                canvas.Line(previous.Item1, previous.Item2, point.Item1, point.Item2, Average);
-                canvas.Line(previous.Item1, previous.Item2 + 1, point.Item1, point.Item2 + 1, Average);
-            }
-
-            previous = point;
-        }
-
-        DrawTarget(canvas, X(1), X(Math.Min(20, lastLevel)), YRate(0.95));
-        DrawTarget(canvas, X(1), X(Math.Min(200, lastLevel)), YRate(0.70));
-        DrawTarget(canvas, X(1), X(lastLevel), YRate(0.40));
-
-        canvas.Line(Left, Top, Left, Top + plotH, Ink);
-        canvas.Line(Left, Top + plotH, Left + plotW, Top + plotH, Ink);
-        canvas.Line(Left + plotW, Top, Left + plotW, Top + plotH, Ink);
-        canvas.Text(Left, 18, "BOT WIN RATE PER LEVEL (BLUE, DARK = MEAN OF 25)   TILES (ORANGE, RIGHT AXIS)   TARGETS (RED)", Ink, 3);
-        var deals = results.Count == 0 ? 0 : results[0].Deals;
-        canvas.Text(Left + (plotW / 2) - 150, Height - 30, "LEVEL   (" + deals.ToString(CultureInfo.InvariantCulture) + " DEALS EACH)", Ink, 3);
-        PngWriter.Write(path, Width, Height, canvas.Pixels);
+        Draw(results, curve).SavePng(path, Width, Height);
     }
 
-    private static void DrawTarget(PlotCanvas canvas, int x0, int x1, int y)
+    public static Plot Draw(IReadOnlyList<LevelResult> results, DifficultyCurve? curve)
     {
-        canvas.Line(x0, y, x1, y, Target, dash: 6);
-        canvas.Line(x0, y + 1, x1, y + 1, Target, dash: 6);
+        ArgumentNullException.ThrowIfNull(results);
+        var plot = new Plot();
+        if (FontRegistered.Value)
+        {
+            plot.Font.Set(FontName);
+        }
+
+        var levels = results.Select(r => (double)r.Level).ToArray();
+        var deals = results.Count == 0 ? 0 : results[0].Deals;
+        plot.Title($"Win rate per level, {deals} deals per level and bot");
+        plot.Axes.Title.Label.FontSize = 26;
+
+        var tiles = plot.Add.ScatterLine(levels, results.Select(r => (double)r.Tiles).ToArray(), TilesColor);
+        tiles.LineWidth = 1;
+        tiles.Axes.YAxis = plot.Axes.Right;
+        tiles.LegendText = "tiles (right axis)";
+
+        if (curve is not null && results.Count > 0)
+        {
+            AddTargetSteps(plot, curve, results[0].Level, results[^1].Level);
+        }
+
+        AddBot(plot, levels, results.Select(r => r.CasualRate).ToArray(), CasualColor, "casual bot");
+        AddBot(plot, levels, results.Select(r => r.StrongRate).ToArray(), StrongColor, "strong bot");
+
+        plot.Axes.Left.Label.Text = "win rate (%)";
+        plot.Axes.Right.Label.Text = "tiles";
+        plot.Axes.Bottom.Label.Text = "level";
+        foreach (var axis in new[] { plot.Axes.Left.Label, plot.Axes.Right.Label, plot.Axes.Bottom.Label })
+        {
+            axis.FontSize = 22;
+        }
+
+        foreach (var ticks in new[] { plot.Axes.Left.TickLabelStyle, plot.Axes.Right.TickLabelStyle, plot.Axes.Bottom.TickLabelStyle })
+        {
+            ticks.FontSize = 18;
+        }
+
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
+            Enumerable.Range(0, 11).Select(i => i / 10.0).ToArray(),
+            Enumerable.Range(0, 11).Select(i => $"{i * 10}").ToArray());
+        plot.Axes.SetLimitsY(0, 1.04, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, Math.Max(50, results.Count == 0 ? 50 : results.Max(r => r.Tiles) * 1.6), plot.Axes.Right);
+        var first = results.Count == 0 ? 1 : results[0].Level;
+        var last = results.Count == 0 ? 2 : results[^1].Level;
+        plot.Axes.SetLimitsX(first - 1, last + 1);
+        plot.Legend.FontSize = 18;
+        plot.Legend.Orientation = Orientation.Horizontal;
+        // Below the axes, so no point of either bot hides behind it.
+        plot.ShowLegend(Edge.Bottom);
+        return plot;
+    }
+
+    private static void AddBot(Plot plot, double[] levels, double[] rates, Color color, string name)
+    {
+        var points = plot.Add.ScatterPoints(levels, rates, color.WithAlpha(0.55));
+        points.MarkerSize = 4;
+        points.LegendText = name + ", per level";
+        var mean = plot.Add.ScatterLine(levels, RunningMean(rates, MeanWindow), color);
+        mean.LineWidth = 3;
+        mean.LegendText = $"{name}, mean of {MeanWindow} levels";
+    }
+
+    // The targets of normal, hard and breather levels as steps over the bands of the curve.
+    private static void AddTargetSteps(Plot plot, DifficultyCurve curve, int from, int to)
+    {
+        var styles = new (LevelRole Role, LinePattern Pattern, string Name)[]
+        {
+            (LevelRole.Normal, LinePattern.Dashed, "target, normal levels"),
+            (LevelRole.Hard, LinePattern.Dotted, "target, hard levels (every 5th of a world)"),
+            (LevelRole.Breather, LinePattern.DenselyDashed, "target, breathers (after a hard level)"),
+        };
+        foreach (var (role, pattern, name) in styles)
+        {
+            var xs = new List<double>();
+            var ys = new List<double>();
+            foreach (var band in curve.Bands.Where(b => b.Last >= from && b.First <= to))
+            {
+                xs.Add(Math.Max(band.First, from) - 0.5);
+                ys.Add(band.StrongTarget(role));
+                xs.Add(Math.Min(band.Last, to) + 0.5);
+                ys.Add(band.StrongTarget(role));
+            }
+
+            var line = plot.Add.ScatterLine(xs.ToArray(), ys.ToArray(), role == LevelRole.Normal ? TargetColor : TargetColor.WithAlpha(0.6));
+            line.LinePattern = pattern;
+            line.LineWidth = role == LevelRole.Normal ? 3 : 2;
+            line.LegendText = name;
+        }
+    }
+
+    public static double[] RunningMean(IReadOnlyList<double> values, int window)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var mean = new double[values.Count];
+        for (var i = 0; i < values.Count; i++)
+        {
+            var from = Math.Max(0, i - (window / 2));
+            var to = Math.Min(values.Count - 1, i + (window / 2));
+            var sum = 0.0;
+            for (var j = from; j <= to; j++)
+            {
+                sum += values[j];
+            }
+
+            mean[i] = sum / (to - from + 1);
+        }
+
+        return mean;
+    }
+
+    // The plot's native library carries no font lookup of its own, so a system font is handed to it by file.
+    private static bool RegisterSystemFont()
+    {
+        string[] candidates =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+            "/System/Library/Fonts/Supplemental/Arial.ttf",
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "segoeui.ttf"),
+            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "arial.ttf"),
+        ];
+        var file = candidates.FirstOrDefault(File.Exists);
+        if (file is null)
+        {
+            return false;
+        }
+
+        Fonts.AddFontFile(FontName, file);
+        return true;
     }
 }

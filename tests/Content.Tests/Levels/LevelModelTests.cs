@@ -113,7 +113,7 @@ public class LevelModelTests
         model.SetDeal(Pictures("ABC"));
 
         Assert.Equal([1, 2], model.FreeTiles);
-        Assert.Equal([1], model.CoveredBy(0));
+        Assert.Equal([1], model.CoveredBy(0).ToArray());
     }
 
     [Fact]

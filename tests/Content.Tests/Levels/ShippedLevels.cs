@@ -5,18 +5,22 @@ public static class ShippedLevels
 {
     public const int Count = 1000;
 
-    private static readonly Lazy<string> AssetsDirectory = new(() =>
+    private static readonly Lazy<string> Root = new(() =>
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Threefold.slnx")))
             {
-                return Path.Combine(dir.FullName, "assets");
+                return dir.FullName;
             }
         }
 
         throw new DirectoryNotFoundException("no folder holding Threefold.slnx above " + AppContext.BaseDirectory);
     });
+
+    private static readonly Lazy<string> AssetsDirectory = new(() => Path.Combine(Root.Value, "assets"));
+
+    public static string RepositoryRoot => Root.Value;
 
     public static string LevelPath(int level) => Path.Combine(AssetsDirectory.Value, "MapConfigs", level + ".json");
 
