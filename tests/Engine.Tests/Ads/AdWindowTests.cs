@@ -1,6 +1,5 @@
 using Threefold.TestSupport;
 using System.Numerics;
-using Engine.Tests.Window;
 using Threefold.Engine;
 using Threefold.Engine.Ads;
 using Threefold.Engine.Raylib;
@@ -12,49 +11,23 @@ namespace Engine.Tests.Ads;
 /// The house adverts in the real window: a banner under a menu, then an interstitial over it,
 /// pressed through with the real pointer. Set THREEFOLD_AD_SHOTS to a folder to keep the screenshots.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class AdWindowTests : IDisposable
+[Collection(Engine.Tests.Window.WindowCollection.Name)]
+public sealed class AdWindowTests() : WindowTest("ads", "THREEFOLD_AD_SHOTS")
 {
     private const string Title = "Threefold advert test";
-    private const int MaxFrames = 600;
     private static readonly Color MenuColor = Color.FromBytes(30, 60, 230);
     private static readonly Color Background = Color.FromBytes(20, 40, 60);
-    private readonly string folder = Environment.GetEnvironmentVariable("THREEFOLD_AD_SHOTS") is { Length: > 0 } kept
-        ? Directory.CreateDirectory(kept).FullName
-        : Directory.CreateTempSubdirectory("threefold-ads-").FullName;
 
-    public void Dispose()
+    /// <summary>A press through the real pointer, then two frames for what it set off.</summary>
+    private static void PressAndRun(RaylibHost host, string window, Vector2 point)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("THREEFOLD_AD_SHOTS")))
-        {
-            Directory.Delete(folder, true);
-        }
-    }
-
-    private static bool RunUntil(RaylibHost host, Func<bool> condition)
-    {
-        for (var i = 0; i < MaxFrames && !condition(); i++)
-        {
-            host.RunFrame();
-        }
-        return condition();
-    }
-
-    private static void Press(RaylibHost host, string window, Vector2 point)
-    {
-        Xdotool.Run("mousemove", "--sync", "--window", window, ((int)point.X).ToString(), ((int)point.Y).ToString());
-        Assert.True(RunUntil(host, () => host.Scene.Input.PointerPosition == new Vector2((int)point.X, (int)point.Y)));
-        Xdotool.Run("mousedown", "1");
-        Assert.True(RunUntil(host, () => host.Scene.Input.PointerHeld));
-        Xdotool.Run("mouseup", "1");
-        Assert.True(RunUntil(host, () => !host.Scene.Input.PointerHeld));
+        Press(host, window, point);
         host.Run(2);
     }
 
-    [WindowFact]
+    [PointerWindowFact]
     public void The_interstitial_covers_the_menu_and_the_banner_counts_down_and_closes_from_the_real_pointer()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         var scene = new Scene("Advert window");
         scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
         var canvas = UiElements.CreateCanvas(scene, "Menu", 100);
@@ -82,9 +55,9 @@ public sealed class AdWindowTests : IDisposable
         host.Open();
         Assert.True(RunUntil(host, () => banner.IsDrawn && advert.IsLoaded()));
         host.Run(3);
-        var window = Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0];
+        var window = FindWindow(Title);
         var button = rect.GetScreenRect().center;
-        host.SaveScreenshot(Path.Combine(folder, "menu-and-banner.png"));
+        host.SaveScreenshot(Path.Combine(Folder, "menu-and-banner.png"));
         var pixels = host.CaptureScreen();
         AssertNear(MenuColor, pixels, button + new Vector2(0f, 40f));
         AssertNotNear(Background, pixels, new Vector2(270f, 960f - 40f));
@@ -92,19 +65,19 @@ public sealed class AdWindowTests : IDisposable
 
         advert.Show();
         host.Run(10);
-        host.SaveScreenshot(Path.Combine(folder, "interstitial-countdown.png"));
+        host.SaveScreenshot(Path.Combine(Folder, "interstitial-countdown.png"));
         pixels = host.CaptureScreen();
         AssertNotNear(MenuColor, pixels, button + new Vector2(0f, 40f));
-        Press(host, window, button);
+        PressAndRun(host, window, button);
         Assert.Equal(0, clicks);
 
         Assert.True(RunUntil(host, () => scene.Find("AdOverlay/Close") is { ActiveInHierarchy: true }));
         host.Run(3);
-        host.SaveScreenshot(Path.Combine(folder, "interstitial-close.png"));
-        Press(host, window, scene.FindElement("AdOverlay/Close").GetScreenRect().center);
+        host.SaveScreenshot(Path.Combine(Folder, "interstitial-close.png"));
+        PressAndRun(host, window, scene.FindElement("AdOverlay/Close").GetScreenRect().center);
         Assert.Equal(1, closed);
 
-        Press(host, window, button);
+        PressAndRun(host, window, button);
         Assert.Equal(1, clicks);
 
         // A wide window: the rewarded advert is letterboxed in black, the banner keeps to its strip.
@@ -113,13 +86,13 @@ public sealed class AdWindowTests : IDisposable
         host.SetWindowSize(1280, 720);
         Assert.True(RunUntil(host, () => rewarded.IsLoaded() && scene.Screen.Width == 1280));
         host.Run(3);
-        host.SaveScreenshot(Path.Combine(folder, "wide-menu-and-banner.png"));
+        host.SaveScreenshot(Path.Combine(Folder, "wide-menu-and-banner.png"));
         pixels = host.CaptureScreen();
         AssertNotNear(Background, pixels, new Vector2(640f, 720f - banner.GetHeightInPixels() / 2f));
         AssertNear(Background, pixels, new Vector2(640f, 720f - banner.GetHeightInPixels() - 8f));
         rewarded.Show();
         host.Run(10);
-        host.SaveScreenshot(Path.Combine(folder, "wide-rewarded.png"));
+        host.SaveScreenshot(Path.Combine(Folder, "wide-rewarded.png"));
         pixels = host.CaptureScreen();
         AssertNear(Color.black, pixels, new Vector2(20f, 360f));
         AssertNotNear(Color.black, pixels, new Vector2(640f, 360f));

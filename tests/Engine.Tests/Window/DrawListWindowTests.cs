@@ -1,12 +1,13 @@
 using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.Raylib;
+using Threefold.TestSupport;
 
 namespace Engine.Tests.Window;
 
 /// <summary>Each kind of draw item, drawn by the real window and read back pixel by pixel.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class DrawListWindowTests : IDisposable
+public sealed class DrawListWindowTests() : WindowTest("draw")
 {
     private static readonly (int, int, int) Red = (220, 30, 30);
     private static readonly (int, int, int) Green = (30, 200, 60);
@@ -14,10 +15,6 @@ public sealed class DrawListWindowTests : IDisposable
     private static readonly (int, int, int) Yellow = (240, 220, 40);
     private static readonly (int, int, int) White = (255, 255, 255);
     private static readonly (int, int, int) Background = (20, 40, 60);
-    private readonly string folder = Directory.CreateTempSubdirectory("threefold-draw-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, true);
-
     private sealed class ListSource : IRenderSource
     {
         public List<DrawItem> Items { get; } = new();
@@ -38,10 +35,9 @@ public sealed class DrawListWindowTests : IDisposable
     [WindowFact]
     public void PicturesMirrorNineSlicesScaleTheirBordersClipsCutAndTextIsDrawnWhereItIsMeasured()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
-        var halves = Path.Combine(folder, "halves.png");
+        var halves = Path.Combine(Folder, "halves.png");
         TestPng.Write(halves, 64, 32, (x, _) => x < 32 ? ((byte)220, (byte)30, (byte)30) : ((byte)30, (byte)200, (byte)60));
-        var framed = Path.Combine(folder, "framed.png");
+        var framed = Path.Combine(Folder, "framed.png");
         TestPng.Write(framed, 30, 30, (x, y) => x < 10 || y < 10 || x >= 20 || y >= 20 ? ((byte)30, (byte)60, (byte)230) : ((byte)240, (byte)220, (byte)40));
         var halvesTexture = new Texture2D("test/halves", halves, 64, 32);
         var framedTexture = new Texture2D("test/framed", framed, 30, 30);

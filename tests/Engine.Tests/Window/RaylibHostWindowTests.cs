@@ -11,15 +11,10 @@ namespace Engine.Tests.Window;
 /// reads it, and the host feeds it to the scene exactly as in the game.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RaylibHostWindowTests : IDisposable
+public sealed class RaylibHostWindowTests() : WindowTest("window")
 {
     private const string Title = "Threefold window test";
-    private const int MaxFramesPerStep = 180;
     private static readonly Color Background = Color.FromBytes(20, 40, 60);
-    private readonly string folder = Directory.CreateTempSubdirectory("threefold-window-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, true);
-
     private sealed class PressRecorder : Component
     {
         public int Presses { get; private set; }
@@ -76,33 +71,10 @@ public sealed class RaylibHostWindowTests : IDisposable
         }
     }
 
-    /// <summary>Frames until the condition holds, bounded so a lost event fails instead of hanging.</summary>
-    private static bool RunUntil(RaylibHost host, Func<bool> condition)
-    {
-        for (var i = 0; i < MaxFramesPerStep && !condition(); i++)
-        {
-            host.RunFrame();
-        }
-        return condition();
-    }
-
-    /// <summary>Moves the real pointer over a window pixel, presses, and releases on later frames.</summary>
-    private static void Press(RaylibHost host, string window, Vector2 point, Func<bool> pressed)
-    {
-        Xdotool.Run("mousemove", "--sync", "--window", window, ((int)point.X).ToString(), ((int)point.Y).ToString());
-        Assert.True(RunUntil(host, () => host.Scene.Input.PointerPosition == new Vector2((int)point.X, (int)point.Y)), "the pointer move never reached the scene");
-        // Press and release apart: raylib keeps button state per frame, so both in one poll would be lost.
-        Xdotool.Run("mousedown", "1");
-        Assert.True(RunUntil(host, () => host.Scene.Input.PointerHeld), "the press never reached the scene");
-        Xdotool.Run("mouseup", "1");
-        Assert.True(RunUntil(host, () => !host.Scene.Input.PointerHeld && pressed()), "the release never reached the scene");
-    }
-
-    [WindowFact]
+    [PointerWindowFact]
     public void PressesOnTheSpriteAndTheButtonArriveThroughTheWindowAndTheScreenshotShowsThem()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
-        var test = new TestScene(folder);
+        var test = new TestScene(Folder);
         using var host = new RaylibHost(test.Scene, new RaylibHostOptions
         {
             Title = Title,
@@ -116,7 +88,7 @@ public sealed class RaylibHostWindowTests : IDisposable
         host.Open();
         host.Run(5);
         Assert.Equal((270, 480), (test.Scene.Screen.Width, test.Scene.Screen.Height));
-        var window = Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0];
+        var window = FindWindow(Title);
 
         Press(host, window, test.TileOnScreen, () => test.Tile.Presses > 0);
         Assert.Equal((1, 0), (test.Tile.Presses, test.Clicks));
@@ -125,9 +97,9 @@ public sealed class RaylibHostWindowTests : IDisposable
         Assert.Equal((1, 1), (test.Tile.Presses, test.Clicks));
 
         // Away from the pointer, so the button is drawn in its normal tint.
-        Xdotool.Run("mousemove", "--sync", "--window", window, "5", "5");
+        MovePointer(window, 5, 5);
         host.Run(3);
-        var shot = Path.Combine(folder, "shot.png");
+        var shot = Path.Combine(Folder, "shot.png");
         host.SaveScreenshot(shot);
         Assert.Equal((270, 480), PngInfo.ReadSize(shot));
 
@@ -138,11 +110,10 @@ public sealed class RaylibHostWindowTests : IDisposable
         AssertColor((20, 40, 60), pixels, test.TileOnScreen + new Vector2(0f, 60f));
     }
 
-    [WindowFact]
+    [PointerWindowFact]
     public void the_window_opens_where_it_was_and_f11_and_alt_enter_go_full_screen_and_back_there()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
-        var test = new TestScene(folder);
+        var test = new TestScene(Folder);
         var before = new WindowPlacement(700, 500, 90, 70, false);
         using var host = new RaylibHost(test.Scene, new RaylibHostOptions
         {
@@ -154,7 +125,7 @@ public sealed class RaylibHostWindowTests : IDisposable
         host.Run(3);
         Assert.Equal(before, host.Placement);
         Assert.Equal((700, 500), (test.Scene.Screen.Width, test.Scene.Screen.Height));
-        var window = Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0];
+        var window = FindWindow(Title);
 
         Xdotool.Run("windowfocus", "--sync", window);
         foreach (var (held, key) in new[] { ("", "F11"), ("alt", "Return") })
@@ -191,8 +162,7 @@ public sealed class RaylibHostWindowTests : IDisposable
     [WindowFact]
     public void a_window_last_seen_on_a_monitor_that_is_gone_opens_where_the_desktop_puts_it()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
-        var test = new TestScene(folder);
+        var test = new TestScene(Folder);
         using var host = new RaylibHost(test.Scene, new RaylibHostOptions
         {
             Title = Title,

@@ -4,25 +4,11 @@ using Threefold.TestSupport;
 namespace Game.Tests.Window;
 
 /// <summary>The real program, started as a player starts it, on a machine whose sound card is missing.</summary>
-public sealed class QuietStartWindowTests : IDisposable
+public sealed class QuietStartWindowTests() : WindowTest("quiet-start")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("threefold-quiet-start-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [PointerWindowFact]
     public void without_a_sound_card_the_console_shows_only_the_games_own_line_about_it()
     {
-        using var display = WindowTestLock.Acquire();
         var start = new ProcessStartInfo(DotnetHost.Path)
         {
             RedirectStandardOutput = true,
@@ -31,14 +17,14 @@ public sealed class QuietStartWindowTests : IDisposable
         };
         start.ArgumentList.Add(typeof(Threefold.Desktop.Program).Assembly.Location);
         start.ArgumentList.Add("--screenshot");
-        start.ArgumentList.Add(Path.Combine(folder, "shot.png"));
+        start.ArgumentList.Add(Path.Combine(Folder, "shot.png"));
         start.ArgumentList.Add("--frames");
         start.ArgumentList.Add("2");
-        start.Environment["THREEFOLD_DATA_DIR"] = Path.Combine(folder, "data");
+        start.Environment["THREEFOLD_DATA_DIR"] = Path.Combine(Folder, "data");
         // A card that no machine has, whatever this one has, and no sound server to fall back on.
         start.Environment.Remove("ALSA_CONFIG_PATH");
         start.Environment["ALSA_CARD"] = "ThreefoldNoSuchCard";
-        start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-pulse");
+        start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Folder, "no-pulse");
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();

@@ -15,37 +15,13 @@ namespace Game.Tests.Window;
 /// open menus and the drawn colours of what is on screen.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
-public sealed class StartUpToLevelAndHomeWindowTests : IDisposable
+public sealed class StartUpToLevelAndHomeWindowTests() : GameWindowTest("startup-window")
 {
     private const string Title = "Threefold start-up window test";
-    private const int MaxFramesPerStep = 600;
-
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("threefold-startup-window-").FullName;
-    private readonly string? previousDataDirectory = Environment.GetEnvironmentVariable(PlatformServices.DataDirectoryVariable);
-
-    public StartUpToLevelAndHomeWindowTests()
-    {
-        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, dataDirectory);
-        StaticState.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
-        try
-        {
-            Directory.Delete(dataDirectory, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     [PointerWindowFact]
     public void ThePlayerGoesFromStartUpIntoALevelAndBackHomeWithTheRealPointer()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions
         {
             Title = Title,
@@ -55,9 +31,9 @@ public sealed class StartUpToLevelAndHomeWindowTests : IDisposable
             FitToMonitor = false,
         });
         host.Open();
-        var window = Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0];
+        var window = FindWindow(Title);
         // Away from every button, so nothing is drawn in its hover tint.
-        Xdotool.Run("mousemove", "--sync", "--window", window, "5", "300");
+        MovePointer(window, 5, 300);
 
         Settle(host);
         Assert.Equal(new[] { GlobalInfor.FrontMenu }, OpenMenus());
@@ -101,28 +77,11 @@ public sealed class StartUpToLevelAndHomeWindowTests : IDisposable
         host.Run(10);
     }
 
-    private static bool RunUntil(RaylibHost host, Func<bool> condition)
-    {
-        for (var i = 0; i < MaxFramesPerStep && !condition(); i++)
-        {
-            host.RunFrame();
-        }
-        return condition();
-    }
-
-    /// <summary>Moves the X pointer over the element's centre, presses and releases on later frames.</summary>
+    /// <summary>Presses the element's centre with the X pointer, then moves the pointer away from every button.</summary>
     private static void Press(RaylibHost host, string window, string menu, string element, Func<bool> done)
     {
-        var point = ElementRect(host, menu, element).center;
-        var (x, y) = ((int)point.X, (int)point.Y);
-        Xdotool.Run("mousemove", "--sync", "--window", window, x.ToString(), y.ToString());
-        Assert.True(RunUntil(host, () => host.Scene.Input.PointerPosition == new Vector2(x, y)), $"the pointer never reached {element}");
-        // raylib keeps the button state per frame: a press and a release in one poll would be lost.
-        Xdotool.Run("mousedown", "1");
-        Assert.True(RunUntil(host, () => host.Scene.Input.PointerHeld), "the press never reached the scene");
-        Xdotool.Run("mouseup", "1");
-        Assert.True(RunUntil(host, () => !host.Scene.Input.PointerHeld && done()), $"pressing {element} of {menu} did not lead on");
-        Xdotool.Run("mousemove", "--sync", "--window", window, "5", "300");
+        Press(host, window, ElementRect(host, menu, element).center, done, $"pressing {element} of {menu}");
+        MovePointer(window, 5, 300);
     }
 
     private static Rect ElementRect(RaylibHost host, string menu, string element)

@@ -1,51 +1,23 @@
 using Game.Tests.Scenes;
+using Game.Tests.Window;
 using Threefold;
 using Threefold.Engine;
 using Threefold.Engine.Raylib;
 using Threefold.Engine.UI;
+using Threefold.TestSupport;
 using Vorrel;
 using Vorrel.UI;
 
 namespace Game.Tests.Screens.Navigation;
 
 /// <summary>
-/// The three navigation screens drawn by the real window. Each screen is saved as a picture in
-/// THREEFOLD_SCREENSHOTS when that names a folder, for looking at them.
+/// The three navigation screens drawn by the real window. Each screen is saved as a picture, kept
+/// in THREEFOLD_SCREENSHOTS when that names a folder, for looking at them.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
-public sealed class NavigationWindowTests : IDisposable
+public sealed class NavigationWindowTests() : GameWindowTest("navigation-window")
 {
-    public const string ScreenshotFolderVariable = "THREEFOLD_SCREENSHOTS";
-
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("threefold-navigation-window-").FullName;
-    private readonly string? previousDataDirectory = Environment.GetEnvironmentVariable(PlatformServices.DataDirectoryVariable);
-
-    public NavigationWindowTests()
-    {
-        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, dataDirectory);
-        StaticState.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        StaticState.ResetAll();
-        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
-        try
-        {
-            Directory.Delete(dataDirectory, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static void Save(RaylibHost host, string name)
-    {
-        if (Environment.GetEnvironmentVariable(ScreenshotFolderVariable) is { Length: > 0 } folder)
-        {
-            host.SaveScreenshot(Path.Combine(folder, name + ".png"));
-        }
-    }
+    private void Save(RaylibHost host, string name) => host.SaveScreenshot(Path.Combine(Folder, name + ".png"));
 
     /// <summary>Runs frames until no pop animation holds the blocker, then a few more.</summary>
     private static void Settle(RaylibHost host)
@@ -68,10 +40,9 @@ public sealed class NavigationWindowTests : IDisposable
         return (r, g, b);
     }
 
-    [NavigationWindowFact]
+    [WindowFact]
     public void TheNavigationScreensAreDrawnInTheWindow()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions { FitToMonitor = false, EnableAudio = false, Title = "Threefold navigation" });
         host.Open();
         host.Run(3);

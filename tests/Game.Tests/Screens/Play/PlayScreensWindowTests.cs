@@ -1,26 +1,23 @@
 using Game.Tests.Scenes;
+using Game.Tests.Window;
 using Threefold;
 using Threefold.Engine.Raylib;
 using Threefold.Engine.UI;
+using Threefold.TestSupport;
 using Vorrel.UI;
 
 namespace Game.Tests.Screens.Play;
 
 /// <summary>
-/// The level loop screens drawn in the real window, each saved as a picture for people to look at
-/// (THREEFOLD_SCREENSHOTS names the folder; the temporary folder otherwise).
+/// The level loop screens drawn in the real window, each saved as a picture, kept in
+/// THREEFOLD_SCREENSHOTS when that names a folder, for people to look at.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
-public class PlayScreensWindowTests
+public class PlayScreensWindowTests() : WindowTest("screens", GameWindowTest.ScreenshotFolderVariable)
 {
-    private static readonly string Folder = Environment.GetEnvironmentVariable("THREEFOLD_SCREENSHOTS")
-        ?? Path.Combine(Path.GetTempPath(), "threefold-screens");
-
     [WindowFact]
     public void EveryScreenOfTheLevelLoopIsDrawnWithItsButtons()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
-        Directory.CreateDirectory(Folder);
         using var game = new ScreenHost();
         using var window = new RaylibHost(game.Scene, new RaylibHostOptions { Width = 540, Height = 960 });
         window.Open();
@@ -62,7 +59,7 @@ public class PlayScreensWindowTests
     }
 
     /// <summary>Draws a few frames, saves the picture, and checks the colour in the middle of a button.</summary>
-    private static void Shoot(RaylibHost window, ScreenHost game, string name, string button, Func<int, int, int, bool> colourOk)
+    private void Shoot(RaylibHost window, ScreenHost game, string name, string button, Func<int, int, int, bool> colourOk)
     {
         for (var i = 0; i < 3; i++)
         {

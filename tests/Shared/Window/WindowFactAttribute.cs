@@ -1,6 +1,6 @@
 using Threefold.Engine.Raylib;
 
-namespace Game.Tests.Screens.Play;
+namespace Threefold.TestSupport;
 
 /// <summary>A test that needs a real window; skipped, with the reason, where none can open.</summary>
 public sealed class WindowFactAttribute : FactAttribute

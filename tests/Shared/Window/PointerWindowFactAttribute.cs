@@ -1,12 +1,11 @@
-using Threefold.TestSupport;
 using Threefold.Engine.Raylib;
 
-namespace Engine.Tests.Window;
+namespace Threefold.TestSupport;
 
-/// <summary>A test that opens a real window and drives the real pointer with xdotool; skipped, with the reason, where it cannot.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test that opens the real window and drives the real pointer with xdotool; skipped, with the reason, where it cannot.</summary>
+public sealed class PointerWindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public PointerWindowFactAttribute()
     {
         if (RaylibHost.DisplayProblem() is { } problem)
         {

@@ -1,0 +1,41 @@
+using Threefold.Engine;
+using Threefold.TestSupport;
+
+namespace Game.Tests.Window;
+
+/// <summary>
+/// A window test of the whole game: besides the window and the picture folder, a data directory
+/// of its own, and every static reset before and after.
+/// </summary>
+public abstract class GameWindowTest : WindowTest
+{
+    /// <summary>Names a folder that keeps the game's window pictures for looking at.</summary>
+    public const string ScreenshotFolderVariable = "THREEFOLD_SCREENSHOTS";
+
+    private readonly string? previousDataDirectory = Environment.GetEnvironmentVariable(PlatformServices.DataDirectoryVariable);
+
+    protected GameWindowTest(string name)
+        : base(name, ScreenshotFolderVariable)
+    {
+        DataDirectory = Directory.CreateTempSubdirectory("threefold-" + name + "-data-").FullName;
+        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, DataDirectory);
+        StaticState.ResetAll();
+    }
+
+    protected string DataDirectory { get; }
+
+    public override void Dispose()
+    {
+        StaticState.ResetAll();
+        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
+        try
+        {
+            Directory.Delete(DataDirectory, true);
+        }
+        catch (IOException)
+        {
+            // The log file may still be open; the folder is in the temporary directory anyway.
+        }
+        base.Dispose();
+    }
+}
