@@ -30,6 +30,7 @@ public static class Program
         {
             FitToMonitor = settings is not null,
             Placement = settings is null ? null : WindowKeeper.Placement(settings.Window),
+            IconResource = GameScene.WindowIconPath,
         };
         using var host = new RaylibHost(GameScene.Build(), options);
         host.Open();

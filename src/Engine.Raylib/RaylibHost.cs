@@ -83,6 +83,10 @@ public sealed class RaylibHost : IDisposable
         Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(options.TargetFps);
+        if (options.IconResource is { } icon)
+        {
+            SetWindowIcon(icon);
+        }
         if (placement is not null)
         {
             PlaceAsBefore(placement);
@@ -105,6 +109,32 @@ public sealed class RaylibHost : IDisposable
         }
         Scene.Current = Scene;
         Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    // A missing icon is no reason to stop: the window keeps the system's icon and the log says why.
+    private static void SetWindowIcon(string resource)
+    {
+        var file = Resources.FindFile(resource, [".png"]);
+        if (file is null || LoadIconImage(file) is not { } image)
+        {
+            EngineLog.Warning($"Window icon \"{resource}\" not found or unreadable; the window keeps the system's icon.");
+            return;
+        }
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
+    }
+
+    /// <summary>The picture in the one format window systems take (8-bit RGBA), or null when it cannot be read.</summary>
+    internal static unsafe Image? LoadIconImage(string file)
+    {
+        var image = Rl.LoadImage(file);
+        if (image.Data == null)
+        {
+            return null;
+        }
+        // raylib hands any other format on to the window system, which drops it without a word.
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
     }
 
     /// <summary>Runs one frame; false once the window was asked to close.</summary>

@@ -5,6 +5,9 @@ public sealed class RaylibHostOptions
 {
     public string Title { get; set; } = "Threefold";
 
+    /// <summary>The PNG resource shown as the window's icon, or null for the system's own.</summary>
+    public string? IconResource { get; set; }
+
     public int Width { get; set; } = 540;
 
     public int Height { get; set; } = 960;

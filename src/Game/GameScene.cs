@@ -19,6 +19,9 @@ public static class GameScene
     public const string ClearSoundPath = "Audio/clear";
     public const string MusicPath = "Audio/music";
 
+    /// <summary>The window's icon; the same picture serves the Linux menu entry and, as .ico, the Windows executable.</summary>
+    public const string WindowIconPath = "Icon/threefold";
+
     /// <summary>8.5 units across where the board's tiles span 8: a quarter tile of margin on each side.</summary>
     public const float CameraFrameScale = 8.5f / 8f;
 

@@ -21,6 +21,9 @@ internal static class Generator
             sheets.Add($"tools/out/tiles_{n}_{theme}.png", ContactSheet.ForTiles(pixels, TileRenderer.Size));
         }
 
+        assets.Add("assets/Icon/threefold.png", IconRenderer.Png());
+        assets.Add("src/Desktop/Package/threefold.ico", IconRenderer.Ico());
+
         using (var bar = BarRenderer.Render())
         {
             assets.Add("assets/Sprites/board/bar.png", bar.ToPng());

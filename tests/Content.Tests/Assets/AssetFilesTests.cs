@@ -174,4 +174,31 @@ public class AssetFilesTests
 
         Assert.Equal((width, height), (png.Width, png.Height));
     }
+
+    [Fact]
+    public void the_windows_icon_holds_every_size_as_a_picture_and_its_largest_is_the_window_icon()
+    {
+        var ico = File.ReadAllBytes(Path.Combine(RepositoryFiles.Root, "src", "Desktop", "Package", "threefold.ico"));
+        var window = File.ReadAllBytes(RepositoryFiles.Asset("Icon/threefold", ".png"));
+
+        Assert.Equal((0, 1), (BitConverter.ToUInt16(ico, 0), BitConverter.ToUInt16(ico, 2)));
+        var sizes = new List<int>();
+        for (var i = 0; i < BitConverter.ToUInt16(ico, 4); i++)
+        {
+            var entry = 6 + (16 * i);
+            var size = ico[entry] == 0 ? 256 : ico[entry];
+            Assert.Equal(ico[entry], ico[entry + 1]);
+            Assert.Equal(32, BitConverter.ToUInt16(ico, entry + 6));
+            var picture = ico.AsSpan(BitConverter.ToInt32(ico, entry + 12), BitConverter.ToInt32(ico, entry + 8)).ToArray();
+            var png = PngImage.Decode(picture);
+            Assert.Equal((size, size, 4), (png.Width, png.Height, png.Channels));
+            Assert.True(png.Alpha(0, 0) < 32, $"the {size} px picture keeps its rounded corners see-through");
+            if (size == 256)
+            {
+                Assert.Equal(window, picture);
+            }
+            sizes.Add(size);
+        }
+        Assert.Equal(new[] { 16, 24, 32, 48, 64, 128, 256 }, sizes);
+    }
 }
