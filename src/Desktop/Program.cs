@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Threefold.Engine;
 using Threefold.Engine.Raylib;
 
 namespace Threefold.Desktop;
@@ -13,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // First, so every run in the log starts with the build that wrote it.
+        EngineLog.Info($"Threefold {PlatformServices.Version} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         if (!TryParse(args, out var screenshot, out var frames, out var size, out var error))
         {
             Console.Error.WriteLine(error);

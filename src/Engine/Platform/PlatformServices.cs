@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -42,6 +43,12 @@ public static class PlatformServices
     public static string? RegionOverride { get; set; }
 
     public static InternetReachability? InternetReachabilityOverride { get; set; }
+
+    /// <summary>
+    /// The game's version, such as "1.0.0": the one number every assembly of the build carries,
+    /// without the source revision the build may append after a "+".
+    /// </summary>
+    public static string Version { get; } = VersionOf(typeof(PlatformServices).Assembly);
 
     /// <summary>
     /// The folder for saves, the log and caches: THREEFOLD_DATA_DIR when set, otherwise the OS's
@@ -152,6 +159,15 @@ public static class PlatformServices
             }
             return InternetReachability.NotReachable;
         }
+    }
+
+    private static string VersionOf(Assembly assembly)
+    {
+        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3)
+            ?? "";
+        var plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? text : text[..plus];
     }
 
     /// <summary>Forgets the device identifier found so far, so the next read looks again.</summary>

@@ -6,9 +6,9 @@ using Vorrel.UI;
 namespace Threefold;
 
 /// <summary>
-/// The settings screen: music and sound switches and the way to the skins and themes frame. The
-/// switch states live in this instance, which the menu stack keeps, and in the sound manager;
-/// nothing is saved, so every start begins with both on.
+/// The settings screen: music and sound switches, the way to the skins and themes frame and the
+/// game's version. The switch states live in this instance, which the menu stack keeps, and in
+/// the sound manager; nothing is saved, so every start begins with both on.
 /// </summary>
 public class SettingMenu : BaseUIMenu
 {
@@ -22,6 +22,9 @@ public class SettingMenu : BaseUIMenu
     public bool Music = true;
     public bool Sound = true;
     public Image BG = null!;
+
+    /// <summary>Shows the game's version.</summary>
+    public Text version = null!;
 
     private float dur = MenuPopAnimation.GrowTime;
     private float dur2 = MenuPopAnimation.SettleTime;
@@ -39,6 +42,7 @@ public class SettingMenu : BaseUIMenu
         sound.GetComponent<Button>()!.onClick.AddListener(SetSound);
         ShowLook(music, true);
         ShowLook(sound, true);
+        version.text = "Version " + PlatformServices.Version;
     }
 
     public override void Init(object[]? initParams) => StartRoutine(PopUpAnimation());

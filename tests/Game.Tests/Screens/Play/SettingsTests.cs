@@ -63,6 +63,22 @@ public class SettingsTests
     }
 
     [Fact]
+    public void the_settings_screen_shows_the_version_of_the_build_inside_its_panel()
+    {
+        using var game = new ScreenHost();
+        var settings = Open(game);
+
+        Assert.Equal("Version " + PlatformServices.Version, settings.version.text);
+        Assert.Matches(@"^Version \d+\.\d+\.\d+$", settings.version.text);
+        Assert.True(settings.version.Owner.ActiveInHierarchy && settings.version.Enabled);
+        var label = settings.version.rectTransform.GetScreenRect();
+        var panel = settings.BG.rectTransform.GetScreenRect();
+        Assert.Equal(label, panel.Intersect(label));
+        var skin = settings.Skin.Owner.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(0f, label.Intersect(skin).height);
+    }
+
+    [Fact]
     public void TogglingMusicTwiceLeavesItPlayingWithTheOnLook()
     {
         using var game = new ScreenHost();
