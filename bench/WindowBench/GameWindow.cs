@@ -85,7 +85,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         try
         {
             Directory.Delete(data, true);
