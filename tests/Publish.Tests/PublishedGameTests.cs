@@ -144,7 +144,7 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
     {
         var data = Directory.CreateDirectory(Path.Combine(game.Work, "layout-data")).FullName;
         PlatformServices.PersistentDataPathOverride = data;
-        GameScene.ResetStatics();
+        StaticState.ResetAll();
         try
         {
             var host = new HeadlessHost(GameScene.Build(), PublishedGame.ScreenshotWidth, PublishedGame.ScreenshotHeight);
@@ -157,7 +157,7 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
         }
         finally
         {
-            GameScene.ResetStatics();
+            StaticState.ResetAll();
             PlatformServices.PersistentDataPathOverride = null;
         }
     }
