@@ -37,7 +37,8 @@ public sealed class RoutineScheduler
         {
             var routine = pass[i];
             pass[i] = null!;
-            if (routine.IsDone || routine.WaitFrame >= frame || !IsReady(routine))
+            // A routine whose object moved to another scene during this pass is that scene's now.
+            if (routine.IsDone || routine.WaitFrame >= frame || routine.Owner.Scene != scene || !IsReady(routine))
             {
                 continue;
             }
@@ -55,6 +56,26 @@ public sealed class RoutineScheduler
         Routine.WaitState.Routine => false,
         _ => false,
     };
+
+    /// <summary>
+    /// Takes over a running routine whose object moved here from the scene of <paramref name="from"/>:
+    /// a timed wait keeps the time it had left, and the routine goes on from this scene's next frame.
+    /// </summary>
+    internal void Adopt(Routine routine, RoutineScheduler from)
+    {
+        if (routine.IsDone || !from.running.Remove(routine))
+        {
+            return;
+        }
+        running.Add(routine);
+        routine.ResumeAt += routine.Waiting switch
+        {
+            Routine.WaitState.ScaledTime => scene.Clock.Time - from.scene.Clock.Time,
+            Routine.WaitState.RealTime => scene.Clock.RealTime - from.scene.Clock.RealTime,
+            _ => 0,
+        };
+        routine.WaitFrame = scene.Clock.FrameCount;
+    }
 
     internal void ResumeAfter(Routine waiter, Routine awaited)
     {
@@ -91,8 +112,9 @@ public sealed class RoutineScheduler
                 routine.Finish();
                 return;
             }
-            var frame = scene.Clock.FrameCount;
-            routine.WaitFrame = frame;
+            // The routine's own scene: a step that loaded another scene may have carried it there.
+            var clock = routine.Owner.Scene.Clock;
+            routine.WaitFrame = clock.FrameCount;
             switch (routine.Current)
             {
                 case null:
@@ -100,7 +122,7 @@ public sealed class RoutineScheduler
                     return;
                 case Wait.ForSeconds seconds:
                     routine.Waiting = seconds.Scaled ? Routine.WaitState.ScaledTime : Routine.WaitState.RealTime;
-                    routine.ResumeAt = (seconds.Scaled ? scene.Clock.Time : scene.Clock.RealTime) + seconds.Duration;
+                    routine.ResumeAt = (seconds.Scaled ? clock.Time : clock.RealTime) + seconds.Duration;
                     return;
                 case Wait.ForCondition condition:
                     routine.Waiting = Routine.WaitState.Condition;

@@ -67,6 +67,9 @@ public abstract class Component
         Sequence = sequence;
     }
 
+    /// <summary>A new place in creation order, in the scene its object moved to.</summary>
+    internal void Resequence(long sequence) => Sequence = sequence;
+
     internal void Detach() => owner = null;
 
     protected internal virtual void Awake() { }

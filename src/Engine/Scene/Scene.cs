@@ -273,7 +273,7 @@ public sealed partial class Scene
         {
             var component = pass[i];
             pass[i] = null!;
-            if (component.Started && component.IsEnabledAndActive)
+            if (component.Started && component.IsEnabledAndActive && component.Owner.Scene == this)
             {
                 // Inline rather than through Guard: no delegate per component per frame.
                 try
@@ -331,6 +331,65 @@ public sealed partial class Scene
     }
 
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    /// <summary>
+    /// Moves an object of another scene, with everything under it, into this one as a root where
+    /// it stood (the scene loader carries kept objects so). Its enabled components see
+    /// <see cref="Component.OnDisable"/> in the old scene and <see cref="Component.OnEnable"/>
+    /// here, so what they register with a scene in those follows them; they are not woken or
+    /// started again, and their routines go on here with the time they had left.
+    /// </summary>
+    internal void Adopt(SceneObject obj)
+    {
+        var from = obj.Scene;
+        if (from == this || obj.IsDestroyed)
+        {
+            return;
+        }
+        var objects = new List<SceneObject>();
+        Collect(obj, objects);
+        foreach (var o in objects)
+        {
+            foreach (var component in o.ComponentList.ToArray())
+            {
+                from.toStart.Remove(component);
+                if (component.IsEnabledAndActive)
+                {
+                    component.IsEnabledAndActive = false;
+                    from.Unregister(component);
+                    from.Guard(component.OnDisable);
+                }
+            }
+        }
+        var position = obj.Transform.Position;
+        obj.DetachFromParent();
+        foreach (var o in objects)
+        {
+            o.Scene = this;
+            o.Id = NextSequence();
+            foreach (var component in o.ComponentList)
+            {
+                component.Resequence(NextSequence());
+                foreach (var routine in component.routines.ToArray())
+                {
+                    Routines.Adopt(routine, from.Routines);
+                }
+            }
+        }
+        roots.Add(obj);
+        obj.Transform.LocalPosition = position;
+        TransformChanges++;
+        RefreshActivation(obj);
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.ChildList)
+        {
+            Collect(child, into);
+        }
+    }
 
     internal void OnComponentAdded(Component component)
     {

@@ -21,7 +21,8 @@ public sealed class SceneObject
         Transform = new Transform(this);
     }
 
-    public Scene Scene { get; }
+    /// <summary>The scene the object belongs to; a kept object changes scene when another is loaded.</summary>
+    public Scene Scene { get; internal set; }
 
     public string Name { get; set; }
 
@@ -33,7 +34,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>Creation order within the scene; breaks ties deterministically.</summary>
-    public long Id { get; }
+    public long Id { get; internal set; }
 
     public SceneObject? Parent { get; private set; }
 
@@ -53,6 +54,9 @@ public sealed class SceneObject
     public bool IsPendingDestroy { get; internal set; }
 
     internal bool UnderConstruction { get; set; }
+
+    /// <summary>Carried, with everything under it, into the next scene that is loaded (<see cref="SceneLoader.Keep"/>).</summary>
+    public bool IsKeptOnLoad { get; internal set; }
 
     /// <summary>True for an object that has not been destroyed (null counts as gone).</summary>
     public static bool Exists(SceneObject? obj) => obj is not null && !obj.IsDestroyed;

@@ -31,9 +31,9 @@ public static class SceneLoader
     }
 
     /// <summary>
-    /// Builds scene <paramref name="buildIndex"/>, makes it current and clears the old scene (its
-    /// objects are destroyed at the end of its frame). An index without a builder is logged and
-    /// loads nothing.
+    /// Builds scene <paramref name="buildIndex"/>, makes it current, carries the old scene's kept
+    /// objects over (<see cref="Keep"/>) and clears the rest of it (destroyed at the end of its
+    /// frame). An index without a builder is logged and loads nothing.
     /// </summary>
     public static SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
@@ -51,6 +51,10 @@ public static class SceneLoader
             {
                 replacedBy[previous] = scene;
             }
+            foreach (var kept in KeptIn(previous))
+            {
+                scene.Adopt(kept);
+            }
             foreach (var root in previous.Roots.ToArray())
             {
                 previous.Destroy(root);
@@ -59,6 +63,34 @@ public static class SceneLoader
         EngineLog.Info("Scene " + buildIndex + " loaded: " + scene.Name);
         SceneLoaded?.Invoke(scene);
         return new SceneLoadOperation(buildIndex, scene);
+    }
+
+    /// <summary>Marks an object, with everything under it, to be carried into the next scene that is loaded.</summary>
+    public static void Keep(SceneObject obj) => obj.IsKeptOnLoad = true;
+
+    /// <summary>The kept objects of a scene, outermost first: one under a kept object goes with it.</summary>
+    private static List<SceneObject> KeptIn(Scene scene)
+    {
+        var kept = new List<SceneObject>();
+        var pending = new Stack<SceneObject>(scene.Roots.Reverse());
+        while (pending.Count > 0)
+        {
+            var obj = pending.Pop();
+            if (obj.IsDestroyed || obj.IsPendingDestroy)
+            {
+                continue;
+            }
+            if (obj.IsKeptOnLoad)
+            {
+                kept.Add(obj);
+                continue;
+            }
+            for (var i = obj.Children.Count - 1; i >= 0; i--)
+            {
+                pending.Push(obj.Children[i]);
+            }
+        }
+        return kept;
     }
 
     /// <summary>

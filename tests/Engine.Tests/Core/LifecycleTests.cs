@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Numerics;
 using Threefold.Engine;
+using Threefold.Engine.UI;
 
 namespace Engine.Tests.Core;
 
@@ -90,5 +93,87 @@ public class SceneLoadTests
         {
             SceneLoader.Clear();
         }
+    }
+
+    [Fact]
+    public void an_object_kept_on_load_goes_on_in_the_new_scene_with_everything_under_it()
+    {
+        var first = new Scene("first");
+        var host = new HeadlessHost(first, 300, 500);
+        Scene? second = null;
+        SceneLoader.Register(72, () =>
+        {
+            second = new Scene("second");
+            var other = second.CreateObject("Other");
+            other.Transform.Position = new Vector3(2.5f, 0, 0);
+            other.AddComponent<BoxCollider>();
+            second.CreateObject("Camera").AddComponent<Camera>();
+            return second;
+        });
+        try
+        {
+            var kept = first.CreateObject("Kept");
+            kept.Transform.Position = new Vector3(2, 0, 0);
+            kept.AddComponent<DontDestroyOnLoad>();
+            var child = first.CreateObject("Child", kept);
+            var probe = child.AddComponent<Probe>();
+            child.AddComponent<BoxCollider>();
+            var sprite = new Sprite(new Texture2D("kept", "", 128, 128), "kept");
+            child.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
+            // A canvas is kept too: what it registers with its scene follows it.
+            var keptCanvas = UiElements.CreateCanvas(first, "KeptCanvas");
+            keptCanvas.Owner.AddComponent<DontDestroyOnLoad>();
+            var panel = new Sprite(new Texture2D("panel", "", 64, 64), "panel");
+            UiElements.Create(first, "Panel", keptCanvas.Owner).Owner.AddComponent<Image>(i => i.sprite = panel);
+            var holder = first.CreateObject("Holder");
+            holder.Transform.Position = new Vector3(0, 3, 0);
+            var nested = first.CreateObject("Nested", holder);
+            nested.Transform.LocalPosition = new Vector3(1, 1, 0);
+            nested.AddComponent<DontDestroyOnLoad>();
+            var gone = first.CreateObject("Gone");
+            host.Run(2f);
+            var waited = false;
+            probe.Run(WaitThenMark(1f, () => waited = true));
+
+            SceneLoader.LoadSceneAsync(72);
+            host.Step();
+            Assert.Same(second, host.Scene);
+            Assert.False(kept.IsDestroyed);
+            Assert.Same(second, kept.Scene);
+            Assert.Same(second, child.Scene);
+            Assert.Same(kept, child.Parent);
+            Assert.Contains(kept, second!.Roots);
+            Assert.Same(probe, second.FindObjectOfType<Probe>());
+            // A kept object that was not a root comes over on its own, where it was.
+            Assert.False(nested.IsDestroyed);
+            Assert.Null(nested.Parent);
+            Assert.Contains(nested, second.Roots);
+            Assert.Equal(new Vector3(1, 4, 0), nested.Transform.Position);
+            Assert.True(holder.IsDestroyed);
+            Assert.True(gone.IsDestroyed);
+            var drawn = host.Render().Items.ToArray().Select(i => i.Texture?.ResourcePath).ToList();
+            Assert.Contains("kept", drawn);
+            Assert.Contains("panel", drawn);
+
+            // It lives on: updates, its routine's wait, overlaps with the new scene's colliders.
+            var updates = probe.Calls.Count(c => c == "Update");
+            host.Run(0.5f);
+            Assert.False(waited);
+            host.Run(0.7f);
+            Assert.True(probe.Calls.Count(c => c == "Update") > updates + 30);
+            Assert.True(waited);
+            Assert.Contains("Begin:Other", probe.Calls);
+            Assert.DoesNotContain("OnDestroy", probe.Calls);
+        }
+        finally
+        {
+            SceneLoader.Clear();
+        }
+    }
+
+    private static IEnumerator WaitThenMark(float seconds, Action mark)
+    {
+        yield return Wait.Seconds(seconds);
+        mark();
     }
 }

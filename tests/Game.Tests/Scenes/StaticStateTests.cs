@@ -23,7 +23,6 @@ public sealed class StaticStateTests
         GameRandom.Seed(5);
         var seeded = Draws();
         GameRandom.Seed(5);
-        game.Scene.CreateObject("Kept").AddComponent<DontDestroyOnLoad>();
         MenuRecorder.Install();
 
         StaticState.ResetAll();
@@ -40,7 +39,6 @@ public sealed class StaticStateTests
         Assert.Empty(CanvasManager.UICached);
         Assert.Null(Threefold.Utility.WorldLevel);
         Assert.Equal("", Vorrel.Utility.sSavePath);
-        Assert.Empty(DontDestroyOnLoad.Kept);
         Assert.Equal(typeof(MenuSeam), MenuSeam.Push.Method.DeclaringType);
         Assert.NotEqual(seeded, Draws());
     }
