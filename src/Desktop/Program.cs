@@ -28,6 +28,7 @@ public static class Program
             Console.Error.WriteLine("Threefold needs a window: " + problem);
             return 1;
         }
+        TemporaryFiles.CleanUp();
         // A player's window comes back where it was; a tool's run leaves the player's settings alone.
         var settings = screenshot is null && size is null ? DesktopSettings.Current : null;
         var options = new RaylibHostOptions

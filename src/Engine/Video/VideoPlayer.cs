@@ -92,8 +92,16 @@ public sealed class VideoPlayer : Component
         length = seconds;
         if (FfmpegProgram is { } program)
         {
+            try
+            {
+                framesDirectory = TemporaryFiles.NewDirectory("video");
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Fail("No folder for the video's frames: " + exception.Message);
+                return;
+            }
             preparing = true;
-            framesDirectory = Path.Combine(Path.GetTempPath(), "threefold-video-" + Guid.NewGuid().ToString("N"));
             var size = targetTexture is { } target ? (target.Width, target.Height) : (0, 0);
             decoding = Task.Run(() => Decode(program, path, framesDirectory, size));
             EngineLog.Info("Video player: decoding frames of " + Path.GetFileName(path) + " with ffmpeg");

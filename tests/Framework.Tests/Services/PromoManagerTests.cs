@@ -408,6 +408,7 @@ public sealed class PromoManagerTests : IDisposable
 
         Assert.Equal((40, 30), (picture!.Width, picture.Height));
         Assert.EndsWith(png ? ".png" : ".jpg", picture.FilePath);
+        Assert.StartsWith(TemporaryFiles.RunDirectory + Path.DirectorySeparatorChar, picture.FilePath);
         Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(picture.FilePath));
         Assert.Null(data.mCacheTexture);
     }

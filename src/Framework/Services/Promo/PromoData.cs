@@ -72,9 +72,7 @@ public class PromoData
     {
         try
         {
-            var directory = Path.Combine(Path.GetTempPath(), "threefold-promo");
-            Directory.CreateDirectory(directory);
-            var copy = Path.Combine(directory, Path.GetFileNameWithoutExtension(ImageFileDownloaded) + extension);
+            var copy = Path.Combine(TemporaryFiles.RunDirectory, "promo-" + Path.GetFileNameWithoutExtension(ImageFileDownloaded) + extension);
             File.WriteAllBytes(copy, bytes);
             return copy;
         }
