@@ -14,6 +14,18 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames per second taken from the video when decoding.</summary>
     public const int DecodedFramesPerSecond = 15;
 
+    /// <summary>Seconds of a video that are decoded; a promotion is far shorter.</summary>
+    public const int MaxDecodedSeconds = 120;
+
+    /// <summary>The longest side of a decoded frame; the size asked for may come from outside data.</summary>
+    public const int MaxFrameSide = 1920;
+
+    /// <summary>Seconds the decoder may run before it is stopped.</summary>
+    public static float DecodeTimeLimit { get; set; } = 60f;
+
+    /// <summary>Bytes of frames the decoder may write before it is stopped.</summary>
+    public static long MaxDecodedBytes { get; set; } = 512L * 1024 * 1024;
+
     private readonly List<Texture2D> frames = new();
     private Task<List<string>?>? decoding;
     private string? framesDirectory;
@@ -208,9 +220,11 @@ public sealed class VideoPlayer : Component
         {
             frames.Add(new Texture2D("video:" + file, file, width, height));
         }
-        if (length <= 0)
+        // Without a header, or past the decoded part of a longer video, the frames tell the length.
+        var decoded = (double)frames.Count / DecodedFramesPerSecond;
+        if (length <= 0 || frames.Count >= MaxDecodedSeconds * DecodedFramesPerSecond)
         {
-            length = (double)frames.Count / DecodedFramesPerSecond;
+            length = length > 0 ? Math.Min(length, decoded) : decoded;
         }
         Mode = VideoPlaybackMode.DecodedFrames;
         MarkPrepared();
@@ -252,7 +266,7 @@ public sealed class VideoPlayer : Component
         errorReceived?.Invoke(this, message);
     }
 
-    /// <summary>The frames of the video as PNG files, or null when ffmpeg failed.</summary>
+    /// <summary>The frames of the video as PNG files, or null when ffmpeg failed or was stopped.</summary>
     private static List<string>? Decode(string program, string input, string directory, (int Width, int Height) size)
     {
         try
@@ -265,23 +279,22 @@ public sealed class VideoPlayer : Component
                 UseShellExecute = false,
             };
             // Arguments go to the program one by one, never through a shell.
-            foreach (var argument in new[] { "-v", "error", "-nostdin", "-i", Path.GetFullPath(input) })
+            foreach (var argument in DecoderArguments(input, directory, size))
             {
                 start.ArgumentList.Add(argument);
             }
-            start.ArgumentList.Add("-vf");
-            start.ArgumentList.Add(size.Width > 0 && size.Height > 0
-                ? $"fps={DecodedFramesPerSecond},scale={size.Width}:{size.Height}"
-                : $"fps={DecodedFramesPerSecond}");
-            start.ArgumentList.Add(Path.Combine(directory, "frame%05d.png"));
             using var process = Process.Start(start);
             if (process is null)
             {
                 return null;
             }
             var errors = process.StandardError.ReadToEndAsync();
-            process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
+            _ = process.StandardOutput.ReadToEndAsync();
+            if (WatchDecoder(process, directory) is { } stopped)
+            {
+                EngineLog.Warning("ffmpeg stopped: " + stopped);
+                return null;
+            }
             if (process.ExitCode != 0)
             {
                 EngineLog.Warning("ffmpeg failed: " + errors.Result.Trim());
@@ -294,6 +307,86 @@ public sealed class VideoPlayer : Component
             EngineLog.Warning("ffmpeg could not run: " + exception.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The decoder's arguments. The file is outside data: its format is named rather than guessed,
+    /// it may open local files only, and the frames are bounded in size and number.
+    /// </summary>
+    internal static List<string> DecoderArguments(string input, string directory, (int Width, int Height) size)
+    {
+        var scale = BoundedFrameSize(size.Width, size.Height) is var (width, height) && width > 0
+            ? $"scale={width}:{height}"
+            : $"scale=w='min(iw,{MaxFrameSide})':h='min(ih,{MaxFrameSide})':force_original_aspect_ratio=decrease";
+        return
+        [
+            "-v", "error", "-nostdin",
+            "-protocol_whitelist", "file",
+            "-f", "mp4",
+            "-i", "file:" + Path.GetFullPath(input),
+            "-an", "-sn", "-dn",
+            "-vf", $"fps={DecodedFramesPerSecond},{scale}",
+            "-frames:v", (MaxDecodedSeconds * DecodedFramesPerSecond).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Path.Combine(directory, "frame%05d.png"),
+        ];
+    }
+
+    /// <summary>The size scaled down, if need be, so that neither side passes <see cref="MaxFrameSide"/>; (0, 0) when none was asked.</summary>
+    internal static (int Width, int Height) BoundedFrameSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return (0, 0);
+        }
+        var longest = Math.Max(width, height);
+        if (longest <= MaxFrameSide)
+        {
+            return (width, height);
+        }
+        var factor = (double)MaxFrameSide / longest;
+        return (Math.Max(1, (int)Math.Round(width * factor)), Math.Max(1, (int)Math.Round(height * factor)));
+    }
+
+    /// <summary>Waits for the decoder; stops it when it runs too long or writes too much, and says why.</summary>
+    private static string? WatchDecoder(Process process, string directory)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!process.WaitForExit(100))
+        {
+            string? reason = null;
+            if (clock.Elapsed.TotalSeconds > DecodeTimeLimit)
+            {
+                reason = $"still running after {DecodeTimeLimit:0.##} s";
+            }
+            else if (BytesIn(directory) > MaxDecodedBytes)
+            {
+                reason = $"frames over {MaxDecodedBytes} bytes";
+            }
+            if (reason is not null)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                return reason;
+            }
+        }
+        process.WaitForExit();
+        return null;
+    }
+
+    private static long BytesIn(string directory)
+    {
+        long total = 0;
+        foreach (var file in new DirectoryInfo(directory).EnumerateFiles())
+        {
+            try
+            {
+                total += file.Length;
+            }
+            catch (FileNotFoundException)
+            {
+            }
+        }
+        return total;
     }
 
     private static string? LocalPath(string address)

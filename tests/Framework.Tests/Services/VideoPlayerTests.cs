@@ -138,6 +138,87 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(shown.Count > 1);
         var frame = shown.First();
         Assert.Equal((32, 24), PngInfo.ReadSize(frame.FilePath));
+        Assert.StartsWith(TemporaryFiles.RunDirectory + Path.DirectorySeparatorChar, frame.FilePath);
+        world.Scene.Destroy(player.Owner);
+        world.Host.Step();
+        Assert.True(SpinWait.SpinUntil(() => !File.Exists(frame.FilePath), TimeSpan.FromSeconds(5)));
+    }
+
+    private VideoPlayer DecodeWith(StandInDecoder decoder, RenderTexture? target)
+    {
+        VideoPlayer.FfmpegProgram = decoder.Program;
+        var file = Path.Combine(world.DataDirectory, "promo -i evil.mp4");
+        File.WriteAllBytes(file, MediaFiles.Mp4(2.0));
+        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p =>
+        {
+            p.url = file;
+            p.targetTexture = target;
+        });
+        player.Prepare();
+        Assert.True(world.Host.StepUntil(() => player.Error is not null || player.isPrepared, 20));
+        return player;
+    }
+
+    [ShellFact]
+    public void The_decoder_is_told_the_format_kept_to_local_files_and_bounded()
+    {
+        var decoder = StandInDecoder.Make(world.DataDirectory, StandInDecoder.Behaviour.Fail);
+
+        var player = DecodeWith(decoder, new RenderTexture(100_000, 50_000, 16));
+
+        Assert.NotNull(player.Error);
+        var arguments = decoder.Arguments;
+        var input = Array.IndexOf(arguments, "-i");
+        Assert.True(input > 0);
+        Assert.Equal("file:" + Path.GetFullPath(player.url), arguments[input + 1]);
+        Assert.Equal("mp4", arguments[Array.IndexOf(arguments, "-f") + 1]);
+        Assert.True(Array.IndexOf(arguments, "-f") < input);
+        Assert.Equal("file", arguments[Array.IndexOf(arguments, "-protocol_whitelist") + 1]);
+        Assert.True(Array.IndexOf(arguments, "-protocol_whitelist") < input);
+        Assert.Contains("scale=1920:960", arguments[Array.IndexOf(arguments, "-vf") + 1]);
+        var frames = int.Parse(arguments[Array.IndexOf(arguments, "-frames:v") + 1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frames, 1, VideoPlayer.MaxDecodedSeconds * VideoPlayer.DecodedFramesPerSecond);
+    }
+
+    [ShellFact]
+    public void A_decoder_without_a_target_size_is_still_bounded()
+    {
+        var decoder = StandInDecoder.Make(world.DataDirectory, StandInDecoder.Behaviour.Fail);
+
+        DecodeWith(decoder, null);
+
+        var filter = decoder.Arguments[Array.IndexOf(decoder.Arguments, "-vf") + 1];
+        Assert.Contains("min(iw,1920)", filter);
+        Assert.Contains("min(ih,1920)", filter);
+    }
+
+    [ShellFact]
+    public void A_decoder_that_hangs_or_floods_the_disk_is_stopped()
+    {
+        var limit = VideoPlayer.DecodeTimeLimit;
+        var bytes = VideoPlayer.MaxDecodedBytes;
+        try
+        {
+            VideoPlayer.DecodeTimeLimit = 1f;
+            VideoPlayer.MaxDecodedBytes = 8L * 1024 * 1024;
+            foreach (var behaviour in new[] { StandInDecoder.Behaviour.Hang, StandInDecoder.Behaviour.Flood })
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(world.DataDirectory, behaviour.ToString())).FullName;
+                var decoder = StandInDecoder.Make(folder, behaviour);
+
+                var player = DecodeWith(decoder, new RenderTexture(64, 32, 16));
+
+                Assert.False(player.isPrepared, behaviour.ToString());
+                Assert.Contains("ffmpeg could not decode", player.Error);
+                Assert.True(SpinWait.SpinUntil(() => !decoder.IsRunning(), TimeSpan.FromSeconds(5)), behaviour + " still runs");
+                Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("ffmpeg stopped: ", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            VideoPlayer.DecodeTimeLimit = limit;
+            VideoPlayer.MaxDecodedBytes = bytes;
+        }
     }
 
     [Fact]
