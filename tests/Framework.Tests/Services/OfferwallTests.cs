@@ -88,10 +88,10 @@ public sealed class OfferwallTests : IDisposable
     }
 
     [Fact]
-    public void Availability_changes_are_passed_on_with_the_kinds_availability()
+    public void Subscribers_hear_true_once_a_loaded_advert_has_settled_and_false_when_it_is_shown()
     {
-        var heard = new List<bool>();
-        AdsManager.EventOnInterstitialAdsChanged = heard.Add;
+        var heard = new List<(bool Available, float At)>();
+        AdsManager.EventOnInterstitialAdsChanged = available => heard.Add((available, world.Time));
         try
         {
             var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
@@ -104,9 +104,14 @@ public sealed class OfferwallTests : IDisposable
             manager.OnAllDataLoaded();
 
             world.Host.Run(3f);
-            Assert.Equal(new[] { false }, heard);
+            var loaded = Assert.Single(heard);
+            Assert.True(loaded.Available);
+            Assert.True(manager.IsInterstitialAvailabie(null));
+            // Told when the checks first say so: after the load and its settling second, not before.
+            Assert.InRange(loaded.At, settings.LoadSeconds + BaseAdsAdapter.AdsAvailableSafeTime, settings.LoadSeconds + BaseAdsAdapter.AdsAvailableSafeTime + 0.2f);
+
             Assert.True(manager.ShowInterstitial(null, "menu", null));
-            Assert.Equal(new[] { false, false }, heard);
+            Assert.Equal(new[] { true, false }, heard.Select(h => h.Available));
         }
         finally
         {

@@ -14,6 +14,13 @@ namespace Vorrel.Ads;
 /// </summary>
 public partial class AdsManager : SingletonMono<AdsManager>, ISaveData
 {
+    static AdsManager() => StaticState.Register(() =>
+    {
+        EventOnInterstitialAdsChanged = null;
+        EventOnRewardAdsChanged = null;
+        EventOnOfferWallChanged = null;
+    });
+
     public const string SaveKey = "ads";
 
     public FrameworkGlobalConfig? _Config;

@@ -11,6 +11,14 @@ namespace Vorrel.Ads;
 /// </summary>
 public class BaseAdsAdapter : Component
 {
+    // Managers of scenes long gone would stay subscribed.
+    static BaseAdsAdapter() => StaticState.Register(() =>
+    {
+        InternalEventOnInterstitialAdsChanged = null;
+        InternalEventOnRewardAdsChanged = null;
+        InternalEventOnOfferWallChanged = null;
+    });
+
     public static Action? InternalEventOnInterstitialAdsChanged;
     public static Action? InternalEventOnRewardAdsChanged;
     public static Action? InternalEventOnOfferWallChanged;
@@ -118,6 +126,47 @@ public class BaseAdsAdapter : Component
     public virtual bool IsOfferWallAvailable(string? adId) => IsKindAvailable(adId, mDefaultOfferWallList);
 
     public virtual AdStatusHandler CreateAdHandler(AdsType type, string id) => new(type, id);
+
+    /// <summary>
+    /// Tells the ads manager that the availability of a kind changed. A loaded advert counts as
+    /// available only after <see cref="AdsAvailableSafeTime"/>, so a load is told once that has
+    /// passed; told at once, every check would still answer false.
+    /// </summary>
+    protected void RaiseAvailabilityChanged(AdsType type, bool becameAvailable)
+    {
+        if (becameAvailable)
+        {
+            StartRoutine(RaiseWhenSettled(type));
+        }
+        else
+        {
+            RaiseChanged(type);
+        }
+    }
+
+    private IEnumerator RaiseWhenSettled(AdsType type)
+    {
+        yield return Wait.Seconds(AdsAvailableSafeTime);
+        // The handlers keep their times as floats; one frame more is past any rounding.
+        yield return null;
+        RaiseChanged(type);
+    }
+
+    private static void RaiseChanged(AdsType type)
+    {
+        switch (type)
+        {
+            case AdsType.Interstitial:
+                InternalEventOnInterstitialAdsChanged?.Invoke();
+                break;
+            case AdsType.RewardedVideo:
+                InternalEventOnRewardAdsChanged?.Invoke();
+                break;
+            case AdsType.OfferWall:
+                InternalEventOnOfferWallChanged?.Invoke();
+                break;
+        }
+    }
 
     public virtual void UpdateDownloadList()
     {

@@ -12,6 +12,12 @@ namespace Vorrel.Promo;
 /// </summary>
 public class PromoManager : SingletonMono<PromoManager>
 {
+    static PromoManager() => StaticState.Register(() =>
+    {
+        EventOnDataChanged = null;
+        EventOnDataDownloaded = null;
+    });
+
     public const string PromoTempFile = "promodownload.temp";
     public const string VideoFileExtension = "mp4";
     public const string ImageFileExtension = "api";

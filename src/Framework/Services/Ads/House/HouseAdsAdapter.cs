@@ -279,7 +279,7 @@ public class HouseAdsAdapter : BaseAdsAdapter
         AdDownloadCallback(type, result, message);
         if (result)
         {
-            RaiseChanged(type);
+            RaiseAvailabilityChanged(type, becameAvailable: true);
         }
     }
 
@@ -308,7 +308,7 @@ public class HouseAdsAdapter : BaseAdsAdapter
         FullscreenAdShowing = true;
         closing = closed;
         handler.OnAdAvailabilityUpdate(false);
-        RaiseChanged(handler._Type);
+        RaiseAvailabilityChanged(handler._Type, becameAvailable: false);
         EngineLog.Info("House advert shown: " + handler);
     }
 
@@ -368,22 +368,6 @@ public class HouseAdsAdapter : BaseAdsAdapter
         var callback = stored;
         stored = null;
         callback?.Invoke(watched);
-    }
-
-    private static void RaiseChanged(AdsType type)
-    {
-        switch (type)
-        {
-            case AdsType.Interstitial:
-                InternalEventOnInterstitialAdsChanged?.Invoke();
-                break;
-            case AdsType.RewardedVideo:
-                InternalEventOnRewardAdsChanged?.Invoke();
-                break;
-            case AdsType.OfferWall:
-                InternalEventOnOfferWallChanged?.Invoke();
-                break;
-        }
     }
 
     private sealed class SimulatedOfferwall
