@@ -180,4 +180,19 @@ public sealed class HouseAdsAdapterTests : IDisposable
         adapter.CheckOfferwallReward();
         Assert.Equal(new object[] { 4, 0 }, paid.Select(p => p["Credits"]));
     }
+
+    [Fact]
+    public void Offerwall_credits_wait_for_someone_to_hand_them_to()
+    {
+        var adapter = Start(new() { OfferWallId = "wall" }, new HouseAdSettings { LoadSeconds = 0.1f, OfferwallCredits = 4 });
+
+        adapter.CheckOfferwallReward();
+        Assert.Equal(4, adapter.OfferwallCredits);
+
+        var paid = new List<Dictionary<string, object>>();
+        adapter.SetOfferWallCallback(paid.Add);
+        adapter.CheckOfferwallReward();
+        Assert.Equal(4, Assert.Single(paid)["Credits"]);
+        Assert.Equal(0, adapter.OfferwallCredits);
+    }
 }

@@ -23,18 +23,27 @@ public sealed class OfferwallTests : IDisposable
     {
         public HouseAdSettings? Settings;
         public int Handled;
+        public bool ClaimsWhenHanded;
 
         protected override BaseAdsAdapter AddAdapter(SceneObject holder) =>
             holder.AddComponent<HouseAdsAdapter>(a => a.Settings = Settings!);
 
-        public override void HandleOfferwallReward() => Handled++;
+        public override void HandleOfferwallReward()
+        {
+            Handled++;
+            if (ClaimsWhenHanded)
+            {
+                onConsumeAllOfferwallReward();
+            }
+        }
     }
 
-    private CountingAdsManager Start(string savedRecord)
+    private CountingAdsManager Start(string savedRecord, bool claims = false)
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
         {
             m.Settings = settings;
+            m.ClaimsWhenHanded = claims;
             m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = new() { OfferWallId = "wall" } } };
         });
         manager.SetData(savedRecord);
@@ -54,12 +63,44 @@ public sealed class OfferwallTests : IDisposable
 
         world.Host.Run(2f);
         Assert.Equal(1, manager.Handled);
-        Assert.Contains(EngineLog.Entries, e => e.Message == "onOfferwallRewardCallback unhandle");
 
         world.Host.Run(295f);
         Assert.Equal(1, manager.Handled);
         world.Host.Run(10f);
         Assert.Equal(2, manager.Handled);
+    }
+
+    [Fact]
+    public void Earned_credits_are_saved_and_handed_to_the_game_once()
+    {
+        settings.OfferwallCredits = 5;
+        EngineLog.Clear();
+        var manager = Start(ThreeCredits, claims: true);
+        manager.DataChanged = false;
+
+        world.Host.Run(5f);
+        world.Host.Run(305f);
+
+        Assert.Equal(1, manager.Handled);
+        var claim = Assert.Single(analytics.Events, e => e.Name == "ADS_OFFERWALL_CLAIM");
+        Assert.Equal(8, claim.Parameters!["value"]);
+        Assert.Equal(0, manager.Record!.TotalOfferwallCreditRewarded!["Credits"]);
+        Assert.True(manager.DataChanged);
+        Assert.DoesNotContain(EngineLog.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Credits_earned_before_a_save_are_in_the_saved_record()
+    {
+        settings.OfferwallCredits = 5;
+        var manager = Start("");
+        manager.DataChanged = false;
+
+        world.Host.Run(5f);
+
+        Assert.True(manager.DataChanged);
+        Assert.Equal(1, manager.Handled);
+        Assert.Contains("\"_values\":[5]", JsonUtility.ToJson(manager.GetData()));
     }
 
     [Fact]

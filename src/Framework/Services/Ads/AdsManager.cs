@@ -357,17 +357,47 @@ public partial class AdsManager : SingletonMono<AdsManager>, ISaveData
         StartRoutine(CROfferwallPolling());
     }
 
+    /// <summary>
+    /// Earned credits from the adapter: added to the saved amounts of the named currencies, so they
+    /// survive until the game claims them; then, while any is unclaimed, the game is told.
+    /// </summary>
     public void onOfferwallRewardCallback(Dictionary<string, object>? rewardData)
     {
         if (rewardData is null)
         {
             return;
         }
-        EngineLog.Error("onOfferwallRewardCallback unhandle");
-        var credits = mSaveData?.TotalOfferwallCreditRewarded;
-        if (credits is not null && credits.Values.Any(amount => amount > 0))
+        var credits = ((SaveData)GetData()).TotalOfferwallCreditRewarded ??= new OfferwallCreditRewardData();
+        foreach (var (name, value) in rewardData)
+        {
+            if (Credit(value) is not { } amount || amount <= 0)
+            {
+                continue;
+            }
+            if (!OfferwallCreditNames.Contains(name))
+            {
+                // The game could never claim these.
+                EngineLog.Warning("Offerwall credits in a currency the game does not name: " + name);
+                continue;
+            }
+            credits[name] = (int)Math.Min(int.MaxValue, (long)credits.GetValueOrDefault(name) + amount);
+            DataChanged = true;
+        }
+        if (credits.Values.Any(amount => amount > 0))
         {
             HandleOfferwallReward();
+        }
+    }
+
+    private static long? Credit(object? value)
+    {
+        try
+        {
+            return value is null ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception exception) when (exception is FormatException or InvalidCastException or OverflowException)
+        {
+            return null;
         }
     }
 

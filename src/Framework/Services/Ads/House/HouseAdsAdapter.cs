@@ -179,11 +179,16 @@ public class HouseAdsAdapter : BaseAdsAdapter
         return true;
     }
 
+    /// <summary>Hands the credits earned so far to the offerwall callback; with no one to take them they stay.</summary>
     public override void CheckOfferwallReward()
     {
+        if (mOfferWallCallback is not { } callback)
+        {
+            return;
+        }
         var credits = OfferwallCredits;
         OfferwallCredits = 0;
-        mOfferWallCallback?.Invoke(new Dictionary<string, object> { [OfferwallCurrency] = credits });
+        callback(new Dictionary<string, object> { [OfferwallCurrency] = credits });
     }
 
     private bool IsUnitLoaded(string unit)
