@@ -50,6 +50,28 @@ public class AdsManager : Component
     {
         bannerView?.Destroy();
         interstitialAd?.Destroy();
+        rewardedAd?.Destroy();
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>The screens' interstitial: the placed adapter's, and nothing at all in a scene without one.</summary>
+    public static void ShowInterstitialIfPlaced() => instance?.ShowInterstitialAd();
+
+    /// <summary>
+    /// The screens' rewarded advert: the placed adapter's. In a scene without one nothing is shown,
+    /// the log says the advert was not watched, and the caller goes on as after any rewarded show.
+    /// </summary>
+    public static void ShowRewardedIfPlaced(string reason)
+    {
+        if (instance is { } ads)
+        {
+            ads.ShowRewardedAd();
+            return;
+        }
+        EngineLog.Info("Rewarded advert not watched (" + reason + "): no advert adapter in the scene");
     }
 
     /// <summary>Shows the interstitial if one is loaded; otherwise starts loading one and shows nothing now.</summary>

@@ -249,7 +249,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Destroying_the_adapter_takes_down_the_banner_and_the_interstitial()
+    public void Destroying_the_adapter_takes_down_the_banner_and_both_full_screen_adverts()
     {
         var f = new Fixture();
         f.LoadEverything();
@@ -261,7 +261,9 @@ public class AdsManagerTests
         Assert.Null(f.Scene.Find("AdBanner"));
         Assert.True(f.Ads.interstitialAd!.IsDestroyed);
         Assert.False(f.Ads.interstitialAd.IsLoaded());
-        Assert.False(f.Ads.rewardedAd!.IsDestroyed);
+        Assert.True(f.Ads.rewardedAd!.IsDestroyed);
+        Assert.False(f.Ads.rewardedAd.IsLoaded());
+        Assert.Null(AdsManager.instance);
     }
 
     [Theory]

@@ -71,7 +71,7 @@ public class PauseMenu : BaseUIMenu
     /// <summary>The same level again, with a fresh timer that waits for the first triple.</summary>
     public void Restart()
     {
-        AdsManager.instance!.ShowInterstitialAd();
+        AdsManager.ShowInterstitialIfPlaced();
         PlayClick();
         PlayFlow.LeaveLevel(this, GlobalInfor.GamePlayMenu, new object[] { Level }, TimerRestart.BeforeNextScreen);
     }

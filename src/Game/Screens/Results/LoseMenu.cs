@@ -52,7 +52,7 @@ public class LoseMenu : BaseUIMenu
     /// <summary>Granted whether or not an advert was there or watched; revives are not counted.</summary>
     public void Revive()
     {
-        AdsManager.instance!.ShowRewardedAd();
+        AdsManager.ShowRewardedIfPlaced("revive");
         var board = Board;
         board.bar?.Lighten();
         Pop();
@@ -66,7 +66,7 @@ public class LoseMenu : BaseUIMenu
 
     public void Replay()
     {
-        AdsManager.instance!.ShowInterstitialAd();
+        AdsManager.ShowInterstitialIfPlaced();
         PlayFlow.LeaveLevel(this, GlobalInfor.GamePlayMenu, new object[] { Level }, TimerRestart.BeforeNextScreen);
     }
 

@@ -104,7 +104,7 @@ public class WinMenu : BaseUIMenu
     /// <summary>The restart comes after the push, so a level replayed from here is timed from its start.</summary>
     public void Replay()
     {
-        AdsManager.instance!.ShowInterstitialAd();
+        AdsManager.ShowInterstitialIfPlaced();
         PlayFlow.LeaveLevel(this, GlobalInfor.GamePlayMenu, new object[] { Level }, TimerRestart.AfterNextScreen);
     }
 

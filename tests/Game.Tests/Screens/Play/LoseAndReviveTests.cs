@@ -86,6 +86,34 @@ public class LoseAndReviveTests
     }
 
     [Fact]
+    public void without_an_advert_adapter_a_revive_is_not_watched_and_replay_and_restart_go_on()
+    {
+        using var game = StartLevel();
+        game.Scene.Destroy(AdsManager.instance!.Owner);
+        game.Host.Step();
+        Assert.Null(AdsManager.instance);
+        game.LoseByTapping();
+
+        game.Click("LoseMenu/BG/Revive");
+
+        Assert.False(ScreenHost.IsOpen(GlobalInfor.LoseMenu));
+        Assert.False(game.Board.AlreadyLost);
+        Assert.Contains(EngineLog.Entries, e => e.Message.Contains("not watched", StringComparison.Ordinal));
+
+        game.LoseByTapping();
+        game.Click("LoseMenu/BG/Replay");
+        Assert.False(ScreenHost.IsOpen(GlobalInfor.LoseMenu));
+        Assert.Empty(game.Board.bar!.chosenTile);
+
+        game.Click("GamePlayMenu/Top/Pause");
+        game.Click("PauseMenu/BG/Restart");
+        Assert.False(ScreenHost.IsOpen(GlobalInfor.PauseMenu));
+        Assert.Equal(Level, game.Board.CurrentLevel);
+        Assert.NotEmpty(game.Tiles);
+        Assert.Null(game.Adverts.Showing);
+    }
+
+    [Fact]
     public void HomeFromTheLoseScreenClearsTheLevel()
     {
         using var game = StartLevel();
