@@ -18,6 +18,14 @@ public static class TemporaryFiles
     private static readonly object gate = new();
     private static readonly HashSet<string> cleaned = new(StringComparer.Ordinal);
 
+    static TemporaryFiles() => StaticState.Register(() =>
+    {
+        lock (gate)
+        {
+            cleaned.Clear();
+        }
+    });
+
     /// <summary>"temp" inside the data directory.</summary>
     public static string Root => Path.Combine(PlatformServices.PersistentDataPath, FolderName);
 

@@ -20,11 +20,20 @@ public sealed class VideoPlayer : Component
     /// <summary>The longest side of a decoded frame; the size asked for may come from outside data.</summary>
     public const int MaxFrameSide = 1920;
 
+    private const float DefaultDecodeTimeLimit = 60f;
+    private const long DefaultMaxDecodedBytes = 512L * 1024 * 1024;
+
+    static VideoPlayer() => StaticState.Register(() =>
+    {
+        DecodeTimeLimit = DefaultDecodeTimeLimit;
+        MaxDecodedBytes = DefaultMaxDecodedBytes;
+    });
+
     /// <summary>Seconds the decoder may run before it is stopped.</summary>
-    public static float DecodeTimeLimit { get; set; } = 60f;
+    public static float DecodeTimeLimit { get; set; } = DefaultDecodeTimeLimit;
 
     /// <summary>Bytes of frames the decoder may write before it is stopped.</summary>
-    public static long MaxDecodedBytes { get; set; } = 512L * 1024 * 1024;
+    public static long MaxDecodedBytes { get; set; } = DefaultMaxDecodedBytes;
 
     private readonly List<Texture2D> frames = new();
     private Task<List<string>?>? decoding;
