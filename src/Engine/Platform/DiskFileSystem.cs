@@ -33,6 +33,8 @@ public sealed class DiskFileSystem : IFileSystem
 
     public string[] List(string directory) => Directory.Exists(directory) ? Directory.GetFiles(directory) : [];
 
+    public void CreateDirectory(string directory) => Directory.CreateDirectory(directory);
+
     public void SyncDirectory(string directory)
     {
         // Windows journals renames itself and offers no way to open a directory for flushing.

@@ -26,6 +26,9 @@ public interface IFileSystem
     /// <summary>Full paths of the files directly in <paramref name="directory"/>.</summary>
     string[] List(string directory);
 
+    /// <summary>Creates the folder and its parents where they are missing.</summary>
+    void CreateDirectory(string directory);
+
     /// <summary>Makes the renames and creations in <paramref name="directory"/> durable.</summary>
     void SyncDirectory(string directory);
 }

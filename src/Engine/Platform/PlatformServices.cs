@@ -68,6 +68,9 @@ public static class PlatformServices
         }
     }
 
+    /// <summary>Where <see cref="PersistentDataPath"/> lies, without creating it (messages about it).</summary>
+    public static string DataPathWithoutCreating => ResolveDataPath(PersistentDataPathOverride, Environment.GetEnvironmentVariable);
+
     /// <summary>
     /// A stable identifier of this device: a hash of the machine's own identifier where the OS
     /// has one (the raw value is never handed out), otherwise a per-installation identifier made

@@ -5,9 +5,11 @@ namespace Threefold;
 
 /// <summary>
 /// The player's progress: frontier level, best stars per level, coins and boosters. Saved as the
-/// record "gamedata" of the mandatory group; every change marks it for the next save.
+/// record "gamedata" of the mandatory group; every change marks it for the next save. A stored
+/// record that does not parse, or holds values no game can produce, is damage: the store then
+/// reads the backup instead of handing it out (<see cref="FindDamage"/>).
 /// </summary>
-public class GameData : SingletonMono<GameData>, ISaveData
+public class GameData : SingletonMono<GameData>, ISaveData, ISaveDataCheck
 {
     public const string RecordName = "gamedata";
 
@@ -54,6 +56,73 @@ public class GameData : SingletonMono<GameData>, ISaveData
 
     public void OnAllDataLoaded()
     {
+    }
+
+    /// <summary>The fields every stored record has; a missing one means the text was damaged.</summary>
+    private static readonly string[] StoredFields = { "level", "coin", "world", "stars", "undo", "shuffle", "hint" };
+
+    public string? FindDamage(string? data)
+    {
+        if (string.IsNullOrEmpty(data))
+        {
+            return data is null ? "is missing" : "is empty";
+        }
+        SaveData? record;
+        try
+        {
+            if (Json.Deserialize(data) is not Dictionary<string, object?> fields)
+            {
+                return "is not an object";
+            }
+            if (StoredFields.FirstOrDefault(f => !fields.ContainsKey(f)) is { } missing)
+            {
+                return $"has no field \"{missing}\"";
+            }
+            record = JsonUtility.FromJson<SaveData>(data);
+        }
+        catch (FormatException ex)
+        {
+            return "does not parse: " + ex.Message;
+        }
+        return record is null ? "is null" : ImpossibleValue(record, Utility.ReadCheckPoint());
+    }
+
+    /// <summary>The first value of <paramref name="record"/> no game can produce with this world table, or null.</summary>
+    public static string? ImpossibleValue(SaveData record, CheckPoint table)
+    {
+        if (record.level < 1)
+        {
+            return $"has the level {record.level}";
+        }
+        if (record.coin < 0 || record.undo < 0 || record.shuffle < 0 || record.hint < 0)
+        {
+            return $"has a negative count (coins {record.coin}, boosters {record.undo}/{record.shuffle}/{record.hint})";
+        }
+        var counts = table.NumberOfLevel;
+        // One past the last world is where a player stands who has won every level.
+        var pastTheTable = record.world == counts.Count + 1 && record.level == 1;
+        if (record.world < 1 || (record.world > counts.Count && !pastTheTable))
+        {
+            return $"has the world {record.world}, which the world table does not hold";
+        }
+        if (!pastTheTable && record.level > counts[record.world - 1])
+        {
+            return $"has the level {record.level} in world {record.world} of {counts[record.world - 1]} levels";
+        }
+        long frontier = record.level;
+        for (var w = 0; w < record.world - 1; w++)
+        {
+            frontier += counts[w];
+        }
+        if (record.stars is null || record.stars.Count != frontier)
+        {
+            return $"has {record.stars?.Count ?? 0} star counts for frontier level {frontier}";
+        }
+        if (record.stars.Any(s => s < 0 || s > MaxStars))
+        {
+            return "has a star count outside 0 to 3";
+        }
+        return null;
     }
 
     public void RegisterSaveData() => SaveGameManager.I.RegisterMandatoryData(RecordName, this);

@@ -12,6 +12,12 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public FileStep FailAt { get; set; }
 
+    /// <summary>When above 0: the process dies at this change to the disk (1 = the first), whatever its kind.</summary>
+    public int FailAtChange { get; set; }
+
+    /// <summary>Changes to the disk so far (creations, writes, deletions, renames, folder syncs).</summary>
+    public int ChangeCount { get; private set; }
+
     public bool Dead { get; private set; }
 
     public string CrashMessage { get; init; } = "simulated crash";
@@ -47,14 +53,14 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public void WriteAllBytes(string path, byte[] data)
     {
-        ThrowIfDead();
+        Step(FileStep.None);
         Changes.Add("Write " + Path.GetFileName(path));
         disk.WriteAllBytes(path, data);
     }
 
     public void Delete(string path)
     {
-        ThrowIfDead();
+        Step(FileStep.None);
         Changes.Add("Delete " + Path.GetFileName(path));
         disk.Delete(path);
     }
@@ -72,7 +78,7 @@ public sealed class FaultyFileSystem : IFileSystem
         }
         else
         {
-            ThrowIfDead();
+            Step(FileStep.None);
         }
         Changes.Add($"Move {Path.GetFileName(source)} -> {name}");
         disk.Move(source, destination, overwrite);
@@ -82,6 +88,12 @@ public sealed class FaultyFileSystem : IFileSystem
     {
         ThrowIfDead();
         return disk.List(directory);
+    }
+
+    public void CreateDirectory(string directory)
+    {
+        ThrowIfDead();
+        disk.CreateDirectory(directory);
     }
 
     public void SyncDirectory(string directory)
@@ -99,7 +111,8 @@ public sealed class FaultyFileSystem : IFileSystem
     private void Step(FileStep step)
     {
         ThrowIfDead();
-        if (FailAt == step)
+        ChangeCount++;
+        if ((step != FileStep.None && FailAt == step) || ChangeCount == FailAtChange)
         {
             Die();
         }

@@ -44,12 +44,12 @@ public sealed class SaveGameManagerTests : IDisposable
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 2);
-        Assert.Equal([MainFile], FilesOnDisk());
+        Assert.Equal([MainFile, MainFile + ".sum"], AllFilesOnDisk());
         var first = File.ReadAllBytes(MainFile);
 
         SaveLevel(store, record, 3);
 
-        Assert.Equal([BackupFile, MainFile], FilesOnDisk());
+        Assert.Equal([BackupFile, BackupFile + ".sum", MainFile, MainFile + ".sum"], AllFilesOnDisk());
         Assert.Equal(first, File.ReadAllBytes(BackupFile));
         Assert.Equal(3, LoadedLevel());
     }
@@ -134,7 +134,7 @@ public sealed class SaveGameManagerTests : IDisposable
     [InlineData(FileStep.Flush, 20)]
     [InlineData(FileStep.MoveToBackup, 20)]
     [InlineData(FileStep.MoveIntoPlace, 20)]
-    [InlineData(FileStep.SyncDirectory, 30)]
+    [InlineData(FileStep.SyncDirectory, 20)]
     public void ADeathAtAnyStepOfASaveLeavesTheLastOrTheNewProgress(FileStep step, int expectedLevel)
     {
         var (store, record) = Fresh();
@@ -297,7 +297,9 @@ public sealed class SaveGameManagerTests : IDisposable
         changed.SetLevel(5);
         Assert.True(store.Save(true, true, true));
 
-        Assert.Equal(["Create " + Mandatory + ".tmp", $"Move {Mandatory}.tmp -> {Mandatory}"], files.Changes);
+        Assert.Equal(
+            ["Create " + Mandatory + ".tmp", "Create " + Mandatory + ".tmp.sum", $"Move {Mandatory}.tmp -> {Mandatory}", $"Move {Mandatory}.tmp.sum -> {Mandatory}.sum"],
+            files.Changes);
         var reloaded = new TestRecord("kept");
         var again = Store();
         again.RegisterMandatoryData("kept", reloaded);
@@ -345,7 +347,7 @@ public sealed class SaveGameManagerTests : IDisposable
         Assert.False(store.LoadFromFile("name", out var data, true));
         Assert.Empty(data);
         Assert.False(store.DeleteSave("name"));
-        Assert.Contains(EngineLog.Entries, e => e.Level == LogLevel.Error && e.Message == crash);
+        Assert.Contains(EngineLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(crash) && e.Message.Contains(directory + "name"));
     }
 
     [Fact]
@@ -423,7 +425,10 @@ public sealed class SaveGameManagerTests : IDisposable
         Assert.True(store.Save(true, true, true));
     }
 
-    private string[] FilesOnDisk() => Directory.GetFiles(directory).Select(f => f.Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+    /// <summary>The save files and set-aside copies, without the digests beside them.</summary>
+    private string[] FilesOnDisk() => AllFilesOnDisk().Where(f => !f.EndsWith(SaveGameManager.DigestSuffix, StringComparison.Ordinal)).ToArray();
+
+    private string[] AllFilesOnDisk() => Directory.GetFiles(directory).Select(f => f.Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
 
     private static byte[] Damage(byte[] bytes, string damage) => damage switch
     {

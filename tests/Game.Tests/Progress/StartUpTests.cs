@@ -79,6 +79,21 @@ public sealed class StartUpTests : IDisposable
         return Assert.IsType<FrontMenu>(menu);
     }
 
+    private static int FirstLevelOfWorld2 => Threefold.Utility.ReadCheckPoint().NumberOfLevel[0] + 1;
+
+    /// <summary>Wins every level up to (world, level) as the win screen records them.</summary>
+    private static void ReachLevel(int world, int level, int stars)
+    {
+        var data = GameData.I;
+        var target = Threefold.Utility.CalculateRelativeLevel(world, level);
+        while (Threefold.Utility.CalculateRelativeLevel(data.GetWorld(), data.GetLevel()) < target)
+        {
+            var count = Threefold.Utility.ReadCheckPoint().NumberOfLevel[data.GetWorld() - 1];
+            data.LevelUp(data.GetLevel() == count ? data.GetWorld() + 1 : data.GetWorld(), data.GetLevel() == count ? 1 : data.GetLevel() + 1);
+            data.AddStar(stars);
+        }
+    }
+
     private string[] StartLines() => log.Where(l => l is "First time" or "!First time" || l.StartsWith("World: ") || l.StartsWith("Level: ")).ToArray();
 
     [Fact]
@@ -113,12 +128,11 @@ public sealed class StartUpTests : IDisposable
     {
         Start();
         GameData.I.AddCoin(40);
-        GameData.I.LevelUp(2, 3);
-        GameData.I.AddStar(2);
+        ReachLevel(2, 3, stars: 2);
         Assert.True(SaveGameManager.I.Save(true, true, true));
         Start();
         Assert.Equal(new[] { "!First time", "World: 2", "Level: 3" }, StartLines());
-        Assert.Equal(new[] { 2, 0 }, GameData.I.GetStar());
+        Assert.Equal(Enumerable.Repeat(2, FirstLevelOfWorld2 + 1).Append(0), GameData.I.GetStar());
         var front = OpenFrontMenu();
         Assert.Equal("2 - 3", front.Process!.text);
         Assert.Equal("40", front.Coins!.text);
@@ -161,5 +175,58 @@ public sealed class StartUpTests : IDisposable
         Assert.Same(holder!.GetComponent<GameData>(), GameData.I);
         Assert.Equal(new[] { "First time" }, StartLines());
         OpenFrontMenu();
+    }
+
+    [Fact]
+    public void a_damaged_record_in_the_main_file_is_kept_aside_and_the_front_screen_shows_the_backup()
+    {
+        Start();
+        GameData.I.AddCoin(25);
+        ReachLevel(2, 2, stars: 3);
+        Assert.True(SaveGameManager.I.Save(true, true, true));
+        // The next save holds values no game makes: the frontier "2 - -5".
+        GameData.I.mSaveData!.level = -5;
+        GameData.I.AddCoin(1);
+        Assert.True(SaveGameManager.I.Save(true, true, true));
+        var damaged = File.ReadAllBytes(MainFile);
+        var backup = File.ReadAllBytes(BackupFile);
+
+        var host = Start();
+
+        var front = OpenFrontMenu();
+        Assert.Equal("2 - 2", front.Process!.text);
+        Assert.Equal("25", front.Coins!.text);
+        Assert.DoesNotContain(host.DescribeUi(), e => e.Text != null && e.Text.Contains("-5"));
+        var kept = Assert.Single(Directory.GetFiles(dataDirectory), f => f.Contains(SaveGameManager.CorruptMarker) && !f.EndsWith(".sum"));
+        Assert.Equal(damaged, File.ReadAllBytes(kept));
+        Assert.Equal(backup, File.ReadAllBytes(BackupFile));
+        Assert.Contains(log, l => l.Contains("level -5") && l.Contains(MainFile));
+    }
+
+    [Fact]
+    public void a_save_that_fails_is_told_once_on_screen_with_its_cause_and_the_game_goes_on()
+    {
+        // The data folder's path holds a file: nothing can be saved in it.
+        Directory.Delete(dataDirectory, true);
+        File.WriteAllText(dataDirectory, "not a folder");
+
+        var host = Start();
+        host.Step();
+        var told = "Progress could not be saved: the data folder is a file";
+        Assert.Equal(told, ScreenNotice.I.Message);
+        Assert.Contains(host.DescribeUi(), e => e.Text == told);
+        Assert.Contains(log, l => l.Contains("progress could not be saved to " + dataDirectory));
+        OpenFrontMenu();
+
+        GameData.I.AddCoin(3);
+        Assert.False(SaveGameManager.I.Save(true, true, true));
+        host.Run(ScreenNotice.ShowSeconds + 1f);
+        GameData.I.AddCoin(3);
+        Assert.False(SaveGameManager.I.Save(true, true, true));
+        host.Step();
+        Assert.False(ScreenNotice.I.IsShowing);
+        Assert.Single(log, l => l.StartsWith("Notice: "));
+        Assert.Equal("not a folder", File.ReadAllText(dataDirectory));
+        File.Delete(dataDirectory);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Threefold.Engine;
 
@@ -37,7 +38,7 @@ public sealed partial class SaveGameManager
             MarkChanged(changed);
             return false;
         }
-        if (SaveToFile(fileName, bytes, hasBackup, keepUnreadable: true))
+        if (SaveToFile(fileName, bytes, hasBackup, keptFrom: group))
         {
             return true;
         }
@@ -56,7 +57,7 @@ public sealed partial class SaveGameManager
 
     private void LoadGroup(SaveGameDictionary group, string fileName)
     {
-        var stored = ReadGroup(fileName) ?? new LoadGameDictionary();
+        var stored = ReadGroup(group, fileName) ?? new LoadGameDictionary();
         foreach (var (name, record) in group.ToArray())
         {
             record.SetData(stored.TryGetValue(name, out var value) && value != null ? value : "");
@@ -64,10 +65,11 @@ public sealed partial class SaveGameManager
     }
 
     /// <summary>
-    /// The first of the main file and its backup that reads, decodes and parses; null when neither
-    /// does (a first run). A file that reads but does not decode is moved aside.
+    /// The first of the main file and its backup that reads and is sound for the group; null when
+    /// neither does (a first run, or both damaged). A damaged copy is moved aside; one that cannot
+    /// be read at all is left where it is.
     /// </summary>
-    private LoadGameDictionary? ReadGroup(string fileName)
+    private LoadGameDictionary? ReadGroup(SaveGameDictionary group, string fileName)
     {
         string directory;
         try
@@ -81,26 +83,26 @@ public sealed partial class SaveGameManager
         }
         foreach (var path in new[] { directory + fileName, directory + BackupPrefix + fileName })
         {
-            byte[] bytes;
+            LoadGameDictionary? stored;
+            string? damage;
             try
             {
                 if (!files.Exists(path))
                 {
                     continue;
                 }
-                bytes = files.ReadAllBytes(path);
-                SimpleEncrypt(bytes);
+                damage = FindDamage(path, group, out stored);
             }
             catch (Exception ex)
             {
-                EngineLog.Error(ex.Message);
+                EngineLog.Error($"save file {path} cannot be read: {ex.Message}");
                 continue;
             }
-            if (TryParse(bytes, out var stored, out var problem))
+            if (damage == null)
             {
                 return stored;
             }
-            EngineLog.Error($"save file {path} does not decode ({problem}); reading the next copy");
+            EngineLog.Error($"save file {path} is damaged ({damage}); reading the next copy");
             try
             {
                 SetAside(path);
@@ -110,6 +112,51 @@ public sealed partial class SaveGameManager
                 EngineLog.Error(ex.Message);
             }
         }
+        return null;
+    }
+
+    private string? FindDamage(string path, SaveGameDictionary group) => FindDamage(path, group, out _);
+
+    /// <summary>
+    /// What makes the copy at <paramref name="path"/> unusable for <paramref name="group"/>, or null
+    /// when it is sound. File errors are thrown: a copy that cannot be read is not damaged.
+    /// </summary>
+    private string? FindDamage(string path, SaveGameDictionary group, out LoadGameDictionary? stored)
+    {
+        stored = null;
+        var bytes = files.ReadAllBytes(path);
+        var digestPath = path + DigestSuffix;
+        if (files.Exists(digestPath) && !DigestMatches(bytes, files.ReadAllBytes(digestPath)))
+        {
+            return "its digest does not match";
+        }
+        SimpleEncrypt(bytes);
+        if (!TryParse(bytes, out var parsed, out var problem))
+        {
+            return "it does not decode: " + problem;
+        }
+        foreach (var (name, record) in group)
+        {
+            if (record is not ISaveDataCheck check)
+            {
+                continue;
+            }
+            var text = parsed.TryGetValue(name, out var value) ? value : null;
+            string? damage;
+            try
+            {
+                damage = check.FindDamage(text);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                damage = "its check failed: " + ex.Message;
+            }
+            if (damage != null)
+            {
+                return $"the record \"{name}\" {damage}";
+            }
+        }
+        stored = parsed;
         return null;
     }
 
@@ -131,12 +178,46 @@ public sealed partial class SaveGameManager
         }
     }
 
-    /// <summary>True when the file at <paramref name="path"/> descrambles into a group file.</summary>
-    private bool Decodes(string path)
+    /// <summary>The digest kept beside a file: SHA-256 of its bytes as stored, in hexadecimal.</summary>
+    private static byte[] DigestOf(byte[] stored) => Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(stored)));
+
+    private static bool DigestMatches(byte[] stored, byte[] digest)
     {
-        var bytes = files.ReadAllBytes(path);
-        SimpleEncrypt(bytes);
-        return TryParse(bytes, out _, out _);
+        var expected = DigestOf(stored);
+        return digest.Length == expected.Length && CryptographicOperations.FixedTimeEquals(digest, expected);
+    }
+
+    private void DeleteIfThere(string path, string folder)
+    {
+        if (files.Exists(path))
+        {
+            files.Delete(path);
+            files.SyncDirectory(folder);
+        }
+    }
+
+    private void ReportFailure(string path, string directory, Exception error)
+    {
+        var folderIsAFile = false;
+        try
+        {
+            folderIsAFile = files.Exists(TrimmedDirectory(directory));
+        }
+        catch (Exception)
+        {
+            // The cause is then told from the error alone.
+        }
+        var failure = new SaveFailure(path, SaveFailure.CauseOf(error, folderIsAFile), error.Message);
+        LastFailure = failure;
+        EngineLog.Error($"progress could not be saved to {path}: {failure.Cause} ({error.Message})");
+        try
+        {
+            SaveFailed?.Invoke(failure);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
     }
 
     private void WriteDurably(string path, byte[] data)
@@ -146,7 +227,7 @@ public sealed partial class SaveGameManager
         files.FlushToDisk(stream);
     }
 
-    /// <summary>Renames an unreadable file to a new name of its own, so nothing ever overwrites it.</summary>
+    /// <summary>Renames a damaged file to a new name of its own, so nothing ever overwrites it.</summary>
     private void SetAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
@@ -156,7 +237,12 @@ public sealed partial class SaveGameManager
             target = path + CorruptMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
         files.Move(path, target, overwrite: false);
-        EngineLog.Error($"unreadable save file {path} kept as {target}");
+        // Its digest goes with it, so the next file under that name does not inherit it.
+        if (files.Exists(path + DigestSuffix))
+        {
+            files.Move(path + DigestSuffix, target + DigestSuffix, overwrite: false);
+        }
+        EngineLog.Error($"damaged save file {path} kept as {target}");
     }
 
     private void TryDelete(string path)

@@ -10,10 +10,14 @@ namespace Vorrel;
 /// <para>
 /// A save never leaves the player without progress: the new file is written beside the old one,
 /// flushed to disk and renamed into place, so after a crash at any instant the main file or the
-/// backup holds the last or the previous save. A file that does not decode is moved aside under a
-/// ".corrupt-" name and logged instead of being read as a new player or overwritten.
+/// backup holds the last or the previous save. Beside each file lies a digest of its bytes (a
+/// ".sum" file; the save file's own form is unchanged, and a file without one is trusted). A file
+/// whose digest does not match, that does not decode, or in which a record finds damage
+/// (<see cref="ISaveDataCheck"/>) is moved aside under a ".corrupt-" name and logged, and the next
+/// copy is read; nothing damaged is ever read as a new player or overwritten.
 /// </para>
-/// Every file error is caught, logged as an error and reported as false.
+/// Every file error is caught, logged as an error naming the path and reported as false; a failed
+/// write is also raised as <see cref="SaveFailed"/>.
 /// </summary>
 public sealed partial class SaveGameManager : Singleton<SaveGameManager>
 {
@@ -26,8 +30,11 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
     /// <summary>Suffix of the file a save writes before renaming it into place.</summary>
     public const string TemporarySuffix = ".tmp";
 
-    /// <summary>Marks a file that did not decode and was moved aside (followed by a time stamp).</summary>
+    /// <summary>Marks a damaged file that was moved aside (followed by a time stamp).</summary>
     public const string CorruptMarker = ".corrupt-";
+
+    /// <summary>Suffix of the digest kept beside each save file (the save file itself is as it always was).</summary>
+    public const string DigestSuffix = ".sum";
 
     private static readonly UTF8Encoding textEncoding = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -65,6 +72,12 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
     public sealed class LoadGameDictionary : SerializableDictionary<string, string?>
     {
     }
+
+    /// <summary>Raised when a save does not reach the disk.</summary>
+    public event Action<SaveFailure>? SaveFailed;
+
+    /// <summary>The last save that did not reach the disk, or null.</summary>
+    public SaveFailure? LastFailure { get; private set; }
 
     public void RegisterMandatoryData(string name, ISaveData data) => mMandatory[name] = data;
 
@@ -124,48 +137,72 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
     /// <paramref name="fileName"/>; with <paramref name="hasBackup"/> the replaced file becomes the backup.
     /// </summary>
     public bool SaveToFile(string fileName, byte[] data, bool hasBackup) =>
-        SaveToFile(fileName, data, hasBackup, keepUnreadable: false);
+        SaveToFile(fileName, data, hasBackup, keptFrom: null);
 
-    /// <param name="keepUnreadable">
-    /// The files hold group text: a main file or backup that does not decode is moved aside
-    /// rather than replaced.
+    /// <param name="keptFrom">
+    /// The group the files hold: a main file or backup that is damaged for it is moved aside
+    /// rather than replaced. Null for a plain file.
     /// </param>
-    private bool SaveToFile(string fileName, byte[] data, bool hasBackup, bool keepUnreadable)
+    private bool SaveToFile(string fileName, byte[] data, bool hasBackup, SaveGameDictionary? keptFrom)
     {
         string? temporary = null;
+        var expected = fixedSavePath ?? PlatformServices.DataPathWithoutCreating + "/";
+        var step = expected;
         try
         {
             var directory = SavePath;
+            var folder = TrimmedDirectory(directory);
+            // The folder may have been deleted while the game runs; every save makes it again.
+            files.CreateDirectory(folder);
             var main = directory + fileName;
             var backup = directory + BackupPrefix + fileName;
             temporary = main + TemporarySuffix;
             SimpleEncrypt(data);
+            step = temporary;
             WriteDurably(temporary, data);
-            // Neither the main file nor the backup is replaced while it holds something unreadable.
-            if (keepUnreadable && files.Exists(main) && !Decodes(main))
+            WriteDurably(temporary + DigestSuffix, DigestOf(data));
+            step = main;
+            // Neither the main file nor the backup is replaced while it holds something damaged.
+            if (keptFrom != null && files.Exists(main) && FindDamage(main, keptFrom) != null)
             {
                 SetAside(main);
             }
+            // Every step below leaves each copy either with its own digest or with none (and a copy
+            // without a digest is trusted), so a crash between any two never makes a good copy look
+            // damaged.
             if (hasBackup && files.Exists(main))
             {
-                if (keepUnreadable && files.Exists(backup) && !Decodes(backup))
+                step = backup;
+                if (keptFrom != null && files.Exists(backup) && FindDamage(backup, keptFrom) != null)
                 {
                     SetAside(backup);
                 }
+                DeleteIfThere(backup + DigestSuffix, folder);
                 // From here until the next rename only the backup holds the last save; both
                 // renames are single steps, so there is no instant without it.
                 files.Move(main, backup, overwrite: true);
+                files.SyncDirectory(folder);
+                if (files.Exists(main + DigestSuffix))
+                {
+                    files.Move(main + DigestSuffix, backup + DigestSuffix, overwrite: true);
+                    files.SyncDirectory(folder);
+                }
             }
+            step = main;
+            DeleteIfThere(main + DigestSuffix, folder);
             files.Move(temporary, main, overwrite: true);
-            files.SyncDirectory(TrimmedDirectory(directory));
+            files.SyncDirectory(folder);
+            files.Move(temporary + DigestSuffix, main + DigestSuffix, overwrite: true);
+            files.SyncDirectory(folder);
             return true;
         }
         catch (Exception ex)
         {
-            EngineLog.Error(ex.Message);
+            ReportFailure(step, expected, ex);
             if (temporary != null)
             {
                 TryDelete(temporary);
+                TryDelete(temporary + DigestSuffix);
             }
             return false;
         }
@@ -246,7 +283,10 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
         try
         {
             var directory = SavePath;
-            foreach (var path in new[] { directory + fileName, directory + BackupPrefix + fileName, directory + fileName + TemporarySuffix })
+            var main = directory + fileName;
+            var backup = directory + BackupPrefix + fileName;
+            var temporary = main + TemporarySuffix;
+            foreach (var path in new[] { main, main + DigestSuffix, backup, backup + DigestSuffix, temporary, temporary + DigestSuffix })
             {
                 if (files.Exists(path))
                 {
