@@ -62,7 +62,7 @@ public class ProgressDamageTests(ITestOutputHelper output)
     [InlineData("{\"level\":1,\"coin\":0,\"world\":1,\"stars\":[0],\"undo\":3,\"shuffle\":3,\"hint\":3}", null)]
     public void a_stored_text_that_does_not_parse_or_lacks_a_field_counts_as_damage(string? text, string? damage)
     {
-        Utility.ResetCaches();
+        Utility.WorldLevel = null;
         var found = new GameData().FindDamage(text);
         if (damage is null)
         {
@@ -80,7 +80,7 @@ public class ProgressDamageTests(ITestOutputHelper output)
     /// <summary>A player a few levels in, saved twice: the main file holds the last state, the backup the one before.</summary>
     private static (MemoryFileSystem Files, string Last, string Before) RealSave()
     {
-        Utility.ResetCaches();
+        Utility.WorldLevel = null;
         var files = new MemoryFileSystem();
         var store = new SaveGameManager(SweepDirectory, Device, files);
         var data = new GameData();

@@ -135,7 +135,7 @@ public class SaveFileFuzzTests(ITestOutputHelper output)
     {
         var previousEcho = EngineLog.EchoToStandardError;
         EngineLog.EchoToStandardError = false;
-        Utility.ResetCaches();
+        Utility.WorldLevel = null;
         var table = Utility.ReadCheckPoint();
         try
         {
