@@ -15,6 +15,104 @@ internal static class AudioSynth
         yield return ("assets/Audio/clear.wav", Clear());
         yield return ("assets/Audio/button.wav", ButtonClick());
         yield return ("assets/Audio/music.wav", Music());
+        yield return ("assets/Audio/win.wav", Win());
+        yield return ("assets/Audio/lose.wav", Lose());
+        yield return ("assets/Audio/coin.wav", Coin());
+        yield return ("assets/Audio/world.wav", WorldFanfare());
+    }
+
+    // C major rising in bells, then the chord rings out together.
+    private static float[] Win()
+    {
+        var n = (int)(1.3 * Rate);
+        var s = new double[n];
+        int[] notes = [72, 76, 79, 84];
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Rate;
+            var v = 0.0;
+            for (var k = 0; k < notes.Length; k++)
+            {
+                v += Bell(t - k * 0.11, Hz(notes[k]), 0.35) * (k == notes.Length - 1 ? 1.0 : 0.8);
+            }
+            foreach (var chord in new[] { 60, 64, 67 })
+            {
+                v += 0.35 * Bell(t - 0.44, Hz(chord), 0.5);
+            }
+            s[i] = v;
+        }
+
+        return Finish(s, -5f);
+    }
+
+    // Three falling notes with a sagging pitch: a kind "oh no", not a buzzer.
+    private static float[] Lose()
+    {
+        var n = (int)(1.0 * Rate);
+        var s = new double[n];
+        int[] notes = [67, 63, 60];
+        var phase = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Rate;
+            var k = Math.Min((int)(t / 0.22), notes.Length - 1);
+            var local = t - k * 0.22;
+            var sag = k == notes.Length - 1 ? Math.Pow(2, -Math.Min(local, 0.5) / 0.5 * 2 / 12) : 1;
+            phase += 2 * Math.PI * Hz(notes[k]) * sag / Rate;
+            var env = Attack(local, 0.01) * Math.Exp(-local / (k == notes.Length - 1 ? 0.3 : 0.12));
+            s[i] = env * (Math.Sin(phase) + 0.4 * Math.Sin(2 * phase) + 0.15 * Math.Sin(3 * phase));
+        }
+
+        return Finish(s, -7f);
+    }
+
+    // A bright two-tone ding, short enough to repeat while the coins count up.
+    private static float[] Coin()
+    {
+        var n = (int)(0.16 * Rate);
+        var s = new double[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Rate;
+            s[i] = Bell(t, 1976, 0.04) * 0.6 + Bell(t - 0.035, 2637, 0.05);
+        }
+
+        return Finish(s, -9f);
+    }
+
+    // A short fanfare for a finished world: a rising figure and a held major chord.
+    private static float[] WorldFanfare()
+    {
+        var n = (int)(2.0 * Rate);
+        var s = new double[n];
+        (double At, int Note)[] figure = [(0, 67), (0.12, 72), (0.24, 76), (0.36, 79), (0.6, 84)];
+        for (var i = 0; i < n; i++)
+        {
+            var t = (double)i / Rate;
+            var v = 0.0;
+            foreach (var (at, note) in figure)
+            {
+                v += Brass(t - at, Hz(note), at >= 0.6 ? 1.2 : 0.16);
+            }
+            foreach (var chord in new[] { 48, 60, 64, 67 })
+            {
+                v += 0.3 * Brass(t - 0.6, Hz(chord), 1.2);
+            }
+            s[i] = v;
+        }
+
+        return Finish(s, -5f);
+    }
+
+    private static double Brass(double t, double f, double hold)
+    {
+        if (t < 0)
+        {
+            return 0;
+        }
+
+        var env = Attack(t, 0.02) * (t < hold ? 1 : Math.Exp(-(t - hold) / 0.12));
+        return env * (Math.Sin(2 * Math.PI * f * t) + 0.5 * Math.Sin(4 * Math.PI * f * t) + 0.25 * Math.Sin(6 * Math.PI * f * t));
     }
 
     public static float DecibelsToAmplitude(float db) => MathF.Pow(10f, db / 20f);

@@ -17,6 +17,20 @@ internal static class BarRenderer
 
     public static float WellCentreX(int k) => Width / 2f + (k - 3) * PixelsPerUnit;
 
+    /// <summary>Margin of the glow picture around the bar, on every side.</summary>
+    public const int GlowMargin = 48;
+
+    /// <summary>A warm glow the size of the bar and its margin, drawn behind the bar when the bar is nearly full.</summary>
+    public static Raster Glow()
+    {
+        var raster = new Raster(Width + 2 * GlowMargin, Height + 2 * GlowMargin);
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0x5A, 0x3C, 235) };
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, GlowMargin / 2.5f);
+        var inset = GlowMargin * 0.55f;
+        raster.Canvas.DrawRoundRect(new SKRect(inset, inset, Width + 2 * GlowMargin - inset, Height + 2 * GlowMargin - inset), 56, 56, paint);
+        return raster;
+    }
+
     public static Raster Render()
     {
         var raster = new Raster(Width, Height);

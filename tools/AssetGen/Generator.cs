@@ -30,6 +30,11 @@ internal static class Generator
             sheets.Add("tools/out/bar_preview.png", BarPreview(bar, sets[0].Motifs));
         }
 
+        using (var glow = BarRenderer.Glow())
+        {
+            assets.Add("assets/Sprites/board/bar_glow.png", glow.ToPng());
+        }
+
         var backgrounds = new List<(byte[], int, int)>();
         for (var n = 1; n <= BackgroundRenderer.Count; n++)
         {

@@ -44,7 +44,36 @@ internal static class Icons
         yield return ("flag", Flag, false);
         yield return ("gift", Gift, false);
         yield return ("heart", c => Object(c, Heart(64, 66, 104), new SKColor(0xF0, 0x4A, 0x6A)), false);
+        yield return ("hand", PointingHand, false);
+        yield return ("spark", c => Glyph(c, SoftStar(64, 64, 58, 16, 4, 6)), true);
+        yield return ("ring", c => Glyph(c, Ring(64, 64, 60, 50)), true);
     }
+
+    /// <summary>Where the hand's fingertip is in its 128 px picture (x right, y down): the point it points at.</summary>
+    public static readonly SKPoint HandTip = Tilted(new SKPoint(46, 8));
+
+    private const float HandTilt = -24f;
+
+    /// <summary>
+    /// A pointing hand, tilted up and to the left as a right hand taps: the index finger out, the
+    /// other fingers curled low on the right, the thumb across the palm, a sleeve cuff below.
+    /// </summary>
+    private static void PointingHand(SKCanvas c)
+    {
+        var finger = RoundRect(34, 8, 24, 70, 12);
+        var curled = Union(RoundRect(56, 60, 24, 26, 11), RoundRect(74, 66, 22, 24, 10), RoundRect(88, 74, 18, 22, 9));
+        var palm = RoundRect(32, 62, 72, 52, 20);
+        var thumb = Rotate(RoundRect(14, 66, 44, 22, 11), 28, 34, 78);
+        var hand = Union(finger, curled, palm, thumb);
+        var cuff = RoundRect(36, 108, 66, 18, 6);
+        c.Save();
+        c.RotateDegrees(HandTilt, 64, 64);
+        Object(c, cuff, new SKColor(0x4A, 0x8C, 0xE8));
+        Object(c, hand, new SKColor(0xFF, 0xD2, 0xA8));
+        c.Restore();
+    }
+
+    private static SKPoint Tilted(SKPoint p) => SKMatrix.CreateRotationDegrees(HandTilt, 64, 64).MapPoint(p);
 
     private static void Glyph(SKCanvas c, SKPath path)
     {

@@ -91,6 +91,10 @@ public class AssetFilesTests
     [InlineData("Audio/clear", 0.05, 1.0)]
     [InlineData("Audio/button", 0.02, 1.0)]
     [InlineData("Audio/music", 30.0, 120.0)]
+    [InlineData("Audio/win", 0.5, 3.0)]
+    [InlineData("Audio/lose", 0.5, 3.0)]
+    [InlineData("Audio/coin", 0.05, 0.4)]
+    [InlineData("Audio/world", 1.0, 4.0)]
     public void Sound_is_16bit_pcm_of_the_right_length(string resource, double minSeconds, double maxSeconds)
     {
         var clip = WavClip.Read(RepositoryFiles.Asset(resource, ".wav"));
