@@ -159,6 +159,29 @@ public sealed class RectTransform : Component
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => GetScreenRect().Contains(screenPoint);
 
+    /// <summary>A screen pixel in this element's own units, origin at its pivot (the units of <see cref="rect"/>).</summary>
+    public Vector2 ScreenPointToLocal(Vector2 screenPoint)
+    {
+        ResolveUp();
+        return (ScreenToRoot(Scene.Screen, screenPoint) - rootOrigin) / rootScale;
+    }
+
+    /// <summary>
+    /// Moves this element so that its pivot lies on a screen pixel (anchored at one point of its
+    /// parent, as anchors that are equal are).
+    /// </summary>
+    public void PlaceAtScreenPoint(Vector2 screenPoint)
+    {
+        var parent = Owner.Parent?.GetComponent<RectTransform>();
+        if (parent is null)
+        {
+            return;
+        }
+        var local = parent.ScreenPointToLocal(screenPoint);
+        var parentRect = parent.rect;
+        anchoredPosition = local - (parentRect.min + parentRect.size * anchorMin);
+    }
+
     /// <summary>The canvas this element belongs to: the nearest one on it or above it.</summary>
     public Canvas? canvas
     {

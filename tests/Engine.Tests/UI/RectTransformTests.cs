@@ -84,4 +84,35 @@ public class RectTransformTests
         Assert.Equal(new Vector2(110f, 80f), element.anchoredPosition);
         Assert.Equal(new Rect(30f, 895f, 50f, 50f), element.GetScreenRect());
     }
+
+    [Theory]
+    [InlineData(540, 960, 0f, 0f, 0.5f, 0.5f)]
+    [InlineData(1600, 900, 1f, 0f, 0f, 1f)]
+    [InlineData(900, 700, 0.5f, 1f, 0.2f, 0.8f)]
+    public void an_element_placed_at_a_screen_point_has_its_pivot_there_in_any_window_and_parent(
+        int width, int height, float anchorX, float anchorY, float pivotX, float pivotY)
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene, width, height);
+        var canvas = UiElements.CreateCanvas(scene, "Canvas");
+        // A shrunk, scaled, off-centre parent, as a menu under a banner strip in the middle of a pop-in.
+        var parent = UiElements.Create(scene, "Parent", canvas.Owner);
+        parent.SetFullScreen();
+        parent.offsetMin = new Vector2(40f, 160f);
+        parent.offsetMax = new Vector2(-10f, -90f);
+        parent.pivot = new Vector2(0.3f, 0.6f);
+        parent.localScale = new Vector3(0.9f, 0.9f, 1f);
+        var element = UiElements.Create(scene, "Element", parent.Owner);
+        element.anchorMin = element.anchorMax = new Vector2(anchorX, anchorY);
+        element.pivot = new Vector2(pivotX, pivotY);
+        element.sizeDelta = new Vector2(120f, 80f);
+        var point = new Vector2(width * 0.37f, height * 0.71f);
+
+        element.PlaceAtScreenPoint(point);
+
+        var rect = element.GetScreenRect();
+        var pivotOnScreen = new Vector2(rect.x + rect.width * pivotX, rect.y + rect.height * (1f - pivotY));
+        Assert.Equal(point.X, pivotOnScreen.X, 2);
+        Assert.Equal(point.Y, pivotOnScreen.Y, 2);
+    }
 }

@@ -6,33 +6,64 @@ using Vorrel.UI;
 
 namespace Threefold;
 
-/// <summary>A short floating notice: it rises into place from below, stays a moment and closes itself.</summary>
+/// <summary>
+/// A short floating notice: it rises into place from below, stays long enough to read and closes
+/// itself. A new notice replaces the one on screen; a long text wraps and the notice grows upwards.
+/// </summary>
 public class MessageMenu : BaseUIMenu
 {
     public const float StartDrop = 75f;
     public const float RiseGain = 150f;
-    public const float HoldSeconds = 0.25f;
+
+    /// <summary>Time at rest before it closes: a short sentence read twice.</summary>
+    public const float HoldSeconds = 1.2f;
+
+    /// <summary>The notice's padding above and below its text, in reference pixels.</summary>
+    public const float Padding = 18f;
 
     public Text? Message;
     public float dur = 0.25f;
+
+    /// <summary>Seconds at rest, from the third parameter, or <see cref="HoldSeconds"/>.</summary>
+    public float hold = HoldSeconds;
+
+    private Vector2? restPlace;
+    private float restHeight;
 
     public MessageMenu()
     {
         _UILayer = eUILayer.AlwaysOnTop;
     }
 
-    /// <summary>[0] the text, [1] the rise time in seconds (boxed float).</summary>
+    /// <summary>[0] the text, [1] the rise time in seconds (boxed float), optionally [2] the seconds at rest.</summary>
     public override void Init(object[]? initParams)
     {
         if (initParams is null)
         {
             return;
         }
+        foreach (var other in CanvasManager.OpenedUIStack[(int)eUILayer.AlwaysOnTop].OfType<MessageMenu>().ToArray())
+        {
+            if (other != this)
+            {
+                other.Pop();
+            }
+        }
+        var rect = Owner.GetOrAddRectTransform();
+        // A notice closed mid-rise keeps its place for the next opening only through this.
+        restPlace ??= rect.anchoredPosition;
+        if (restHeight == 0f)
+        {
+            restHeight = rect.sizeDelta.Y;
+        }
+        rect.anchoredPosition = restPlace.Value;
         if (Message is not null)
         {
             Message.text = (string)initParams[0];
+            rect.sizeDelta = rect.sizeDelta with { Y = MathF.Max(restHeight, Message.preferredHeight + 2f * Padding) };
         }
         dur = Convert.ToSingle(initParams[1], System.Globalization.CultureInfo.InvariantCulture);
+        hold = initParams.Length > 2 ? Convert.ToSingle(initParams[2], System.Globalization.CultureInfo.InvariantCulture) : HoldSeconds;
         StartRoutine(Wait());
     }
 
@@ -59,7 +90,7 @@ public class MessageMenu : BaseUIMenu
             yield return null;
         }
         Transform.Position = rest;
-        yield return Threefold.Engine.Wait.Seconds(HoldSeconds);
+        yield return Threefold.Engine.Wait.Seconds(hold);
         Pop();
     }
 }

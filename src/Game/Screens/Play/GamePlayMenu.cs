@@ -183,10 +183,22 @@ public class GamePlayMenu : BaseUIMenu
         return 0;
     }
 
+    /// <summary>The store's notice, the first time a booster ran out: where coins come from.</summary>
+    public const string CoinsLine = "Win levels to earn coins, then buy boosters here";
+
+    public const float CoinsLineSeconds = 4f;
+
     private static void OpenCoinStore()
     {
         CanvasManager.Push(GlobalInfor.StoreMenu, new object[] { StoreCoinPage });
         GameEventSystem.current.TimeControl(TimerAction.Pause);
+        var tips = DesktopSettings.Current.Tips;
+        if (!tips.CoinsTold)
+        {
+            tips.CoinsTold = true;
+            DesktopSettings.Current.Save();
+            CanvasManager.Push(GlobalInfor.MessageMenu, new object[] { CoinsLine, StoreSubCoinMenu.NoticeRiseTime, CoinsLineSeconds });
+        }
     }
 
     private static void Save() => SaveGameManager.I.Save(true, true, true);

@@ -51,12 +51,19 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(stockAfter, Stock(choice));
     }
 
-    [Fact]
-    public void The_notice_rises_from_75_units_below_its_place_stays_a_quarter_second_and_closes()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 2400)]
+    public void The_notice_rises_from_75_units_below_its_place_above_the_banner_strip_stays_long_enough_to_read_and_closes(int width, int height)
     {
+        shop.Host.Resize(width, height);
         shop.Push<StoreMenu>(GlobalInfor.StoreMenu, StoreMenu.CoinTab);
         shop.Host.Click(CoinPagePath + "/Hint/Buy");
         var message = ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu);
+        // Even where it starts its rise, the whole notice is above the strip the banner covers.
+        var strip = Threefold.Engine.Ads.AdSize.AdaptiveBannerHeight * Canvas.ScaleFactorFor(shop.Scene.Screen);
+        Assert.True(message.Owner.GetComponent<RectTransform>()!.GetScreenRect().yMax <= height - strip, "the notice starts behind the banner");
         var heights = new List<(double Time, float Y)> { (shop.Scene.Clock.Time, message.Transform.Position.Y) };
         while (ShopScene.Shown(GlobalInfor.MessageMenu) is not null && heights.Count < 300)
         {
@@ -75,7 +82,24 @@ public sealed class StoreTests : IDisposable
         Assert.All(rises.Zip(rises.Skip(1)), pair => Assert.True(pair.Second > pair.First));
         var atRest = heights.FindIndex(h => Math.Abs(h.Y - place) < 0.001f);
         var closedAt = heights[^1].Time;
-        Assert.InRange(closedAt - heights[atRest].Time, 0.25 - 0.001, 0.25 + 2.0 / 60);
+        Assert.InRange(closedAt - heights[atRest].Time, MessageMenu.HoldSeconds - 0.001, MessageMenu.HoldSeconds + 2.0 / 60);
+        Assert.True(MessageMenu.HoldSeconds >= 1.2f);
+    }
+
+    [Fact]
+    public void a_second_notice_replaces_the_first_and_rises_from_the_same_place()
+    {
+        shop.Push<StoreMenu>(GlobalInfor.StoreMenu, StoreMenu.CoinTab);
+        shop.Host.Click(CoinPagePath + "/Hint/Buy");
+        var first = ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu);
+        var start = first.Transform.Position.Y;
+        shop.Host.Step(10);
+
+        shop.Host.Click(CoinPagePath + "/Undo/Buy");
+
+        var open = CanvasManager.OpenedUIStack[(int)eUILayer.AlwaysOnTop].OfType<MessageMenu>().ToList();
+        Assert.Single(open);
+        Assert.InRange(open[0].Transform.Position.Y - start, -0.01f, 0.1f);
     }
 
     [Theory]

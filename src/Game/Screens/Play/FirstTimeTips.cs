@@ -1,0 +1,266 @@
+using System.Numerics;
+using Threefold.Engine;
+using Threefold.Engine.UI;
+using Vorrel.UI;
+
+namespace Threefold;
+
+/// <summary>
+/// The play screen's one-time tips, each shown once per player (kept in the desktop settings, not
+/// in the save): on level 1 a pointing hand over a free tile and the goal in one line, the hand
+/// moving on to the next tile of the same picture until the first triple clears; the first grey
+/// tile of a level gets a line beside it; the first time the timer starts, a line under the bar
+/// says what the stars mean. One line at a time; none over a decided level.
+/// </summary>
+public class FirstTimeTips : Component
+{
+    public const string RuleLine = "Match three equal tiles to clear the board";
+    public const string CoveredLine = "Grey tiles are covered. Clear the tiles on top first.";
+    public const string StarsLine = "Clear the board before the time passes the marks to keep your stars";
+
+    /// <summary>How long the covered-tile and star lines stay.</summary>
+    public const float LineSeconds = 5f;
+
+    /// <summary>The first level, which teaches the rule.</summary>
+    public const int TeachingLevel = 1;
+
+    /// <summary>How far the hand lifts off its tile between taps, in reference pixels.</summary>
+    public const float HandLift = 22f;
+
+    public const float HandTapsPerSecond = 1.4f;
+
+    /// <summary>Where on its tile the fingertip rests, in scene units from the centre: low and right, so the picture shows.</summary>
+    public static readonly Vector2 FingertipOnTile = new(0.18f, -0.22f);
+
+    /// <summary>From the rule line's top to the screen's top: below the caption, the time bar and the boosters.</summary>
+    public const float RuleLineTop = 300f;
+
+    /// <summary>Between a line and what it speaks of, in reference pixels.</summary>
+    public const float LineGap = 24f;
+
+    /// <summary>The band that carries a line; its pivot is moved to where the line attaches.</summary>
+    public RectTransform Tip = null!;
+
+    public Text TipText = null!;
+
+    /// <summary>The hand, pivot on its fingertip.</summary>
+    public RectTransform Hand = null!;
+
+    private SceneObject? handTarget;
+    private float lineLeft;
+    private SceneObject? lineTile;
+    private int shownLevel;
+
+    private static TipSettings Seen => DesktopSettings.Current.Tips;
+
+    /// <summary>The tile the hand points at, or null when it is hidden.</summary>
+    public SceneObject? HandTarget => Hand.Owner.ActiveSelf ? handTarget : null;
+
+    /// <summary>The line on screen, or "" when none is.</summary>
+    public string Line => Tip.Owner.ActiveSelf ? TipText.text : "";
+
+    protected override void OnEnable() => HideAll();
+
+    protected override void Update()
+    {
+        var board = BoardManager.instance;
+        if (board is null || !board.IsPlaying() || board.AlreadyWon || board.AlreadyLost)
+        {
+            HideAll();
+            shownLevel = 0;
+            return;
+        }
+        if (board.CurrentLevel != shownLevel)
+        {
+            // A new level: what the last one showed does not carry over.
+            shownLevel = board.CurrentLevel;
+            HideAll();
+        }
+        // The layer animation and the lose sequence block the board: nothing to point at yet.
+        var blocked = CanvasManager.IsSpecificUIShown(GlobalInfor.EmptyMenu) is not null;
+        if (TeachRule(board, blocked))
+        {
+            return;
+        }
+        if (lineLeft > 0f)
+        {
+            lineLeft -= Clock.DeltaTime;
+            if (lineLeft <= 0f)
+            {
+                Tip.Owner.SetActive(false);
+                lineTile = null;
+            }
+            else if (lineTile is not null)
+            {
+                FollowTile();
+            }
+            return;
+        }
+        if (!Seen.StarsTold && board.AlreadyFirstMatch && TimeBarRunning())
+        {
+            Seen.StarsTold = true;
+            Remember();
+            ShowUnderTimeBar();
+            return;
+        }
+        if (!Seen.CoveredTilesTold && !blocked && FirstCoveredTile(board) is { } covered)
+        {
+            Seen.CoveredTilesTold = true;
+            Remember();
+            lineTile = covered;
+            ShowLine(CoveredLine, new Vector2(0.5f, 0f));
+            FollowTile();
+        }
+    }
+
+    /// <summary>Level 1 until its first triple: the goal line and the hand. True while it teaches.</summary>
+    private bool TeachRule(BoardManager board, bool blocked)
+    {
+        if (Seen.RuleTaught || board.CurrentLevel != TeachingLevel)
+        {
+            Hand.Owner.SetActive(false);
+            return false;
+        }
+        if (board.AlreadyFirstMatch)
+        {
+            Seen.RuleTaught = true;
+            Remember();
+            Hand.Owner.SetActive(false);
+            Tip.Owner.SetActive(false);
+            return false;
+        }
+        if (!Tip.Owner.ActiveSelf || TipText.text != RuleLine)
+        {
+            ShowLine(RuleLine, new Vector2(0.5f, 1f));
+            var parent = ParentRect;
+            Tip.anchoredPosition = new Vector2(parent.center.X, parent.yMax - RuleLineTop) - AnchorPoint;
+            lineLeft = 0f;
+        }
+        handTarget = blocked ? null : RuleTarget(board);
+        if (handTarget is null)
+        {
+            Hand.Owner.SetActive(false);
+            return true;
+        }
+        Hand.Owner.SetActive(true);
+        Hand.PlaceAtScreenPoint(OnScreen(handTarget, FingertipOnTile));
+        // Taps: the hand lifts away down and to the right, along its arm, and comes back.
+        var lift = HandLift * MathF.Abs(MathF.Sin(MathF.PI * HandTapsPerSecond * (float)Clock.Time));
+        Hand.anchoredPosition += new Vector2(0.45f * lift, -lift);
+        return true;
+    }
+
+    /// <summary>
+    /// A free tile of the picture the player has started in the bar, else of the picture with the
+    /// most free tiles; the hand stays on its tile while that still fits, so it moves only when
+    /// the player has taken the tile it showed.
+    /// </summary>
+    private SceneObject? RuleTarget(BoardManager board)
+    {
+        var free = FreeTiles(board).ToList();
+        if (free.Count == 0)
+        {
+            return null;
+        }
+        var inBar = (board.bar?.chosenTile ?? new List<SceneObject>())
+            .GroupBy(BoardManager.PictureOf)
+            .ToDictionary(g => g.Key!, g => g.Count());
+        var best = free.GroupBy(BoardManager.PictureOf)
+            .OrderByDescending(g => inBar.GetValueOrDefault(g.Key!))
+            .ThenByDescending(g => g.Count())
+            .First();
+        if (handTarget is not null && best.Contains(handTarget))
+        {
+            return handTarget;
+        }
+        // Reading order: top row first, then from the left.
+        return best.OrderByDescending(t => t.Transform.Position.Y).ThenBy(t => t.Transform.Position.X).First();
+    }
+
+    private static IEnumerable<SceneObject> FreeTiles(BoardManager board) =>
+        (board.gameTiles ?? Array.Empty<SceneObject>()).Where(t =>
+            SceneObject.Exists(t) && t.Layer == 0 && t.GetComponent<TileInGame>() is { selected: false, isMoving: false });
+
+    /// <summary>A grey tile a player can see: covered, on the board, the one nearest the board's top.</summary>
+    private static SceneObject? FirstCoveredTile(BoardManager board) =>
+        (board.gameTiles ?? Array.Empty<SceneObject>())
+            .Where(t => SceneObject.Exists(t) && t.Layer == Physics.IgnorePressLayer && t.GetComponent<TileInGame>() is { selected: false, isMoving: false })
+            .OrderByDescending(t => t.Transform.Position.Y)
+            .FirstOrDefault();
+
+    private bool TimeBarRunning() => Owner.GetComponentInChildren<TimeBar>() is { onPause: false };
+
+    private void ShowUnderTimeBar()
+    {
+        ShowLine(StarsLine, new Vector2(0.5f, 1f));
+        if (Owner.GetComponentInChildren<TimeBar>() is { } timeBar)
+        {
+            var bar = timeBar.Owner.GetOrAddRectTransform().GetScreenRect();
+            Tip.PlaceAtScreenPoint(new Vector2(bar.center.X, bar.yMax));
+            Tip.anchoredPosition += new Vector2(0f, -LineGap);
+            KeepInside();
+        }
+    }
+
+    /// <summary>The covered-tile line sits just above its tile, and follows it if the board moves.</summary>
+    private void FollowTile()
+    {
+        if (!SceneObject.Exists(lineTile))
+        {
+            return;
+        }
+        var camera = Scene.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+        var p = lineTile!.Transform.Position;
+        Tip.PlaceAtScreenPoint(camera.WorldToScreen(new Vector2(p.X, p.Y + 0.5f)));
+        Tip.anchoredPosition += new Vector2(0f, LineGap);
+        KeepInside();
+    }
+
+    private void ShowLine(string text, Vector2 pivot)
+    {
+        TipText.text = text;
+        Tip.pivot = pivot;
+        Tip.Owner.SetActive(true);
+        lineLeft = LineSeconds;
+    }
+
+    private Rect ParentRect => Tip.Owner.Parent!.GetComponent<RectTransform>()!.rect;
+
+    /// <summary>Where the line's anchor lies in its parent, in the parent's units from its pivot.</summary>
+    private Vector2 AnchorPoint => ParentRect.min + ParentRect.size * Tip.anchorMin;
+
+    /// <summary>A line near an edge slides in so it stays whole on screen.</summary>
+    private void KeepInside()
+    {
+        var parent = ParentRect;
+        var size = Tip.rect.size;
+        var position = Tip.anchoredPosition;
+        var anchor = AnchorPoint;
+        var minX = parent.xMin - anchor.X + size.X * Tip.pivot.X;
+        var maxX = parent.xMax - anchor.X - size.X * (1f - Tip.pivot.X);
+        var minY = parent.yMin - anchor.Y + size.Y * Tip.pivot.Y;
+        var maxY = parent.yMax - anchor.Y - size.Y * (1f - Tip.pivot.Y);
+        Tip.anchoredPosition = new Vector2(Math.Clamp(position.X, minX, Math.Max(minX, maxX)), Math.Clamp(position.Y, minY, Math.Max(minY, maxY)));
+    }
+
+    private Vector2 OnScreen(SceneObject tile, Vector2 offset)
+    {
+        var p = tile.Transform.Position;
+        return Scene.MainCamera?.WorldToScreen(new Vector2(p.X, p.Y) + offset) ?? Vector2.Zero;
+    }
+
+    private void HideAll()
+    {
+        Tip.Owner.SetActive(false);
+        Hand.Owner.SetActive(false);
+        handTarget = null;
+        lineTile = null;
+        lineLeft = 0f;
+    }
+
+    private static void Remember() => DesktopSettings.Current.Save();
+}
