@@ -12,15 +12,15 @@ public class BoosterTests
         + string.Join(",", Enumerable.Range(0, 12).Select(i => $"[{(i % 6 - 3) * 100},{(i < 6 ? 200 : 0)},0]"))
         + "]},{\"p\":[0,0,-100],\"t\":[[0,50,0],[100,50,0],[200,50,0]]}]}";
 
-    private static PlayHost Play() => new(1, levels: new Dictionary<int, string> { [5] = Board });
+    private static PlayHost Play(int seed = 1) => new(seed, levels: new Dictionary<int, string> { [5] = Board });
 
     private static int[] PicturesOf(PlayHost play, IEnumerable<SceneObject> tiles) =>
         tiles.Select(t => play.Board.characters.IndexOf(PlayHost.RendererOf(t).Sprite!) + 1).ToArray();
 
     /// <summary>Pictures by slot (0 keeps the dealt one); then the tiles named in <paramref name="inBar"/> are chosen.</summary>
-    private static (PlayHost Play, SceneObject[] Tiles) Setup(int[] pictures, int[] inBar)
+    private static (PlayHost Play, SceneObject[] Tiles) Setup(int[] pictures, int[] inBar, int seed = 1)
     {
-        var play = Play();
+        var play = Play(seed);
         play.Start(5);
         var tiles = play.Tiles.ToArray();
         Assert.Equal(15, tiles.Length);
@@ -93,23 +93,32 @@ public class BoosterTests
     }
 
     [Fact]
-    public void Shuffle_keeps_places_and_the_pictures_on_the_board_and_leaves_the_bar_alone()
+    public void Shuffle_deals_the_board_pictures_anew_among_the_same_places_and_leaves_the_bar_alone()
     {
-        var (play, tiles) = Setup(Array.Empty<int>(), new[] { 3, 4 });
-        using var _ = play;
-        var board = tiles.Where(t => !PlayHost.TileOf(t).selected).ToArray();
-        var places = board.Select(t => t.Transform.Position).ToArray();
-        var multiset = PicturesOf(play, board).Order().ToArray();
-        var bar = PicturesOf(play, new[] { tiles[3], tiles[4] });
+        int[] pictures = { 1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 6, 6, 6, 7, 8 };
+        var deals = new List<string>();
+        foreach (var seed in new[] { 1, 2, 3 })
+        {
+            var (play, tiles) = Setup(pictures, new[] { 3, 4 }, seed);
+            using var _ = play;
+            var board = tiles.Where(t => !PlayHost.TileOf(t).selected).ToArray();
+            var places = board.Select(t => t.Transform.Position).ToArray();
+            var before = PicturesOf(play, board);
 
-        play.Board.Refresh();
-        Assert.Contains(MenuSeam.EmptyMenu, MenuRecorder.Open);
-        Assert.True(play.Host.RunUntil(() => !MenuRecorder.Open.Contains(MenuSeam.EmptyMenu)));
-        Assert.Equal(places, board.Select(t => t.Transform.Position).ToArray());
-        Assert.Equal(multiset, PicturesOf(play, board).Order().ToArray());
-        Assert.Equal(bar, PicturesOf(play, new[] { tiles[3], tiles[4] }));
-        // The covering row still covers after the animation.
-        Assert.All(tiles.Skip(9).Take(3), t => Assert.Equal(2, t.Layer));
+            play.Board.Refresh();
+            Assert.Contains(MenuSeam.EmptyMenu, MenuRecorder.Open);
+            Assert.True(play.Host.RunUntil(() => !MenuRecorder.Open.Contains(MenuSeam.EmptyMenu)));
+            var after = PicturesOf(play, board);
+            Assert.Equal(places, board.Select(t => t.Transform.Position).ToArray());
+            Assert.Equal(before.Order(), after.Order());
+            Assert.NotEqual(before, after);
+            Assert.Equal(new[] { 4, 5 }, PicturesOf(play, new[] { tiles[3], tiles[4] }));
+            // The covering row still covers after the animation.
+            Assert.All(tiles.Skip(9).Take(3), t => Assert.Equal(2, t.Layer));
+            deals.Add(string.Join(",", after));
+        }
+        // The deal comes from the generator, not from a fixed rule.
+        Assert.True(deals.Distinct().Count() > 1, "every seed dealt the same");
     }
 
     [Fact]

@@ -63,6 +63,47 @@ public class PlayTests
     }
 
     [Fact]
+    public void A_third_B_landing_beside_A_A_B_B_clears_the_three_B_and_leaves_A_A_in_their_slots()
+    {
+        using var play = Play(TwoRows);
+        play.Start(5);
+        var tiles = play.Tiles.ToArray();
+        int[] pictures = { 1, 1, 2, 2, 2, 3, 4, 5, 6, 7, 8, 3 };
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            play.Show(tiles[i], pictures[i]);
+        }
+        var destroyed = new List<SceneObject>();
+        Func<SceneObject, int> note = tile =>
+        {
+            destroyed.Add(tile);
+            return 0;
+        };
+        play.Hub.onMatch_Destroy += note;
+        foreach (var i in new[] { 0, 1, 2, 3 })
+        {
+            play.Tap(tiles[i]);
+        }
+        play.Settle();
+        // The last landed tile asks the bar for a triple on the next frame.
+        play.Host.Step(2);
+        Assert.Equal(tiles.Take(4), play.Bar.chosenTile);
+
+        play.Tap(tiles[4]);
+        Assert.Equal(5, play.Bar.chosenTile.Count);
+        // The triple is looked for when the tile has landed.
+        Assert.True(play.Host.RunUntil(() => play.Bar.chosenTile.Count == 2));
+        play.Hub.onMatch_Destroy -= note;
+        Assert.Equal(new[] { tiles[0], tiles[1] }, play.Bar.chosenTile);
+        Assert.Equal(new[] { tiles[2], tiles[3], tiles[4] }, destroyed);
+        Assert.Equal(new[] { tiles[0], tiles[1] }, play.Board.histoire!.Select(r => r.tile));
+        Assert.Equal(9, play.Board.count);
+        Assert.True(play.Host.RunUntil(() => tiles.Skip(2).Take(3).All(t => !SceneObject.Exists(t))));
+        play.Settle();
+        Assert.Equal(new[] { play.Slot(0), play.Slot(1) }, new[] { tiles[0].Transform.Position, tiles[1].Transform.Position });
+    }
+
+    [Fact]
     public void A_seventh_tile_that_completes_a_triple_does_not_lose()
     {
         using var play = Play(TwoRows);

@@ -45,6 +45,40 @@ public class LevelLoopTests
         Assert.Equal(300f, game.TimeBar.current);
     }
 
+    [Fact]
+    public void running_out_of_time_takes_every_star_but_the_level_goes_on_and_is_won_with_none()
+    {
+        using var game = new ScreenHost();
+        game.Click("FrontMenu/Panel/StartGame");
+        game.WaitForInput();
+        var triple = game.FreeTiles().GroupBy(t => t.GetComponent<Threefold.Engine.SpriteRenderer>()!.Sprite).First(g => g.Count() >= 3);
+        foreach (var tile in triple.Take(3))
+        {
+            game.TapTile(tile);
+        }
+        Assert.True(game.Host.RunUntil(() => game.Board.AlreadyFirstMatch, 3f));
+        Assert.False(game.TimeBar.onPause);
+
+        // Past the whole level time, in coarse frames.
+        game.Host.FrameTime = 0.25f;
+        game.Host.Run(game.TimeBar.time + 5f);
+        game.Host.FrameTime = 1f / 60f;
+        Assert.True(game.TimeBar.current <= 0f);
+        Assert.Equal(-1, game.TimeBar.currentStar);
+        Assert.Equal(0, game.Board.star);
+        Assert.All(game.TimeBar.Filling, f => Assert.False(f.Owner.ActiveSelf));
+        Assert.False(game.Board.AlreadyLost);
+        Assert.False(ScreenHost.IsOpen(GlobalInfor.LoseMenu));
+        Assert.True(ScreenHost.IsOpen(GlobalInfor.GamePlayMenu));
+
+        game.WinByTapping();
+        var win = ScreenHost.Menu<WinMenu>(GlobalInfor.WinMenu);
+        Assert.Equal("0 Star", win._Star.text);
+        Assert.All(win.Stars, star => Assert.False(star.ActiveSelf));
+        Assert.Equal((1, 2, Reward(1)), (game.Player.world, game.Player.level, game.Player.coin));
+        Assert.Equal(new[] { 0, 0 }, game.SavedPlayer().stars);
+    }
+
     [Theory]
     [InlineData(2, 3, 3)]
     [InlineData(3, 1, 3)]

@@ -79,13 +79,23 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TogglingMusicTwiceLeavesItPlayingWithTheOnLook()
+    public void TogglingMusicTwiceLeavesItPlayingWithTheOnLookFromWhereItPaused()
     {
         using var game = new ScreenHost();
+        var music = AudioManager.instance!.Sound!;
         var settings = Open(game);
+        game.Host.Run(2f);
 
         game.Click("SettingMenu/BG/Music");
+        var paused = music.Time;
+        Assert.True(paused > 1f);
+        game.Host.Run(3f);
+        Assert.Equal(paused, music.Time);
         game.Click("SettingMenu/BG/Music");
+        Assert.InRange(music.Time, paused, paused + 0.05f);
+        game.Host.Run(1f);
+        Assert.InRange(music.Time, paused + 0.9f, paused + 1.1f);
+        Assert.Single(game.Audio.Played, p => p.Clip == "music");
 
         Assert.True(settings.Music);
         Assert.True(ShowsOn(settings.music));
@@ -95,7 +105,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheSoundSwitchSilencesTheClearingSoundButNotThePauseClick()
+    public void TheSoundSwitchSilencesTheClearingSoundButNotTheTileClicksNorThePauseClick()
     {
         using var game = new ScreenHost();
         Open(game);
@@ -108,6 +118,8 @@ public class SettingsTests
             game.TapTile(tile);
         }
         game.Host.Run(1f);
+        Assert.Equal(3, game.Audio.Played.Count(p => p.Clip == "click"));
+        Assert.Equal(6, game.Board.count);
         game.Click("GamePlayMenu/Top/Pause");
         var clicks = game.Audio.Played.Count(p => p.Clip == "button");
         game.Click("PauseMenu/BG/Continue");
