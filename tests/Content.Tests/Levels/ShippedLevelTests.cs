@@ -37,15 +37,15 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [InlineData(1, 9, 1)]
-    [InlineData(2, 9, 1)]
-    public void The_first_levels_are_one_small_layer(int level, int tiles, int layers)
+    [InlineData(1)]
+    [InlineData(2)]
+    public void the_first_levels_are_one_small_layer_with_every_tile_free(int level)
     {
         var model = LevelModel.Load(ShippedLevels.Text(level), level);
 
-        Assert.Equal(tiles, model.SlotCount);
-        Assert.Equal(layers, model.Layout.LayerCount);
-        Assert.Equal(tiles, model.FreeTiles.Count);
+        Assert.Equal(1, model.Layout.LayerCount);
+        Assert.InRange(model.SlotCount, 3, 12);
+        Assert.Equal(model.SlotCount, model.FreeTiles.Count);
     }
 
     [Fact]

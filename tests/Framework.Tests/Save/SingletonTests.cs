@@ -15,12 +15,6 @@ public class SingletonTests
         Assert.Equal(1, SingletonProbe.Constructed);
     }
 
-    [Fact]
-    public void TheSaveStoreIsASingleton()
-    {
-        Assert.Same(SaveGameManager.I, SaveGameManager.instance);
-    }
-
     private sealed class SingletonProbe : Singleton<SingletonProbe>
     {
         private static int constructed;

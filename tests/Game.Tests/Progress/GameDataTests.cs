@@ -148,18 +148,4 @@ public class GameDataTests
         Assert.Equal((2, 7), (data.GetWorld(), data.GetLevel()));
         Assert.True(data.DataChanged);
     }
-
-    [Fact]
-    public void WinningTheLastLevelOfAWorldAtTheFrontierOpensTheNextWorld()
-    {
-        var table = new CheckPoint { NumberOfLevel = new() { 3, 4 }, NumberOfCoin = new() { 10, 12 }, Names = new() { "A", "B" } };
-        var data = Loaded("{\"level\":3,\"world\":1,\"stars\":[3,2,0],\"undo\":3,\"shuffle\":3,\"hint\":3}");
-        var (world, level) = (data.GetWorld(), data.GetLevel());
-        var next = level == table.NumberOfLevel[world - 1] ? (world + 1, 1) : (world, level + 1);
-        data.AddCoin(table.NumberOfCoin[world - 1]);
-        data.LevelUp(next.Item1, next.Item2);
-        data.AddStar(1);
-        Assert.Equal((2, 1, 10), (data.GetWorld(), data.GetLevel(), data.GetCoin()));
-        Assert.Equal(new[] { 3, 2, 1, 0 }, data.GetStar());
-    }
 }

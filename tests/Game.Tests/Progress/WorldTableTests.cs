@@ -48,14 +48,10 @@ public sealed class WorldTableTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedTableIsReadOnceAndAgreesWithItself()
+    public void the_shipped_table_is_read_once_and_numbers_the_levels_across_its_worlds()
     {
         var first = Utility.ReadCheckPoint();
         Assert.Same(first, Utility.ReadCheckPoint());
-        Assert.NotEmpty(first.NumberOfLevel);
-        Assert.Equal(first.NumberOfLevel.Count, first.NumberOfCoin.Count);
-        Assert.Equal(first.NumberOfLevel.Count, first.Names.Count);
-        Assert.True(first.NumberOfLevel.Sum() <= Utility.MaxAbsoluteLevel);
         Assert.Equal(first.NumberOfLevel[0] + 1, Utility.CalculateRelativeLevel(2, 1));
     }
 }

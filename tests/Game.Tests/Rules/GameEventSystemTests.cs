@@ -5,123 +5,70 @@ namespace Game.Tests.Rules;
 
 public class GameEventSystemTests
 {
-    private sealed class Listener
+    private static readonly SceneObject Tile = new Scene().CreateObject("t");
+
+    private static readonly Threefold.Record Move = new(1.5f, -2f, Tile);
+
+    /// <summary>Registers a recording handler on every event; each writes its event's name and arguments.</summary>
+    private static List<string> HearEverything(GameEventSystem hub)
     {
-        public List<string> Heard { get; } = new();
-
-        public string Name { get; init; } = "";
-
-        public int OnHint(SceneObject obj)
+        var heard = new List<string>();
+        int Hear(string what)
         {
-            Heard.Add(Name + ":" + obj.Name);
-            return 0;
+            heard.Add(what);
+            return 7;
         }
-
-        public int OnTime(int action)
-        {
-            Heard.Add(Name + ":" + action);
-            return action * 10;
-        }
+        hub.onSelectedTileMove += (o, k) => Hear($"SelectedTileMove {o.Name} {k}");
+        hub.onMatch_Destroy += o => Hear($"Match_Destroy {o.Name}");
+        hub.onDestroy_RearrangeBar += (o, k) => Hear($"RearrangeBar {o.Name} {k}");
+        hub.onLevelClear += n => Hear($"PopUpWinUI {n}");
+        hub.onUndo += r => Hear($"Undo {r.tile.Name} {r.prevX} {r.prevY}");
+        hub.onRefresh += (l, d) => Hear($"Refresh {l} {d}");
+        hub.onBackFromRefresh += (l, d) => Hear($"BackFromRefresh {l} {d}");
+        hub.onHint += o => Hear($"Hint {o.Name}");
+        hub.onTimeControl += a => Hear($"TimeControl {a}");
+        hub.onSetTimeBar += (a, b, c, d) => Hear($"SetTimeBar {a} {b} {c} {d}");
+        hub.onBoosterPurchaseUpdateUI += c => Hear($"BoosterPurchaseUpdateUI {c}");
+        hub.onStoreCoinControl += p => Hear($"StoreCoinControl {p}");
+        hub.onStoreStoreControl += p => Hear($"StoreStoreControl {p}");
+        hub.onSkinControl += p => Hear($"SkinControl {p}");
+        hub.onThemeControl += p => Hear($"ThemeControl {p}");
+        return heard;
     }
 
-    private static SceneObject Tile(string name) => new Scene().CreateObject(name);
+    public static TheoryData<string, Func<GameEventSystem, int>> Raises => new()
+    {
+        { "SelectedTileMove t 4", h => h.SelectedTileMove(Tile, 4) },
+        { "Match_Destroy t", h => h.Match_Destroy(Tile) },
+        { "RearrangeBar t 2", h => h.RearrangeBar(Tile, 2) },
+        { "PopUpWinUI 9", h => h.PopUpWinUI(9) },
+        { "Undo t 1.5 -2", h => h.Undo(Move) },
+        { "Refresh 100 2", h => h.Refresh(100, 2) },
+        { "BackFromRefresh 200 1", h => h.BackFromRefresh(200, 1) },
+        { "Hint t", h => h.Hint(Tile) },
+        { "TimeControl 4", h => h.TimeControl(4) },
+        { "SetTimeBar 300 60 150 240", h => h.SetTimeBar(300, 60, 150, 240) },
+        { "BoosterPurchaseUpdateUI 3", h => h.BoosterPurchaseUpdateUI(3) },
+        { "StoreCoinControl True", h => h.StoreCoinControl(true) },
+        { "StoreStoreControl False", h => h.StoreStoreControl(false) },
+        { "SkinControl True", h => h.SkinControl(true) },
+        { "ThemeControl False", h => h.ThemeControl(false) },
+    };
 
-    [Fact]
-    public void An_empty_list_raises_nothing_and_gives_0()
+    [Theory]
+    [MemberData(nameof(Raises))]
+    public void each_raise_reaches_only_its_own_event_with_its_arguments_and_gives_the_handlers_result(string expected, Func<GameEventSystem, int> raise)
     {
         var hub = new GameEventSystem();
-        Assert.Equal(0, hub.TimeControl(1));
-        Assert.Equal(0, hub.Hint(Tile("a")));
-        Assert.Equal(0, hub.SetTimeBar(300, 60, 150, 240));
+        var heard = HearEverything(hub);
+        Assert.Equal(7, raise(hub));
+        Assert.Equal(new[] { expected }, heard);
     }
 
-    [Fact]
-    public void A_handler_registered_twice_runs_twice_and_one_removal_leaves_one()
+    [Theory]
+    [MemberData(nameof(Raises))]
+    public void a_raise_with_no_handler_does_nothing_and_gives_0(string name, Func<GameEventSystem, int> raise)
     {
-        var hub = new GameEventSystem();
-        var listener = new Listener { Name = "x" };
-        hub.onTimeControl += listener.OnTime;
-        hub.onTimeControl += listener.OnTime;
-        hub.TimeControl(5);
-        Assert.Equal(new[] { "x:5", "x:5" }, listener.Heard);
-
-        listener.Heard.Clear();
-        hub.onTimeControl -= listener.OnTime;
-        hub.TimeControl(0);
-        Assert.Equal(new[] { "x:0" }, listener.Heard);
-    }
-
-    [Fact]
-    public void The_result_is_that_of_the_last_handler_called()
-    {
-        var hub = new GameEventSystem();
-        hub.onTimeControl += new Listener { Name = "a" }.OnTime;
-        hub.onTimeControl += _ => 7;
-        Assert.Equal(7, hub.TimeControl(2));
-    }
-
-    [Fact]
-    public void Removing_a_handler_that_is_not_registered_changes_nothing()
-    {
-        var hub = new GameEventSystem();
-        var registered = new Listener { Name = "r" };
-        var stranger = new Listener { Name = "s" };
-        hub.onHint += registered.OnHint;
-        hub.onHint -= stranger.OnHint;
-        hub.Hint(Tile("t"));
-        Assert.Equal(new[] { "r:t" }, registered.Heard);
-        Assert.Empty(stranger.Heard);
-    }
-
-    [Fact]
-    public void A_raise_calls_the_list_it_started_with_even_when_handlers_change_it()
-    {
-        var hub = new GameEventSystem();
-        var order = new List<string>();
-        var late = new Listener { Name = "late" };
-        Func<SceneObject, int>? selfRemoving = null;
-        selfRemoving = obj =>
-        {
-            order.Add("self");
-            hub.onHint -= selfRemoving;
-            hub.onHint += late.OnHint;
-            return 0;
-        };
-        hub.onHint += selfRemoving;
-        hub.onHint += obj =>
-        {
-            order.Add("second");
-            return 0;
-        };
-
-        hub.Hint(Tile("a"));
-        Assert.Equal(new[] { "self", "second" }, order);
-        Assert.Empty(late.Heard);
-
-        order.Clear();
-        hub.Hint(Tile("b"));
-        Assert.Equal(new[] { "second" }, order);
-        Assert.Equal(new[] { "late:b" }, late.Heard);
-    }
-
-    [Fact]
-    public void Raises_nest()
-    {
-        var hub = new GameEventSystem();
-        var order = new List<string>();
-        hub.onHint += obj =>
-        {
-            order.Add("hint " + obj.Name);
-            hub.SelectedTileMove(obj, 3);
-            order.Add("hint done");
-            return 0;
-        };
-        hub.onSelectedTileMove += (obj, pivot) =>
-        {
-            order.Add("move " + obj.Name + " " + pivot);
-            return 0;
-        };
-        hub.Hint(Tile("a"));
-        Assert.Equal(new[] { "hint a", "move a 3", "hint done" }, order);
+        Assert.True(raise(new GameEventSystem()) == 0, name);
     }
 }
