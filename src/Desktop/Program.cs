@@ -13,10 +13,28 @@ public static class Program
 {
     private const string Usage = "usage: Threefold [--screenshot out.png [--frames N] [--size WIDTHxHEIGHT]]";
 
+    /// <summary>Another copy of the game runs on the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
+        // Before anything opens a file in the data folder, the log included: a second copy would
+        // overwrite the first one's progress, so it leaves the folder alone and says why.
+        var dataPath = PlatformServices.DataPathWithoutCreating;
+        var lockOutcome = DataDirectoryLock.TryAcquire(dataPath, out var dataLock, out var lockProblem);
+        if (lockOutcome == DataDirectoryLock.Outcome.HeldElsewhere)
+        {
+            EngineLog.WriteToFile = false;
+            Console.Error.WriteLine(AlreadyRunningMessage(dataPath));
+            return AlreadyRunningExitCode;
+        }
+        using var heldLock = dataLock;
         // First, so every run in the log starts with the build that wrote it.
         EngineLog.Info($"Threefold {PlatformServices.Version} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        if (lockOutcome == DataDirectoryLock.Outcome.Unavailable)
+        {
+            EngineLog.Warning($"the data folder {dataPath} cannot be locked ({lockProblem}); another copy of the game would not be noticed");
+        }
         if (!TryParse(args, out var screenshot, out var frames, out var size, out var error))
         {
             Console.Error.WriteLine(error);
@@ -58,6 +76,9 @@ public static class Program
         Console.WriteLine(Path.GetFullPath(screenshot));
         return 0;
     }
+
+    public static string AlreadyRunningMessage(string dataPath) =>
+        $"Threefold is already running with the data folder {dataPath}. Close the other copy first; this one has left the saves alone.";
 
     private static bool TryParse(string[] args, out string? screenshot, out int frames, out (int Width, int Height)? size, out string error)
     {

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Threefold.Engine;
+using Threefold.TestSupport;
+using Vorrel;
+
+namespace Game.Tests.Window;
+
+/// <summary>
+/// Two copies of the real program on one data folder: the second says the game is already running
+/// and leaves every file of the folder as it was.
+/// </summary>
+public sealed class SecondCopyTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("threefold-second-copy-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+            // A child still closing its log; the folder is in the temporary directory anyway.
+        }
+    }
+
+    private ProcessStartInfo Game(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(DotnetHost.Path)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(Threefold.Desktop.Program).Assembly.Location);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment[PlatformServices.DataDirectoryVariable] = data;
+        start.Environment[PlatformServices.DeviceIdentifierVariable] = "second-copy-device";
+        return start;
+    }
+
+    private static (int Code, string Console) Run(ProcessStartInfo start)
+    {
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        Assert.True(child.WaitForExit(60_000), "the program did not end");
+        return (child.ExitCode, output.Result + errors.Result);
+    }
+
+    /// <summary>Every file of the data folder with its bytes and time of last change (the held lock only by its time).</summary>
+    private Dictionary<string, (byte[] Bytes, DateTime Written)> Folder() =>
+        Directory.GetFiles(data).ToDictionary(
+            f => Path.GetFileName(f),
+            f => (Path.GetFileName(f) == DataDirectoryLock.FileName ? [] : File.ReadAllBytes(f), File.GetLastWriteTimeUtc(f)));
+
+    private void AssertSecondCopyLeavesTheFolderAlone()
+    {
+        var before = Folder();
+
+        var (code, console) = Run(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-shot.png"), "--frames", "2"));
+
+        Assert.Equal(Threefold.Desktop.Program.AlreadyRunningExitCode, code);
+        Assert.Contains("already running", console);
+        Assert.Contains(data, console);
+        var after = Folder();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, (bytes, written)) in before)
+        {
+            Assert.True(bytes.SequenceEqual(after[name].Bytes) && written == after[name].Written, $"{name} was touched");
+        }
+    }
+
+    [Fact]
+    public void while_another_process_holds_the_data_folder_the_game_says_it_is_already_running_and_touches_nothing()
+    {
+        File.WriteAllText(Path.Combine(data, SaveGameManager.MANDATORY_SAVE_NAME), "someone's progress");
+        File.WriteAllText(Path.Combine(data, EngineLog.LogFileName), "the other copy's log\n");
+        Assert.Equal(DataDirectoryLock.Outcome.Held, DataDirectoryLock.TryAcquire(data, out var held, out _));
+        using (held)
+        {
+            AssertSecondCopyLeavesTheFolderAlone();
+        }
+    }
+
+    [WindowFact]
+    public void a_second_copy_of_the_running_game_leaves_the_first_ones_saves_alone_and_a_copy_after_it_runs()
+    {
+        using var display = WindowTestLock.Acquire();
+        using var first = Process.Start(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-first.png"), "--frames", "100000"))!;
+        try
+        {
+            first.StandardOutput.ReadToEndAsync();
+            first.StandardError.ReadToEndAsync();
+            var main = Path.Combine(data, SaveGameManager.MANDATORY_SAVE_NAME);
+            // Up once start-up has saved the new player.
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(main) && DateTime.UtcNow < deadline && !first.HasExited)
+            {
+                Thread.Sleep(50);
+            }
+            Assert.True(File.Exists(main), "the first copy did not come up");
+
+            AssertSecondCopyLeavesTheFolderAlone();
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+
+        // The system let the lock go with the process: the next copy runs.
+        var (code, console) = Run(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-third.png"), "--frames", "2"));
+        Assert.True(code == 0, console);
+    }
+}
