@@ -37,7 +37,8 @@ public class CoverCountTests
         {
             if (MenuRecorder.Open.Contains(MenuSeam.LoseMenu))
             {
-                Revive(play);
+                play.Revive();
+                Settle(play);
             }
             var move = (Move)random.Next(Enum.GetValues<Move>().Length);
             moves.Add(move);
@@ -80,19 +81,6 @@ public class CoverCountTests
                 play.Board.Refresh();
                 break;
         }
-    }
-
-    /// <summary>What the lose screen's revive does.</summary>
-    private static void Revive(PlayHost play)
-    {
-        play.Bar.Lighten();
-        MenuSeam.Pop(MenuSeam.LoseMenu);
-        play.Board.UndoRecord();
-        play.Board.UndoRecord();
-        play.Board.UndoRecord();
-        play.Board.RewindLost();
-        play.Hub.TimeControl(2);
-        Settle(play);
     }
 
     /// <summary>No tile flies, glides or shrinks, no blocker is up, and that for a few frames.</summary>

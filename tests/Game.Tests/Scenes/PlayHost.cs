@@ -85,6 +85,21 @@ public sealed class PlayHost : IDisposable
     public void Settle(float seconds = 5f) =>
         Assert.True(Host.RunUntil(() => Tiles.All(t => !t.GetComponent<TileInGame>()!.isMoving) && Tiles.All(t => t.Transform.LocalScale.X == 1f) , seconds));
 
+    /// <summary>What the lose screen's revive does; the number of moves the three undos took back.</summary>
+    public int Revive()
+    {
+        Bar.Lighten();
+        MenuSeam.Pop(MenuSeam.LoseMenu);
+        var undone = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            undone += Board.UndoRecord() ? 1 : 0;
+        }
+        Board.RewindLost();
+        Hub.TimeControl(TimerAction.Resume);
+        return undone;
+    }
+
     public static TileInGame TileOf(SceneObject tile) => tile.GetComponent<TileInGame>()!;
 
     public static SpriteRenderer RendererOf(SceneObject tile) => tile.GetComponent<SpriteRenderer>()!;

@@ -157,14 +157,7 @@ public class PlayTests
         play.Host.Step(60);
         Assert.Single(MenuRecorder.PushesOf(MenuSeam.LoseMenu));
 
-        // Revive, as the lose screen does it.
-        play.Bar.Lighten();
-        MenuSeam.Pop(MenuSeam.LoseMenu);
-        Assert.True(play.Board.UndoRecord());
-        Assert.True(play.Board.UndoRecord());
-        Assert.True(play.Board.UndoRecord());
-        play.Board.RewindLost();
-        play.Hub.TimeControl(TimerAction.Resume);
+        Assert.Equal(3, play.Revive());
         play.Settle();
         Assert.Equal(4, play.Bar.chosenTile.Count);
         Assert.All(play.Bar.chosenTile, t => Assert.Equal(Color.white, PlayHost.RendererOf(t).Color));

@@ -26,13 +26,7 @@ public class PlaythroughTests
             if (MenuRecorder.Open.Contains(MenuSeam.LoseMenu))
             {
                 revives++;
-                play.Bar.Lighten();
-                MenuSeam.Pop(MenuSeam.LoseMenu);
-                play.Board.UndoRecord();
-                play.Board.UndoRecord();
-                play.Board.UndoRecord();
-                play.Board.RewindLost();
-                play.Hub.TimeControl(TimerAction.Resume);
+                play.Revive();
                 play.Host.Step(30);
                 continue;
             }
