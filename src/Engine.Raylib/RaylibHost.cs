@@ -39,6 +39,9 @@ public sealed class RaylibHost : IDisposable
 
     public long FramesRun { get; private set; }
 
+    /// <summary>The window's uploaded pictures, for tests of what stays loaded.</summary>
+    internal TextureCache? Textures => renderer?.Textures;
+
     /// <summary>Why no window can open here, or null when a display exists.</summary>
     public static string? DisplayProblem()
     {

@@ -15,7 +15,28 @@ internal sealed class RaylibRenderer : IDisposable
 
     private readonly Stack<Rectangle> clips = new();
 
-    public RaylibRenderer() => Measurer = new RaylibTextMeasurer(Fonts);
+    private readonly Action suspendClip;
+    private readonly Action resumeClip;
+
+    public RaylibRenderer()
+    {
+        Measurer = new RaylibTextMeasurer(Fonts);
+        // Making a copy draws into another target: an open clip must not cut it.
+        suspendClip = () =>
+        {
+            if (clips.Count > 0)
+            {
+                Rl.EndScissorMode();
+            }
+        };
+        resumeClip = () =>
+        {
+            if (clips.Count > 0)
+            {
+                Scissor(clips.Peek());
+            }
+        };
+    }
 
     public TextureCache Textures { get; } = new();
 
@@ -55,6 +76,7 @@ internal sealed class RaylibRenderer : IDisposable
         {
             EndClip();
         }
+        Textures.EndFrame();
     }
 
     public Vector2 MeasureText(string text, float fontSize, bool bold) => Fonts.Measure(text, fontSize, bold);
@@ -69,19 +91,32 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static byte ToByte(float component) => (byte)Math.Clamp(MathF.Round(component * 255f), 0f, 255f);
 
-    private static Rectangle SourceOf(in DrawItem item, RlTexture texture) =>
+    /// <summary>The item's source within the picture, moved to where the picture lies in its texture.</summary>
+    private static Rectangle SourceOf(in DrawItem item, in DrawSource picture) =>
         item.Source.Z == 0f || item.Source.W == 0f
-            ? new Rectangle(0f, 0f, texture.Width, texture.Height)
-            : new Rectangle(item.Source.X, item.Source.Y, item.Source.Z, item.Source.W);
+            ? picture.Region
+            : new Rectangle(picture.Region.X + item.Source.X, picture.Region.Y + item.Source.Y, item.Source.Z, item.Source.W);
 
     private void DrawPicture(in DrawItem item)
     {
-        if (item.Texture is null || Textures.Get(item.Texture) is not { } texture)
+        if (item.Texture is null)
         {
             return;
         }
-        var source = SourceOf(item, texture);
         var d = item.Destination;
+        if (item.Texture.Settings.CopyAtDrawnSize && d.Z > 0f && d.W > 0f)
+        {
+            var whole = item.Source.Z == 0f || item.Source.W == 0f ? new Rectangle(0, 0, item.Texture.Width, item.Texture.Height) : new Rectangle(item.Source.X, item.Source.Y, item.Source.Z, item.Source.W);
+            if (Textures.DrawCopy(item.Texture, whole, new Rectangle(d.X, d.Y, d.Z, d.W), ToRaylib(item.Color), suspendClip, resumeClip))
+            {
+                return;
+            }
+        }
+        if (Textures.Get(item.Texture) is not { } picture)
+        {
+            return;
+        }
+        var source = SourceOf(item, picture);
         // A negative size mirrors: raylib flips a source of negative size.
         if (d.Z < 0f)
         {
@@ -92,7 +127,7 @@ internal sealed class RaylibRenderer : IDisposable
             source.Height = -source.Height;
         }
         var destination = new Rectangle(d.X, d.Y, MathF.Abs(d.Z), MathF.Abs(d.W));
-        Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, ToRaylib(item.Color));
+        Rl.DrawTexturePro(picture.Texture, source, destination, Vector2.Zero, 0f, ToRaylib(item.Color));
     }
 
     private const float HalfTexel = 0.5f;
@@ -100,11 +135,12 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Corners keep their shape (scaled by the border scale), edges stretch one way, the middle both.</summary>
     private void DrawNineSlice(in DrawItem item)
     {
-        if (item.Texture is null || Textures.GetForSlicing(item.Texture) is not { } texture)
+        if (item.Texture is null || Textures.GetForSlicing(item.Texture) is not { } picture)
         {
             return;
         }
-        var source = SourceOf(item, texture);
+        var texture = picture.Texture;
+        var source = SourceOf(item, picture);
         // The destination's corner is its top left whatever the signs; nine slices are not mirrored.
         var d = item.Destination;
         var x = d.X;
@@ -127,10 +163,10 @@ internal sealed class RaylibRenderer : IDisposable
             top *= f;
             bottom *= f;
         }
-        float[] sx = { source.X, source.X + b.X, source.X + source.Width - b.Z, source.X + source.Width };
-        float[] sy = { source.Y, source.Y + b.Y, source.Y + source.Height - b.W, source.Y + source.Height };
-        float[] dx = { x, x + left, x + width - right, x + width };
-        float[] dy = { y, y + top, y + height - bottom, y + height };
+        Span<float> sx = stackalloc float[] { source.X, source.X + b.X, source.X + source.Width - b.Z, source.X + source.Width };
+        Span<float> sy = stackalloc float[] { source.Y, source.Y + b.Y, source.Y + source.Height - b.W, source.Y + source.Height };
+        Span<float> dx = stackalloc float[] { x, x + left, x + width - right, x + width };
+        Span<float> dy = stackalloc float[] { y, y + top, y + height - bottom, y + height };
         var tint = ToRaylib(item.Color);
         for (var row = 0; row < 3; row++)
         {

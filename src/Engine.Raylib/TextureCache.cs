@@ -1,56 +1,165 @@
+using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Threefold.Engine.Raylib;
 
+/// <summary>The part of an uploaded texture that is one picture, in texture pixels.</summary>
+internal readonly record struct DrawSource(RlTexture Texture, Rectangle Region);
+
 /// <summary>
-/// Uploads pictures the first time they are drawn, with mipmaps and trilinear filtering so a
-/// scaled picture stays smooth, and keeps the handle on the engine's texture.
+/// Uploads pictures the first time they are drawn, as their folder's <see cref="PictureSettings"/>
+/// say: a folder's atlas (one texture, so pictures drawn in a row are one batch), mipmaps only for
+/// pictures drawn scaled down, a copy at the drawn size for large pictures. What has not been
+/// drawn for <see cref="KeepFrames"/> frames is unloaded, and uploaded again when drawn again.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly List<Texture2D> uploaded = new();
+    /// <summary>About a second and a half at 60 frames a second: long enough to outlive a menu's pop animation.</summary>
+    public const int KeepFrames = 90;
 
-    /// <summary>The uploaded texture, or null when the file cannot be read (logged once for each kind of upload).</summary>
-    public RlTexture? Get(Texture2D texture)
+    private const int EvictEveryFrames = 15;
+    private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
+
+    private readonly Dictionary<string, AtlasPage> pages = new(StringComparer.Ordinal);
+    private readonly List<TextureHandle> handles = new();
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private long frame;
+
+    /// <summary>Textures now uploaded (atlas pages, pictures of their own, copies), for tests and the bench.</summary>
+    public int LoadedTextures => pages.Values.Count(p => p.Texture is not null)
+        + handles.Sum(h => (h.Own is null ? 0 : 1) + (h.SingleLevel is null ? 0 : 1) + (h.Copy is null ? 0 : 1) + (h.CopySource is null ? 0 : 1));
+
+    /// <summary>The uploaded picture, or null when its file cannot be read (logged once).</summary>
+    public DrawSource? Get(Texture2D texture)
     {
         var handle = HandleOf(texture);
-        if (handle.Mipmapped is null)
+        handle.LastUsed = frame;
+        if (handle.Page is { } page)
         {
-            handle.Mipmapped = Upload(texture, withMipmaps: true);
+            page.LastUsed = frame;
+            return page.Get(handle.PageIndex, this);
         }
-        return Usable(handle.Mipmapped.Value);
+        if (handle.Own is null && !handle.Failed)
+        {
+            handle.Own = Upload(texture.FilePath, texture.Settings.Mipmaps);
+            handle.Failed = handle.Own is null;
+        }
+        return handle.Own is { } own ? Whole(own) : null;
     }
 
     /// <summary>
-    /// A picture drawn in nine slices gets its own upload with a single level. Raylib's bilinear
-    /// filter still reads mipmaps when they exist, and a middle squeezed much harder than its
-    /// corners then reads a blurrier level: the outline under the middle widens into a grey strip.
+    /// A picture drawn in nine slices is drawn from a single level. Raylib's bilinear filter
+    /// still reads mipmaps when they exist, and a middle squeezed much harder than its corners then
+    /// reads a blurrier level: the outline under the middle widens into a grey strip.
     /// </summary>
-    public RlTexture? GetForSlicing(Texture2D texture)
+    public DrawSource? GetForSlicing(Texture2D texture)
     {
-        var handle = HandleOf(texture);
-        if (handle.SingleLevel is null)
+        if (!texture.Settings.Mipmaps)
         {
-            handle.SingleLevel = Upload(texture, withMipmaps: false);
+            return Get(texture);
         }
-        return Usable(handle.SingleLevel.Value);
+        var handle = HandleOf(texture);
+        handle.LastUsed = frame;
+        if (handle.SingleLevel is null && !handle.Failed)
+        {
+            handle.SingleLevel = Upload(texture.FilePath, withMipmaps: false);
+            handle.Failed = handle.SingleLevel is null;
+        }
+        return handle.SingleLevel is { } single ? Whole(single) : null;
+    }
+
+    /// <summary>
+    /// Draws a picture whose folder asks for a copy at its drawn size: a texture the size of
+    /// what shows of it in the window, made from the picture once for each size and then drawn
+    /// pixel for pixel. While its size changes from frame to frame (a resize being dragged) it is
+    /// drawn from the picture itself. False when the picture cannot be drawn this way.
+    /// </summary>
+    public bool DrawCopy(Texture2D texture, Rectangle source, Rectangle destination, RlColor tint, Action? beforeRender, Action? afterRender)
+    {
+        var window = new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        var x0 = (int)MathF.Floor(MathF.Max(destination.X, window.X));
+        var y0 = (int)MathF.Floor(MathF.Max(destination.Y, window.Y));
+        var x1 = (int)MathF.Ceiling(MathF.Min(destination.X + destination.Width, window.Width));
+        var y1 = (int)MathF.Ceiling(MathF.Min(destination.Y + destination.Height, window.Height));
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return true;
+        }
+        var handle = HandleOf(texture);
+        handle.LastUsed = frame;
+        var key = new CopyKey(source, destination);
+        if (handle.Copy is not { } copy || handle.CopyMadeFor != key)
+        {
+            var steady = handle.LastAsked == key || handle.Copy is null;
+            handle.LastAsked = key;
+            if (!steady)
+            {
+                return DrawFromPicture(handle, texture, source, destination, tint);
+            }
+            if (!MakeCopy(handle, texture, source, destination, new Rectangle(x0, y0, x1 - x0, y1 - y0), beforeRender, afterRender))
+            {
+                return false;
+            }
+            copy = handle.Copy!.Value;
+        }
+        handle.LastAsked = key;
+        var size = new Rectangle(0, 0, copy.Texture.Width, -copy.Texture.Height);
+        Rl.DrawTexturePro(copy.Texture, size, new Rectangle(handle.CopyAt.X, handle.CopyAt.Y, copy.Texture.Width, copy.Texture.Height), Vector2.Zero, 0f, tint);
+        return true;
+    }
+
+    /// <summary>One frame drawn: what has not been drawn for a while is unloaded.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % EvictEveryFrames != 0)
+        {
+            return;
+        }
+        var before = frame - KeepFrames;
+        foreach (var page in pages.Values)
+        {
+            if (page.LastUsed < before)
+            {
+                page.Unload();
+            }
+        }
+        for (var i = handles.Count - 1; i >= 0; i--)
+        {
+            var handle = handles[i];
+            if (handle.CopySource is { } picture && handle.CopySourceUsed < frame - EvictEveryFrames)
+            {
+                Rl.UnloadTexture(picture);
+                handle.CopySource = null;
+            }
+            if (handle.LastUsed < before)
+            {
+                handle.Unload();
+                handle.Owner.BackendHandle = null;
+                handles.RemoveAt(i);
+            }
+        }
     }
 
     public void Dispose()
     {
-        foreach (var texture in uploaded)
+        foreach (var page in pages.Values)
         {
-            if (texture.BackendHandle is TextureHandle handle && handle.Cache == this)
-            {
-                Unload(handle.Mipmapped);
-                Unload(handle.SingleLevel);
-                texture.BackendHandle = null;
-            }
+            page.Unload();
         }
-        uploaded.Clear();
+        pages.Clear();
+        foreach (var handle in handles)
+        {
+            handle.Unload();
+            handle.Owner.BackendHandle = null;
+        }
+        handles.Clear();
     }
+
+    private static DrawSource Whole(RlTexture texture) => new(texture, new Rectangle(0, 0, texture.Width, texture.Height));
 
     private TextureHandle HandleOf(Texture2D texture)
     {
@@ -58,19 +167,33 @@ internal sealed class TextureCache : IDisposable
         {
             return handle;
         }
-        var created = new TextureHandle(this);
+        var created = new TextureHandle(this, texture);
+        if (texture.Settings is { Atlas: true, CopyAtDrawnSize: false, Folder.Length: > 0 } settings)
+        {
+            if (!pages.TryGetValue(settings.Folder, out var page))
+            {
+                page = new AtlasPage(settings);
+                pages[settings.Folder] = page;
+            }
+            var index = page.IndexOf(texture.FilePath);
+            if (index >= 0)
+            {
+                created.Page = page;
+                created.PageIndex = index;
+            }
+        }
         texture.BackendHandle = created;
-        uploaded.Add(texture);
+        handles.Add(created);
         return created;
     }
 
-    private static RlTexture Upload(Texture2D texture, bool withMipmaps)
+    private RlTexture? Upload(string file, bool withMipmaps)
     {
-        var loaded = Rl.LoadTexture(texture.FilePath);
+        var loaded = Rl.LoadTexture(file);
         if (loaded.Id == 0)
         {
-            EngineLog.Error($"The picture {texture.FilePath} could not be loaded.");
-            return loaded;
+            Report($"The picture {file} could not be loaded.");
+            return null;
         }
         if (withMipmaps)
         {
@@ -81,22 +204,305 @@ internal sealed class TextureCache : IDisposable
         return loaded;
     }
 
-    private static RlTexture? Usable(RlTexture texture) => texture.Id != 0 ? texture : null;
-
-    private static void Unload(RlTexture? texture)
+    private void Report(string message)
     {
-        if (texture is { Id: not 0 } found)
+        if (reported.Add(message))
         {
-            Rl.UnloadTexture(found);
+            EngineLog.Error(message);
         }
     }
 
-    private sealed class TextureHandle(TextureCache cache)
+    private bool DrawFromPicture(TextureHandle handle, Texture2D texture, Rectangle source, Rectangle destination, RlColor tint)
+    {
+        if (!EnsureCopySource(handle, texture, destination))
+        {
+            return false;
+        }
+        var f = handle.CopySourceScale;
+        Rl.DrawTexturePro(handle.CopySource!.Value, new Rectangle(source.X * f, source.Y * f, source.Width * f, source.Height * f), destination, Vector2.Zero, 0f, tint);
+        return true;
+    }
+
+    /// <summary>The picture halved on the processor while it stays at least twice the drawn size, so bilinear sampling of it never skips pixels.</summary>
+    private unsafe bool EnsureCopySource(TextureHandle handle, Texture2D texture, Rectangle destination)
+    {
+        handle.CopySourceUsed = frame;
+        var scale = 1f;
+        while (texture.Width * scale / 2f >= destination.Width && texture.Height * scale / 2f >= destination.Height && scale > 1f / 64f)
+        {
+            scale /= 2f;
+        }
+        if (handle.CopySource is not null && handle.CopySourceScale == scale)
+        {
+            return true;
+        }
+        if (handle.CopySource is { } old)
+        {
+            Rl.UnloadTexture(old);
+            handle.CopySource = null;
+        }
+        var image = Rl.LoadImage(texture.FilePath);
+        if (image.Data == null)
+        {
+            Report($"The picture {texture.FilePath} could not be loaded.");
+            return false;
+        }
+        if (scale < 1f)
+        {
+            Rl.ImageResize(ref image, Math.Max(1, (int)(image.Width * scale)), Math.Max(1, (int)(image.Height * scale)));
+        }
+        var uploaded = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        Rl.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        Rl.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        handle.CopySource = uploaded;
+        handle.CopySourceScale = scale;
+        return true;
+    }
+
+    private bool MakeCopy(TextureHandle handle, Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible, Action? beforeRender, Action? afterRender)
+    {
+        if (!EnsureCopySource(handle, texture, destination))
+        {
+            return false;
+        }
+        if (handle.Copy is { } old && (old.Texture.Width != (int)visible.Width || old.Texture.Height != (int)visible.Height))
+        {
+            Rl.UnloadRenderTexture(old);
+            handle.Copy = null;
+        }
+        handle.Copy ??= Rl.LoadRenderTexture((int)visible.Width, (int)visible.Height);
+        var copy = handle.Copy.Value;
+        Rl.SetTextureFilter(copy.Texture, TextureFilter.Point);
+        var f = handle.CopySourceScale;
+        beforeRender?.Invoke();
+        Rl.BeginTextureMode(copy);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colours and alpha copied as they are, not blended over the cleared texture.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rl.BeginBlendMode(BlendMode.Custom);
+        var at = new Rectangle(destination.X - visible.X, destination.Y - visible.Y, destination.Width, destination.Height);
+        Rl.DrawTexturePro(handle.CopySource!.Value, new Rectangle(source.X * f, source.Y * f, source.Width * f, source.Height * f), at, Vector2.Zero, 0f, RlColor.White);
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        afterRender?.Invoke();
+        handle.CopyMadeFor = new CopyKey(source, destination);
+        handle.CopyAt = new Vector2(visible.X, visible.Y);
+        return true;
+    }
+
+    private readonly record struct CopyKey(Rectangle Source, Rectangle Destination);
+
+    private sealed class TextureHandle(TextureCache cache, Texture2D owner)
     {
         public TextureCache Cache { get; } = cache;
 
-        public RlTexture? Mipmapped { get; set; }
+        public Texture2D Owner { get; } = owner;
 
-        public RlTexture? SingleLevel { get; set; }
+        public long LastUsed;
+        public bool Failed;
+        public AtlasPage? Page;
+        public int PageIndex;
+        public RlTexture? Own;
+        public RlTexture? SingleLevel;
+        public RenderTexture2D? Copy;
+        public CopyKey? CopyMadeFor;
+        public CopyKey? LastAsked;
+        public Vector2 CopyAt;
+        public RlTexture? CopySource;
+        public float CopySourceScale = 1f;
+        public long CopySourceUsed;
+
+        public void Unload()
+        {
+            foreach (var texture in new[] { Own, SingleLevel, CopySource })
+            {
+                if (texture is { Id: not 0 } found)
+                {
+                    Rl.UnloadTexture(found);
+                }
+            }
+            if (Copy is { } copy)
+            {
+                Rl.UnloadRenderTexture(copy);
+            }
+            Own = SingleLevel = CopySource = null;
+            Copy = null;
+            CopyMadeFor = LastAsked = null;
+        }
+    }
+
+    /// <summary>
+    /// One folder's pictures in one texture. With mipmaps it is made whole on first use (the
+    /// levels are built from every picture at once); without, it is filled picture by picture as
+    /// each is first drawn, so a screen pays only for what it shows.
+    /// </summary>
+    private sealed class AtlasPage
+    {
+        private readonly PictureSettings settings;
+        private readonly string[] files;
+        private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+        private readonly (int Width, int Height)[] sizes;
+        private readonly AtlasLayout layout;
+        private bool[] filled;
+        private bool failed;
+
+        public AtlasPage(PictureSettings settings)
+        {
+            this.settings = settings;
+            files = Directory.GetFiles(settings.Folder, "*.png").Select(Path.GetFullPath).Order(StringComparer.Ordinal).ToArray();
+            sizes = new (int, int)[files.Length];
+            for (var i = 0; i < files.Length; i++)
+            {
+                index[files[i]] = i;
+                sizes[i] = PngInfo.ReadSize(files[i]);
+            }
+            layout = AtlasLayout.Pack(sizes, settings.Padding, settings.AtlasAlignment);
+            filled = new bool[files.Length];
+        }
+
+        public long LastUsed;
+
+        public RlTexture? Texture { get; private set; }
+
+        public int IndexOf(string file) => index.TryGetValue(Path.GetFullPath(file), out var i) ? i : -1;
+
+        public DrawSource? Get(int picture, TextureCache cache)
+        {
+            if (failed)
+            {
+                return null;
+            }
+            if (Texture is null)
+            {
+                Texture = settings.AtlasMipLevels > 1 ? BuildWhole(cache) : Empty();
+                if (Texture is null)
+                {
+                    failed = true;
+                    return null;
+                }
+            }
+            if (!filled[picture])
+            {
+                filled[picture] = true;
+                if (!Fill(picture, cache))
+                {
+                    return null;
+                }
+            }
+            var (x, y) = layout.Positions[picture];
+            return new DrawSource(Texture.Value, new Rectangle(x, y, sizes[picture].Width, sizes[picture].Height));
+        }
+
+        public void Unload()
+        {
+            if (Texture is { } texture)
+            {
+                Rl.UnloadTexture(texture);
+            }
+            Texture = null;
+            filled = new bool[files.Length];
+        }
+
+        private static void Configure(RlTexture texture)
+        {
+            Rl.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+        }
+
+        private unsafe RlTexture? Empty()
+        {
+            var id = Rlgl.LoadTexture(null, layout.Width, layout.Height, Rgba, 1);
+            if (id == 0)
+            {
+                return null;
+            }
+            var texture = new RlTexture { Id = id, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = Rgba };
+            Configure(texture);
+            return texture;
+        }
+
+        /// <summary>A picture and its padding, uploaded into its cell.</summary>
+        private unsafe bool Fill(int picture, TextureCache cache)
+        {
+            if (ReadPixels(files[picture], cache) is not { } pixels)
+            {
+                return false;
+            }
+            var (w, h) = sizes[picture];
+            var p = settings.Padding;
+            var block = new byte[(w + (2 * p)) * (h + (2 * p)) * 4];
+            AtlasPixels.Place(block, w + (2 * p), pixels, w, h, p, p, p);
+            var (x, y) = layout.Positions[picture];
+            fixed (byte* data = block)
+            {
+                Rl.UpdateTextureRec(Texture!.Value, new Rectangle(x - p, y - p, w + (2 * p), h + (2 * p)), data);
+            }
+            return true;
+        }
+
+        /// <summary>
+        /// Every picture and its padding, then the levels the padding protects and, since raylib
+        /// asks for a chain down to one pixel, the rest, which <see cref="TextureLevels"/> keeps
+        /// from being read.
+        /// </summary>
+        private unsafe RlTexture? BuildWhole(TextureCache cache)
+        {
+            var protectedLevels = settings.AtlasMipLevels;
+            var levels = 1 + (int)Math.Log2(Math.Max(layout.Width, layout.Height));
+            var chain = new byte[AtlasPixels.ChainLength(layout.Width, layout.Height, levels)];
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (ReadPixels(files[i], cache) is { } pixels)
+                {
+                    var (x, y) = layout.Positions[i];
+                    AtlasPixels.Place(chain, layout.Width, pixels, sizes[i].Width, sizes[i].Height, x, y, settings.Padding);
+                }
+                filled[i] = true;
+            }
+            AtlasPixels.BuildMipChain(chain, layout.Width, layout.Height, levels);
+            uint id;
+            fixed (byte* data = chain)
+            {
+                id = Rlgl.LoadTexture(data, layout.Width, layout.Height, Rgba, levels);
+            }
+            if (id == 0)
+            {
+                return null;
+            }
+            TextureLevels.Cap(id, protectedLevels - 1);
+            var texture = new RlTexture { Id = id, Width = layout.Width, Height = layout.Height, Mipmaps = levels, Format = Rgba };
+            Configure(texture);
+            return texture;
+        }
+
+        /// <summary>The picture's pixels as RGBA, checked against the size its header gave.</summary>
+        private unsafe byte[]? ReadPixels(string file, TextureCache cache)
+        {
+            var image = Rl.LoadImage(file);
+            try
+            {
+                if (image.Data == null)
+                {
+                    cache.Report($"The picture {file} could not be loaded.");
+                    return null;
+                }
+                if (image.Format != Rgba)
+                {
+                    Rl.ImageFormat(ref image, Rgba);
+                }
+                var i = Array.IndexOf(files, file);
+                if (image.Width != sizes[i].Width || image.Height != sizes[i].Height)
+                {
+                    cache.Report($"The picture {file} changed size while the game ran.");
+                    return null;
+                }
+                return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+        }
     }
 }

@@ -18,6 +18,8 @@ internal static class Generator
                 assets.Add($"assets/Sprites/temp/tiles/tile0{n}/{i}.png", PngEncoder.Encode(rgba, tile.Width, tile.Height));
             }
 
+            assets.Add($"assets/Sprites/temp/tiles/tile0{n}/pictures.json", PictureSettings.TileSet);
+
             sheets.Add($"tools/out/tiles_{n}_{theme}.png", ContactSheet.ForTiles(pixels, TileRenderer.Size));
         }
 
@@ -27,6 +29,7 @@ internal static class Generator
         using (var bar = BarRenderer.Render())
         {
             assets.Add("assets/Sprites/board/bar.png", bar.ToPng());
+            assets.Add("assets/Sprites/board/pictures.json", PictureSettings.Board);
             sheets.Add("tools/out/bar_preview.png", BarPreview(bar, sets[0].Motifs));
         }
 
@@ -44,6 +47,8 @@ internal static class Generator
             backgrounds.Add((rgba, bg.Width, bg.Height));
         }
 
+        assets.Add("assets/Bundle/Game/BG/pictures.json", PictureSettings.Backgrounds);
+
         var ui = UiRenderer.All();
         foreach (var picture in ui)
         {
@@ -51,6 +56,7 @@ internal static class Generator
         }
 
         assets.Add("assets/Sprites/ui/manifest.json", UiRenderer.Manifest(ui));
+        assets.Add("assets/Sprites/ui/pictures.json", PictureSettings.Interface);
         sheets.Add("tools/out/ui.png", ContactSheet.Grid(ui.Select(u => (u.Picture.StraightRgba(), u.Picture.Width, u.Picture.Height)).ToList(), 200, 10, new SkiaSharp.SKColor(0x6A, 0x8C, 0xC8)));
         foreach (var picture in ui)
         {
@@ -73,6 +79,7 @@ internal static class Generator
             }
         }
 
+        assets.Add("assets/Ads/pictures.json", PictureSettings.Adverts);
         sheets.Add("tools/out/ads.png", ContactSheet.Grid(ads, 540, 4, new SkiaSharp.SKColor(0x30, 0x30, 0x38)));
         sheets.Add("tools/out/backgrounds.png", ContactSheet.Grid(backgrounds, 240, 10, new SkiaSharp.SKColor(0x30, 0x30, 0x38)));
     }

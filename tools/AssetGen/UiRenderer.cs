@@ -68,8 +68,26 @@ internal static class UiRenderer
         }
 
         list.Add(new("logo", Logo()));
+        for (var n = 1; n <= BackgroundRenderer.Count; n++)
+        {
+            list.Add(new($"bg_{n}", BackgroundPreview(n)));
+        }
+
         return list;
     }
+
+    /// <summary>A background at the size the skin page shows it, so the page never holds the full pictures.</summary>
+    private static Raster BackgroundPreview(int number)
+    {
+        var r = new Raster(BackgroundPreviewWidth, BackgroundPreviewHeight);
+        using var full = BackgroundRenderer.Render(number);
+        using var image = full.Snapshot();
+        r.Canvas.DrawImage(image, new SKRect(0, 0, r.Width, r.Height), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        return r;
+    }
+
+    public const int BackgroundPreviewWidth = 144;
+    public const int BackgroundPreviewHeight = 256;
 
     public static byte[] Manifest(IEnumerable<UiPicture> pictures)
     {

@@ -22,6 +22,9 @@ public sealed class Texture2D
 
     public int Height { get; }
 
+    /// <summary>How the backend keeps it: alone or in its folder's atlas, with or without mipmaps.</summary>
+    public PictureSettings Settings { get; init; } = PictureSettings.Plain;
+
     /// <summary>Set by the drawing backend once it has uploaded the pixels.</summary>
     public object? BackendHandle { get; set; }
 }

@@ -8,6 +8,7 @@ namespace Threefold.Engine;
 public static class Resources
 {
     private static readonly Dictionary<(Type, string), object?> cache = new();
+    private static readonly Dictionary<string, PictureSettings> pictureSettings = new();
     private static readonly Dictionary<Type, (string[] Extensions, Func<string, string, object> Load)> loaders = new();
     private static string? root;
 
@@ -26,6 +27,7 @@ public static class Resources
         {
             root = value;
             cache.Clear();
+            pictureSettings.Clear();
         }
     }
 
@@ -73,12 +75,22 @@ public static class Resources
     }
 
     /// <summary>Forgets loaded objects (tests that swap the assets folder).</summary>
-    public static void UnloadAll() => cache.Clear();
+    public static void UnloadAll()
+    {
+        cache.Clear();
+        pictureSettings.Clear();
+    }
 
     private static Texture2D LoadTexture(string path, string file)
     {
         var (width, height) = PngInfo.ReadSize(file);
-        return new Texture2D(path, file, width, height);
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file)) ?? "";
+        if (!pictureSettings.TryGetValue(folder, out var settings))
+        {
+            settings = PictureSettings.ForFolder(folder);
+            pictureSettings[folder] = settings;
+        }
+        return new Texture2D(path, file, width, height) { Settings = settings };
     }
 
     private static string NameOf(string path)

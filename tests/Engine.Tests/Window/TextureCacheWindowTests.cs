@@ -1,0 +1,130 @@
+using Threefold.Engine;
+using Threefold.Engine.Raylib;
+
+namespace Engine.Tests.Window;
+
+/// <summary>Atlases, copies at the drawn size and unloading, drawn by the real window and read back.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class TextureCacheWindowTests : IDisposable
+{
+    private static readonly (byte R, byte G, byte B)[] Colours = { (220, 30, 30), (30, 200, 60), (30, 60, 230), (240, 220, 40), (200, 40, 200), (40, 210, 210) };
+    private static readonly Color Background = Color.FromBytes(0, 0, 0);
+    private readonly string folder = Directory.CreateTempSubdirectory("threefold-atlas-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    private sealed class ListSource : IRenderSource
+    {
+        public List<DrawItem> Items { get; } = new();
+
+        public int SortOrder => 0;
+
+        public void Collect(RenderFrame frame)
+        {
+            foreach (var item in Items)
+            {
+                frame.Add(item);
+            }
+        }
+    }
+
+    private Texture2D[] Pictures(string settings, int size)
+    {
+        File.WriteAllText(Path.Combine(folder, PictureSettings.FileName), settings);
+        var read = PictureSettings.ForFolder(folder);
+        return Colours.Select((c, i) =>
+        {
+            var file = Path.Combine(folder, $"{i + 1}.png");
+            TestPng.Write(file, size, size, c.R, c.G, c.B);
+            return new Texture2D($"test/{i + 1}", file, size, size) { Settings = read };
+        }).ToArray();
+    }
+
+    private static (ListSource Source, Scene Scene) NewScene()
+    {
+        var scene = new Scene("Atlas");
+        scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
+        var source = new ListSource();
+        scene.AddRenderSource(source);
+        return (source, scene);
+    }
+
+    private static RaylibHost Open(Scene scene)
+    {
+        var host = new RaylibHost(scene, new RaylibHostOptions { Width = 300, Height = 400, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false, VSync = false, TargetFps = 0 });
+        host.Open();
+        return host;
+    }
+
+    [WindowFact]
+    public void pictures_of_an_atlas_share_one_texture_and_keep_their_own_colours_at_every_size()
+    {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
+        var pictures = Pictures("{ \"atlas\": true, \"mipmaps\": true, \"padding\": 32 }", 64);
+        var (source, scene) = NewScene();
+        // Each picture at full size, at 16, 6 and 2 pixels: the small ones are drawn from the smallest levels.
+        var sizes = new[] { 64f, 16f, 6f, 2f };
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var x = 4f;
+            foreach (var size in sizes)
+            {
+                source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[i], Destination = new(x, 4f + (i * 66f), size, size), Color = Color.white });
+                x += size + 8f;
+            }
+        }
+        using var host = Open(scene);
+        host.Run(2);
+        var pixels = host.CaptureScreen();
+
+        Assert.Equal(1, host.Textures!.LoadedTextures);
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var x = 4f;
+            foreach (var size in sizes)
+            {
+                var at = pixels[(int)(x + (size / 2f)), (int)(4f + (i * 66f) + (size / 2f))];
+                var (r, g, b) = Colours[i];
+                Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"picture {i + 1} at {size} px shows ({at.R}, {at.G}, {at.B}), not ({r}, {g}, {b})");
+                x += size + 8f;
+            }
+        }
+    }
+
+    [WindowFact]
+    public void a_picture_copied_at_its_drawn_size_looks_as_drawn_directly_and_unused_pictures_are_unloaded()
+    {
+        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
+        File.WriteAllText(Path.Combine(folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
+        var file = Path.Combine(folder, "stripes.png");
+        TestPng.Write(file, 90, 120, (x, y) => ((byte)(x * 2), (byte)(y * 2), (byte)((x + y) % 2 == 0 ? 255 : 0)));
+        var copied = new Texture2D("test/stripes", file, 90, 120) { Settings = PictureSettings.ForFolder(folder) };
+        var direct = new Texture2D("test/stripes-direct", file, 90, 120);
+        var (source, scene) = NewScene();
+        // Half off the window's left edge, scaled by a fraction: the copy holds only what shows.
+        var destination = new System.Numerics.Vector4(-40.5f, 10.25f, 190f, 253f);
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = copied, Destination = destination, Color = Color.white });
+        using var host = Open(scene);
+        host.Run(3);
+        var viaCopy = host.CaptureScreen();
+        source.Items[0] = source.Items[0] with { Texture = direct };
+        host.Run(1);
+        var drawnDirectly = host.CaptureScreen();
+
+        var worst = 0;
+        for (var y = 0; y < 300; y++)
+        {
+            for (var x = 0; x < 160; x++)
+            {
+                var (a, b) = (viaCopy[x, y], drawnDirectly[x, y]);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+            }
+        }
+        Assert.InRange(worst, 0, 2);
+
+        source.Items.Clear();
+        host.Run(TextureCache.KeepFrames + 30);
+        Assert.Equal(0, host.Textures!.LoadedTextures);
+        Assert.Null(copied.BackendHandle);
+    }
+}
