@@ -1,18 +1,15 @@
 using Threefold.Engine;
 using Threefold.Engine.Raylib;
+using Threefold.TestSupport;
 
 namespace Engine.Tests.Window;
 
 /// <summary>Atlases, copies at the drawn size and unloading, drawn by the real window and read back.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class TextureCacheWindowTests : IDisposable
+public sealed class TextureCacheWindowTests() : WindowTest("atlas")
 {
     private static readonly (byte R, byte G, byte B)[] Colours = { (220, 30, 30), (30, 200, 60), (30, 60, 230), (240, 220, 40), (200, 40, 200), (40, 210, 210) };
     private static readonly Color Background = Color.FromBytes(0, 0, 0);
-    private readonly string folder = Directory.CreateTempSubdirectory("threefold-atlas-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, true);
-
     private sealed class ListSource : IRenderSource
     {
         public List<DrawItem> Items { get; } = new();
@@ -30,11 +27,11 @@ public sealed class TextureCacheWindowTests : IDisposable
 
     private Texture2D[] Pictures(string settings, int size)
     {
-        File.WriteAllText(Path.Combine(folder, PictureSettings.FileName), settings);
-        var read = PictureSettings.ForFolder(folder);
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), settings);
+        var read = PictureSettings.ForFolder(Folder);
         return Colours.Select((c, i) =>
         {
-            var file = Path.Combine(folder, $"{i + 1}.png");
+            var file = Path.Combine(Folder, $"{i + 1}.png");
             TestPng.Write(file, size, size, c.R, c.G, c.B);
             return new Texture2D($"test/{i + 1}", file, size, size) { Settings = read };
         }).ToArray();
@@ -59,7 +56,6 @@ public sealed class TextureCacheWindowTests : IDisposable
     [WindowFact]
     public void pictures_of_an_atlas_share_one_texture_and_keep_their_own_colours_at_every_size()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
         var pictures = Pictures("{ \"atlas\": true, \"mipmaps\": true, \"padding\": 32 }", 64);
         var (source, scene) = NewScene();
         // Each picture at full size, at 16, 6 and 2 pixels: the small ones are drawn from the smallest levels.
@@ -94,11 +90,10 @@ public sealed class TextureCacheWindowTests : IDisposable
     [WindowFact]
     public void a_picture_copied_at_its_drawn_size_looks_as_drawn_directly_and_unused_pictures_are_unloaded()
     {
-        using var display = Threefold.TestSupport.WindowTestLock.Acquire();
-        File.WriteAllText(Path.Combine(folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
-        var file = Path.Combine(folder, "stripes.png");
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
+        var file = Path.Combine(Folder, "stripes.png");
         TestPng.Write(file, 90, 120, (x, y) => ((byte)(x * 2), (byte)(y * 2), (byte)((x + y) % 2 == 0 ? 255 : 0)));
-        var copied = new Texture2D("test/stripes", file, 90, 120) { Settings = PictureSettings.ForFolder(folder) };
+        var copied = new Texture2D("test/stripes", file, 90, 120) { Settings = PictureSettings.ForFolder(Folder) };
         var direct = new Texture2D("test/stripes-direct", file, 90, 120);
         var (source, scene) = NewScene();
         // Half off the window's left edge, scaled by a fraction: the copy holds only what shows.
