@@ -21,6 +21,7 @@ public sealed class RaylibHost : IDisposable
     private IAudioDevice? silentAudio;
     private ITextMeasurer? previousMeasurer;
     private bool focused = true;
+    private PointerCursor shownCursor = PointerCursor.Arrow;
     private (int Width, int Height, Vector2 Position)? windowed;
 
     public RaylibHost(Scene scene, RaylibHostOptions? options = null)
@@ -163,6 +164,7 @@ public sealed class RaylibHost : IDisposable
         input.Read(Scene.Input);
         AudioDevice.Current.Update();
         Scene.Step(Rl.GetFrameTime());
+        ShowCursor(Scene.Input.Cursor);
         Scene.Collect(Frame);
         Rl.BeginDrawing();
         renderer.Draw(Frame);
@@ -321,6 +323,20 @@ public sealed class RaylibHost : IDisposable
         }
         return image;
     }
+
+    /// <summary>The pointer's look as the scene chose it; raylib is told only of a change.</summary>
+    private void ShowCursor(PointerCursor cursor)
+    {
+        if (cursor == shownCursor)
+        {
+            return;
+        }
+        shownCursor = cursor;
+        Rl.SetMouseCursor(cursor == PointerCursor.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    /// <summary>The pointer's look the window shows now.</summary>
+    public PointerCursor ShownCursor => shownCursor;
 
     private void ReadWindow()
     {

@@ -7,4 +7,9 @@ namespace Threefold.Engine;
 public interface IPointerRouter
 {
     bool Handle(in PointerEvent pointer);
+
+    /// <summary>After the frame's pointer events (also in frames without any): what the pointer rests on may have changed.</summary>
+    void AfterEvents(InputState input)
+    {
+    }
 }

@@ -17,6 +17,12 @@ public sealed class InputState
 
     public bool PointerHeld { get; private set; }
 
+    /// <summary>The look the pointer should have, set by the pointer router; the host shows it.</summary>
+    public PointerCursor Cursor { get; set; }
+
+    /// <summary>Pointer events routed in the frame now running.</summary>
+    public int PointerEventsThisFrame { get; private set; }
+
     public bool GetKey(Key key) => held.Contains(key);
 
     public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key);
@@ -49,6 +55,7 @@ public sealed class InputState
         into.Clear();
         into.AddRange(queue);
         queue.Clear();
+        PointerEventsThisFrame = into.Count;
         foreach (var pointer in into)
         {
             PointerPosition = pointer.Position;

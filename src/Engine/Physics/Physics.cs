@@ -67,14 +67,18 @@ public sealed class Physics
     }
 
     /// <summary>The enabled collider under a scene point that a press reaches, by highest draw order.</summary>
-    public BoxCollider? PressTarget(Vector2 point)
+    public BoxCollider? PressTarget(Vector2 point) => PressTarget(point, null);
+
+    /// <summary>As <see cref="PressTarget(Vector2)"/>, but among the colliders of one layer only (null: every layer a press reaches).</summary>
+    public BoxCollider? PressTarget(Vector2 point, int? onlyLayer)
     {
         BoxCollider? best = null;
         var bestOrder = int.MinValue;
         foreach (var collider in colliders)
         {
             var owner = collider.Owner;
-            if (owner.Layer == IgnorePressLayer || !collider.Contains(point))
+            var skipped = onlyLayer is { } layer ? owner.Layer != layer : owner.Layer == IgnorePressLayer;
+            if (skipped || !collider.Contains(point))
             {
                 continue;
             }

@@ -26,5 +26,8 @@ public sealed class SpriteRenderer : Component
 
     public Color Color { get; set; } = Color.white;
 
+    /// <summary>Where the picture is drawn from its object, in scene units: a shake that moves no collider.</summary>
+    public System.Numerics.Vector2 DrawOffset { get; set; }
+
     internal int RenderIndex { get; set; } = -1;
 }

@@ -87,6 +87,12 @@ public abstract class Component
     /// <summary>The pointer pressed this object's collider (never on physics layer 2).</summary>
     protected internal virtual void OnPress() { }
 
+    /// <summary>A press landed on this object's collider while it lies on the layer presses skip (a covered tile).</summary>
+    protected internal virtual void OnIgnoredPress() { }
+
+    /// <summary>Whether a press would act on this object now; the pointer shows a hand over it.</summary>
+    protected internal virtual bool InvitesPress => false;
+
     protected internal virtual void OnOverlapBegin(BoxCollider other) { }
 
     protected internal virtual void OnOverlapEnd(BoxCollider other) { }

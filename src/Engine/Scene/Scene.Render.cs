@@ -81,7 +81,7 @@ public sealed partial class Scene
                 continue;
             }
             var position = renderer.Transform.Position;
-            var center = camera.WorldToScreen(new Vector2(position.X, position.Y));
+            var center = camera.WorldToScreen(new Vector2(position.X, position.Y) + renderer.DrawOffset);
             frame.Add(new DrawItem
             {
                 Kind = DrawKind.Picture,

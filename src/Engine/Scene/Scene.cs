@@ -187,12 +187,25 @@ public sealed partial class Scene
         RunDestruction();
     }
 
-    /// <summary>Delivers a press at a scene point to the collider a press reaches there.</summary>
+    /// <summary>
+    /// Delivers a press at a scene point to the collider a press reaches there; where none is,
+    /// the topmost collider on the layer presses skip hears that it was pressed in vain.
+    /// </summary>
     public bool PressAt(Vector2 scenePoint)
     {
         var target = Physics.PressTarget(scenePoint);
         if (target is null)
         {
+            if (Physics.PressTarget(scenePoint, Physics.IgnorePressLayer) is { } skipped)
+            {
+                foreach (var component in skipped.Owner.ComponentList.ToArray())
+                {
+                    if (component.IsEnabledAndActive)
+                    {
+                        Guard(component.OnIgnoredPress);
+                    }
+                }
+            }
             return false;
         }
         foreach (var component in target.Owner.ComponentList.ToArray())
@@ -203,6 +216,24 @@ public sealed partial class Scene
             }
         }
         return true;
+    }
+
+    /// <summary>Whether a press at this scene point would reach something that invites it (the hand cursor).</summary>
+    public bool InvitesPressAt(Vector2 scenePoint)
+    {
+        var target = Physics.PressTarget(scenePoint);
+        if (target is null)
+        {
+            return false;
+        }
+        foreach (var component in target.Owner.ComponentList)
+        {
+            if (component.IsEnabledAndActive && component.InvitesPress)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Tells every active component that the application gained or lost focus.</summary>
@@ -235,6 +266,7 @@ public sealed partial class Scene
                 PressAt(camera.ScreenToWorld(pointer.Position));
             }
         }
+        PointerRouter?.AfterEvents(Input);
     }
 
     private void RunStarts()

@@ -1,9 +1,12 @@
+using System.Numerics;
+
 namespace Threefold.Engine.UI;
 
 /// <summary>
 /// Something the player presses (button, toggle). Its look is the graphic on its own object,
-/// tinted while pressed and dimmed while not interactable. A non-interactable one still catches
-/// presses through its graphic, so what lies below stays unreachable.
+/// tinted while pressed and dimmed while not interactable; under the pointer it grows a little.
+/// A non-interactable one still catches presses through its graphic, so what lies below stays
+/// unreachable, and a click on it is told to <see cref="onRefused"/>.
 /// </summary>
 public abstract class Selectable : Component
 {
@@ -11,7 +14,18 @@ public abstract class Selectable : Component
     public static readonly Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     public static readonly Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The size of a control under the pointer: a lift the eye catches without a layout change.</summary>
+    public const float HoverScale = 1.05f;
+
     public bool interactable { get; set; } = true;
+
+    /// <summary>A click (down and up over it) while it is not interactable: a locked level, a spent booster.</summary>
+    public UiEvent onRefused { get; } = new();
+
+    private Vector3? scaleBeforeHover;
+
+    /// <summary>Whether the pointer rests on it (set by the router).</summary>
+    public bool IsHovered => scaleBeforeHover is not null;
 
     /// <summary>The graphic tinted by the state; by default the first graphic on the same object.</summary>
     public Graphic? targetGraphic
@@ -48,5 +62,43 @@ public abstract class Selectable : Component
     /// <summary>A completed click (down and up over this element).</summary>
     internal abstract void Click();
 
-    protected internal override void OnDisable() => IsPressed = false;
+    /// <summary>Clicks, or tells the refusal when not interactable; true when it clicked.</summary>
+    internal bool ClickOrRefuse()
+    {
+        if (IsInteractable())
+        {
+            Click();
+            return true;
+        }
+        onRefused.Invoke();
+        return false;
+    }
+
+    internal void SetHovered(bool hovered)
+    {
+        if (hovered == IsHovered || Owner.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        if (hovered)
+        {
+            var scale = rect.localScale;
+            scaleBeforeHover = scale;
+            rect.localScale = new Vector3(scale.X * HoverScale, scale.Y * HoverScale, scale.Z);
+            return;
+        }
+        // Someone else set a scale meanwhile: theirs stands.
+        var lifted = scaleBeforeHover!.Value;
+        if (rect.localScale == new Vector3(lifted.X * HoverScale, lifted.Y * HoverScale, lifted.Z))
+        {
+            rect.localScale = lifted;
+        }
+        scaleBeforeHover = null;
+    }
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        SetHovered(false);
+    }
 }

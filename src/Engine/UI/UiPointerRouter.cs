@@ -17,11 +17,18 @@ namespace Threefold.Engine.UI;
 /// drag once the pointer has moved <see cref="DragThreshold"/> pixels (the click is then off).
 /// The wheel scrolls the scroll view under the pointer.
 /// </para>
+/// <para>
+/// Where the pointer rests, the control under it grows a little and the pointer shows a hand;
+/// over the scene it shows a hand where a press would act. What lies under a resting pointer is
+/// looked at again every <see cref="HoverRecheckSeconds"/>, so a menu that opens under it counts.
+/// </para>
 /// </summary>
 public sealed class UiPointerRouter : IPointerRouter
 {
     /// <summary>Screen pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
+
+    public const float HoverRecheckSeconds = 0.1f;
 
     private readonly Scene scene;
     private readonly List<Canvas> canvases = new();
@@ -32,6 +39,9 @@ public sealed class UiPointerRouter : IPointerRouter
     private bool dragging;
     private Vector2 pressPoint;
     private Vector2 lastPoint;
+    private Selectable? hovered;
+    private Vector2? pointer;
+    private double lastHoverCheck = double.NegativeInfinity;
 
     public UiPointerRouter(Scene scene, IPointerRouter? fallback = null)
     {
@@ -41,6 +51,12 @@ public sealed class UiPointerRouter : IPointerRouter
 
     /// <summary>A router that was on the scene before this one; it gets what the interface does not take.</summary>
     public IPointerRouter? Fallback { get; }
+
+    /// <summary>After every click of a button or toggle that acted (the game's button sound listens here).</summary>
+    public event Action<Selectable>? Clicked;
+
+    /// <summary>The control the pointer rests on, if it would act on a press.</summary>
+    public Selectable? Hovered => hovered is not null && hovered.IsEnabledAndActive ? hovered : null;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -58,6 +74,7 @@ public sealed class UiPointerRouter : IPointerRouter
 
     public bool Handle(in PointerEvent pointer)
     {
+        this.pointer = pointer.Position;
         var handled = pointer.Kind switch
         {
             PointerEventKind.Down => Down(pointer.Position),
@@ -67,6 +84,38 @@ public sealed class UiPointerRouter : IPointerRouter
             _ => false,
         };
         return handled || (Fallback?.Handle(pointer) ?? false);
+    }
+
+    public void AfterEvents(InputState input)
+    {
+        Fallback?.AfterEvents(input);
+        if (pointer is not { } point)
+        {
+            return;
+        }
+        var now = scene.Clock.RealTime;
+        if (input.PointerEventsThisFrame == 0 && now - lastHoverCheck < HoverRecheckSeconds)
+        {
+            return;
+        }
+        lastHoverCheck = now;
+        var hit = RaycastAt(point);
+        var control = hit is null ? null : FindUp<Selectable>(hit.Owner);
+        if (control is not null && !control.IsInteractable())
+        {
+            control = null;
+        }
+        if (control != hovered)
+        {
+            if (hovered is not null && !hovered.IsDestroyed)
+            {
+                hovered.SetHovered(false);
+            }
+            hovered = control;
+            control?.SetHovered(true);
+        }
+        var overScene = hit is null && scene.MainCamera is { } camera && scene.InvitesPressAt(camera.ScreenToWorld(point));
+        input.Cursor = control is not null || overScene ? PointerCursor.Hand : PointerCursor.Arrow;
     }
 
     /// <summary>The graphic a press at this screen point would reach, or null when the scene gets it.</summary>
@@ -157,7 +206,10 @@ public sealed class UiPointerRouter : IPointerRouter
             {
                 try
                 {
-                    target.Click();
+                    if (target.ClickOrRefuse())
+                    {
+                        Clicked?.Invoke(target);
+                    }
                 }
                 catch (Exception ex)
                 {

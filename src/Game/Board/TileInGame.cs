@@ -35,6 +35,7 @@ public class TileInGame : Component
     private bool covered;
     private GameEventSystem? hub;
     private SpriteRenderer renderer = null!;
+    private double shakeEnds;
     private BoxCollider box = null!;
 
     /// <summary>The tile's current draw order; a change decides anew what covers what around it.</summary>
@@ -74,6 +75,19 @@ public class TileInGame : Component
     }
 
     protected override void OnPress() => PlayerClick();
+
+    /// <summary>A free tile on the board takes a press; one in the bar or on its way does nothing with it.</summary>
+    protected override bool InvitesPress => !selected && !isMoving && BoardManager.instance is { } board && !board.CheckIfFull();
+
+    /// <summary>A covered tile answers a press with a small shake, so the player sees it noticed and refused.</summary>
+    protected override void OnIgnoredPress()
+    {
+        if (!selected && !isMoving && Clock.Time >= shakeEnds)
+        {
+            shakeEnds = Clock.Time + Shake.Seconds;
+            StartRoutine(Shake.Sprite(renderer, () => (float)Clock.Time));
+        }
+    }
 
     public void PlayerClick()
     {

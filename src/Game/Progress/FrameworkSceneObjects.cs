@@ -19,6 +19,7 @@ public static class FrameworkSceneObjects
     {
         var canvas = UiElements.CreateCanvas(scene, MenuCanvasName, MenuCanvasSortOrder);
         canvas.Owner.AddComponent<CanvasManager>();
+        canvas.Owner.AddComponent<ButtonSound>();
         scene.CreateObject(nameof(GameData)).AddComponent<GameData>();
         scene.CreateObject(nameof(GlobalInfor)).AddComponent<GlobalInfor>();
         scene.CreateObject(nameof(GameManager)).AddComponent<GameManager>();

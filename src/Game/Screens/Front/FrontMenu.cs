@@ -8,7 +8,7 @@ namespace Threefold;
 /// The home screen: the player's position, the world's name and the coins, and the way into the
 /// current level, the world map, the store and the settings.
 /// </summary>
-public class FrontMenu : BaseUIMenu
+public class FrontMenu : BaseUIMenu, IPlaysOwnButtonSound
 {
     /// <summary>The store's coin tab.</summary>
     public const int StoreCoinTab = 2;

@@ -120,6 +120,9 @@ public class MainMenu : BaseUIMenu
                 button.Transform.Position = new Vector3(x + gap * a, y - gap * r, 0f);
                 LabelOf(button).text = ScreenText.Decimal(Columns * r + a + 1);
                 button.GetComponent<Button>()!.onClick.AddListener(() => GotoActionPhase(n));
+                var world = World;
+                var inWorld = Columns * r + a + 1;
+                button.GetComponent<Button>()!.onRefused.AddListener(() => LockedNotice.ForLevel(world, inWorld));
                 buttons[a, r] = button;
                 ShowStarsAndLock(button, a, r);
             }

@@ -9,7 +9,7 @@ namespace Threefold;
 /// The pause screen over a level: continue, restart, home, and the skins and themes frame. The
 /// level timer stays paused while it is open; its click plays whatever the sound switch says.
 /// </summary>
-public class PauseMenu : BaseUIMenu
+public class PauseMenu : BaseUIMenu, IPlaysOwnButtonSound
 {
     public const string ClickSoundPath = "Audio/button";
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.UI;
 using Vorrel;
@@ -36,6 +37,11 @@ public class GamePlayMenu : BaseUIMenu
     /// <summary>Takes the purchase handler off the hub it was put on.</summary>
     private Action? unsubscribe;
 
+    private Vector2? undoRest;
+    private double undoShakeEnds;
+
+    private RectTransform UndoRect => _Undo.Owner.GetComponent<RectTransform>()!;
+
     public GamePlayMenu()
     {
         _UILayer = eUILayer.Menu;
@@ -63,6 +69,7 @@ public class GamePlayMenu : BaseUIMenu
 
     protected override void Start()
     {
+        undoRest = UndoRect.anchoredPosition;
         _Pause.onClick.AddListener(Pause);
         _Undo.onClick.AddListener(Undo);
         _Refresh.onClick.AddListener(Refresh);
@@ -72,6 +79,12 @@ public class GamePlayMenu : BaseUIMenu
     public override void Init(object[]? initParams)
     {
         Level = initParams is null ? 1 : (int)initParams[0];
+        // A shake cut short when the screen closed leaves the button where it was.
+        if (undoRest is { } rest)
+        {
+            UndoRect.anchoredPosition = rest;
+            undoShakeEnds = 0;
+        }
         _Level.text = "Level " + ScreenText.WorldAndLevel(Board.world, Board.level);
         ShowCount(undoNumber, Data.GetUndo());
         ShowCount(refreshNumber, Data.GetShuffle());
@@ -127,6 +140,12 @@ public class GamePlayMenu : BaseUIMenu
         }
         if (!Board.UndoRecord())
         {
+            // Nothing to take back: the button shakes its head.
+            if (Clock.Time >= undoShakeEnds)
+            {
+                undoShakeEnds = Clock.Time + Shake.Seconds;
+                StartRoutine(Shake.Rect(UndoRect, undoRest ??= UndoRect.anchoredPosition, () => (float)Clock.Time));
+            }
             return;
         }
         Data.UseUndo();

@@ -18,6 +18,13 @@ public class StoreSubCoinMenu : BaseUIMenu
 
     public Text? coins;
 
+    /// <summary>How many of each booster the player owns, on the boosters' icons.</summary>
+    public Text? undoOwned;
+
+    public Text? shuffleOwned;
+
+    public Text? hintOwned;
+
     private float dur = MenuPopAnimation.GrowTime;
     private float dur2 = MenuPopAnimation.SettleTime;
 
@@ -91,9 +98,21 @@ public class StoreSubCoinMenu : BaseUIMenu
 
     private void ShowCoins()
     {
+        var data = GameData.I;
         if (coins is not null)
         {
-            coins.text = GameData.I.GetCoin().ToString(CultureInfo.InvariantCulture);
+            coins.text = data.GetCoin().ToString(CultureInfo.InvariantCulture);
+        }
+        Show(undoOwned, data.GetUndo());
+        Show(shuffleOwned, data.GetShuffle());
+        Show(hintOwned, data.GetHint());
+    }
+
+    private static void Show(Text? label, int count)
+    {
+        if (label is not null)
+        {
+            label.text = ScreenText.Decimal(count);
         }
     }
 }

@@ -47,6 +47,11 @@ public class MapMenu : BaseUIMenu
         Back.onClick.AddListener(BackToFront);
         Skin.onClick.AddListener(ToSkinMenu);
         currentWorld.onClick.AddListener(() => GotoActionPhase(Data.GetWorld()));
+        for (var a = 0; a < Buttons.Count; a++)
+        {
+            var world = a + 1;
+            Buttons[a].GetComponent<Button>()?.onRefused.AddListener(() => LockedNotice.ForWorld(world));
+        }
         lv = Utility.ReadCheckPoint();
     }
 

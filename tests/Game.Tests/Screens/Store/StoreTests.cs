@@ -40,7 +40,12 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(coinsAfter, shop.Player.coin);
         Assert.Equal(stockAfter, Stock(choice));
         Assert.Equal(new[] { 1, 2, 3 }.Where(c => c != choice).Select(_ => 3), new[] { 1, 2, 3 }.Where(c => c != choice).Select(Stock));
-        Assert.Equal(coinsAfter.ToString(), ShopScene.Open<StoreSubCoinMenu>(GlobalInfor.StoreSubCoinMenu).coins!.text);
+        var page = ShopScene.Open<StoreSubCoinMenu>(GlobalInfor.StoreSubCoinMenu);
+        Assert.Equal(coinsAfter.ToString(), page.coins!.text);
+        // Each booster's icon says how many the player owns, the bought one included.
+        Assert.Equal(
+            new[] { 1, 2, 3 }.Select(c => Stock(c).ToString()),
+            new[] { page.undoOwned!, page.shuffleOwned!, page.hintOwned! }.Select(t => t.text));
         // Written at once: nothing is left marked for a later save.
         Assert.False(GameData.I.DataChanged);
         var after = File.ReadAllBytes(Path.Combine(shop.DataDirectory, Vorrel.SaveGameManager.MANDATORY_SAVE_NAME));
