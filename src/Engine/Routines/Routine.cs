@@ -16,6 +16,9 @@ public sealed class Routine
 
     public Component Owner { get; }
 
+    /// <summary>The owner's class and the iterator method, as "BoardManager.RefreshQueue".</summary>
+    public string Name => Owner.GetType().Name + "." + IteratorName(steps.GetType());
+
     /// <summary>Ended by running out of steps, by <see cref="Stop"/>, or with its owner.</summary>
     public bool IsDone { get; private set; }
 
@@ -64,6 +67,28 @@ public sealed class Routine
                 waiter.Owner.Scene.Routines.ResumeAfter(waiter, this);
             }
         }
+    }
+
+    /// <summary>
+    /// The method of a compiler-made iterator ("&lt;RefreshQueue&gt;d__12", or "&lt;&lt;Test&gt;g__Steps|3_0&gt;d"
+    /// for a local function); any other enumerator goes by its own class name.
+    /// </summary>
+    private static string IteratorName(Type type)
+    {
+        var name = type.Name;
+        if (!name.StartsWith('<'))
+        {
+            return name;
+        }
+        var local = name.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            var start = local + 4;
+            var bar = name.IndexOf('|', start);
+            return bar > start ? name[start..bar] : name[start..];
+        }
+        var close = name.IndexOf('>');
+        return close > 1 ? name[1..close] : name;
     }
 
     internal void AddWaiter(Routine waiter) => (waiters ??= new List<Routine>()).Add(waiter);

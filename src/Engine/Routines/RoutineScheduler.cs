@@ -3,7 +3,8 @@ namespace Threefold.Engine;
 /// <summary>
 /// Steps the routines of a scene once per frame, in the order they were started. A routine's first
 /// step runs inside <see cref="Component.StartRoutine"/>; a routine waiting on another resumes in
-/// the same pass in which that one ends.
+/// the same pass in which that one ends. What a routine may yield is written in
+/// <see cref="Component"/>'s summary; anything else ends it and throws at once.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -138,9 +139,10 @@ public sealed class RoutineScheduler
                     other.AddWaiter(routine);
                     return;
                 default:
-                    // Anything else waits one frame, so a stray value never spins the loop.
-                    routine.Waiting = Routine.WaitState.NextFrame;
-                    return;
+                    var yielded = routine.Current;
+                    routine.Finish();
+                    throw new InvalidOperationException(
+                        $"The routine {routine.Name} yielded {yielded.GetType().Name}; a routine yields null (one frame), a Wait or a Routine.");
             }
         }
     }

@@ -1,11 +1,6 @@
 namespace Threefold.Engine;
 
-/// <summary>
-/// What a routine may yield. <c>yield return null</c> (or <see cref="NextFrame"/>) waits one frame;
-/// <see cref="Seconds"/> waits in scaled time; <see cref="RealSeconds"/> in real time;
-/// <see cref="Until"/> tests its condition once per frame from the next frame on; yielding a
-/// <see cref="Routine"/> waits until that routine has ended.
-/// </summary>
+/// <summary>The waits a routine yields; which ones, and what each does, is written in <see cref="Component"/>'s summary.</summary>
 public abstract class Wait
 {
     private Wait() { }

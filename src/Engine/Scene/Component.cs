@@ -18,8 +18,14 @@ namespace Threefold.Engine;
 /// destruction. Drawing is collected by the host after the frame.
 /// </para>
 /// <para>
-/// Routines belong to the component that started them and end when its object is deactivated or
-/// destroyed. Disabling the component alone does not stop them.
+/// Routines are C# iterators started by <see cref="StartRoutine"/>. They belong to the component
+/// that started them and end when its object is deactivated or destroyed; disabling the component
+/// alone does not stop them. A routine yields only these: <c>null</c> (or <see cref="Wait.NextFrame"/>)
+/// waits one frame; <see cref="Wait.Seconds"/> waits in scaled time, <see cref="Wait.RealSeconds"/>
+/// in real time; <see cref="Wait.Until"/> and <see cref="Wait.While"/> test their condition once per
+/// frame from the next frame on; a <see cref="Routine"/> (or <see cref="Wait.For"/>) waits until that
+/// routine has ended. Anything else ends the routine and throws an
+/// <see cref="InvalidOperationException"/> naming it, at the yield.
 /// </para>
 /// </summary>
 public abstract class Component
@@ -101,7 +107,7 @@ public abstract class Component
 
     protected internal virtual void OnApplicationQuit() { }
 
-    /// <summary>Starts a routine; its first step runs before this call returns.</summary>
+    /// <summary>Starts a routine; its first step runs before this call returns (and so does a wrong yield in it).</summary>
     public Routine StartRoutine(IEnumerator steps)
     {
         var routine = new Routine(this, steps);

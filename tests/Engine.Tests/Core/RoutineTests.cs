@@ -160,4 +160,76 @@ public class RoutineTests
         Assert.True(routine.IsDone);
         Assert.Equal(before + 1, EngineLog.Entries.Count(e => e.Message.Contains("boom")));
     }
+
+    public static TheoryData<object, bool> WrongYields => new()
+    {
+        { 1, true },
+        { 0.5f, true },
+        { "one frame", false },
+        { new object(), false },
+        { new List<int>().GetEnumerator(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongYields))]
+    public void a_routine_that_yields_anything_but_a_wait_ends_and_throws_at_once_naming_itself(object wrong, bool atFirstStep)
+    {
+        var (scene, probe) = Setup();
+        var steps = 0;
+        IEnumerator Stray()
+        {
+            steps++;
+            if (!atFirstStep)
+            {
+                yield return Wait.Seconds(0.01f);
+                steps++;
+            }
+            yield return wrong;
+            steps++;
+        }
+        var neighbour = 0;
+        IEnumerator Counting()
+        {
+            while (true)
+            {
+                neighbour++;
+                yield return null;
+            }
+        }
+        probe.Run(Counting());
+
+        var thrown = Assert.Throws<InvalidOperationException>(() =>
+        {
+            probe.Run(Stray());
+            scene.Step(0.02f);
+        });
+
+        Assert.Contains("Probe.Stray", thrown.Message);
+        Assert.Contains(wrong.GetType().Name, thrown.Message);
+        Assert.Equal(atFirstStep ? 1 : 2, steps);
+        var before = neighbour;
+        scene.Step(0.02f);
+        scene.Step(0.02f);
+        Assert.Equal(atFirstStep ? 1 : 2, steps);
+        Assert.Equal(before + 2, neighbour);
+        Assert.Equal(1, scene.Routines.Count);
+    }
+
+    private static IEnumerator Plain()
+    {
+        yield return null;
+    }
+
+    [Fact]
+    public void a_routine_is_named_by_its_owners_class_and_its_iterator_method()
+    {
+        var (_, probe) = Setup();
+        IEnumerator Local()
+        {
+            yield return null;
+        }
+        Assert.Equal(
+            new[] { "Probe.Plain", "Probe.Local", "Probe.Enumerator" },
+            new[] { probe.Run(Plain()).Name, probe.Run(Local()).Name, probe.Run(new List<int>().GetEnumerator()).Name });
+    }
 }
