@@ -62,35 +62,80 @@ public partial class BoardManager : Component
 
     private GameEventSystem Hub => GameEventSystem.current;
 
+    /// <summary>The first tile picture of the loaded set that could not be found, or null.</summary>
+    private string? missingTilePicture;
+
+    /// <summary>Why the last level start failed, in the player's words; null after a start that worked.</summary>
+    public string? StartProblem { get; private set; }
+
     protected override void Start()
     {
-        all_characters.Clear();
-        for (var i = 1; i <= totalSprites; i++)
-        {
-            all_characters.Add(LoadTilePicture(startTheme, i));
-        }
+        // First: every way out of a level reaches the board through this, whatever fails below.
         instance = this;
+        all_characters.Clear();
+        all_characters.AddRange(LoadTileSet(startTheme, out missingTilePicture) ?? []);
         var barSize = DrawnSize(Bar);
         var tileSize = TemplateSize(tile);
         xBar = tileSize.X / 1.5f + barSize.X * -0.5f;
         yBar = Bar.Transform.Position.Y + barSize.Y / 7.75f;
     }
 
+    /// <summary>
+    /// Lays out level <paramref name="Level"/>. A level that cannot be played leaves the board clean
+    /// (no tiles, no bar, the timer stopped), logs the level and the cause and keeps the cause in
+    /// <see cref="StartProblem"/>, for the play screen to tell the player and take them back.
+    /// </summary>
     public void StartNewGame(int Level)
     {
+        StartProblem = null;
         if (Level < 1 || Level >= totalLevel)
         {
             return;
         }
-        Bar.SetActive(true);
-        CurrentLevel = Level;
-        currentLevel = Utility.ReadGameLevelFromAsset(Level);
-        Hub.SetTimeBar(TimeBar.LevelSeconds, TimeBar.FirstStarSeconds, TimeBar.SecondStarSeconds, TimeBar.ThirdStarSeconds);
-        Hub.TimeControl(TimerAction.Pause);
-        characters = all_characters.GetRange(0, Math.Min(SpriteInUse(Level), all_characters.Count));
-        bar = new StackInBoard(this, Hub);
-        histoire = new List<Record>();
-        CreateBoard();
+        GameLevelObject loaded;
+        try
+        {
+            loaded = Utility.ReadGameLevelFromAsset(Level);
+            if (missingTilePicture is not null || all_characters.Count < SpriteInUse(Level))
+            {
+                throw new FileNotFoundException($"the tile picture \"{missingTilePicture}\" is missing");
+            }
+        }
+        catch (Exception ex) when (ex is FormatException or IOException)
+        {
+            FailStart(Level, ex);
+            return;
+        }
+        try
+        {
+            Bar.SetActive(true);
+            CurrentLevel = Level;
+            currentLevel = loaded;
+            Hub.SetTimeBar(TimeBar.LevelSeconds, TimeBar.FirstStarSeconds, TimeBar.SecondStarSeconds, TimeBar.ThirdStarSeconds);
+            Hub.TimeControl(TimerAction.Pause);
+            characters = all_characters.GetRange(0, Math.Min(SpriteInUse(Level), all_characters.Count));
+            bar = new StackInBoard(this, Hub);
+            histoire = new List<Record>();
+            CreateBoard();
+        }
+        catch (Exception ex)
+        {
+            FailStart(Level, ex);
+        }
+    }
+
+    private void FailStart(int level, Exception error)
+    {
+        StartProblem = error is FileNotFoundException && error.Message.StartsWith("The level text", StringComparison.Ordinal)
+            ? "its level file is missing"
+            : error.Message;
+        EngineLog.Error($"Level {level} cannot be played: {StartProblem}");
+        if (error is not (FormatException or IOException))
+        {
+            EngineLog.Exception(error);
+        }
+        RefreshMemory();
+        Hub?.TimeControl(TimerAction.Restart);
     }
 
     public void CreateBoard()
@@ -254,7 +299,7 @@ public partial class BoardManager : Component
 
     public void RewindLost() => AlreadyLost = false;
 
-    /// <summary>Clears the level away; every way out of a level calls it.</summary>
+    /// <summary>Clears the level away; every way out of a level calls it, so it never gives up half way.</summary>
     public void RefreshMemory()
     {
         if (gameTiles is not null)
@@ -267,7 +312,10 @@ public partial class BoardManager : Component
                 }
             }
         }
-        Bar.SetActive(false);
+        if (SceneObject.Exists(Bar))
+        {
+            Bar.SetActive(false);
+        }
         currentLevel = null;
         gameTiles = null;
         bar = null;
@@ -316,11 +364,14 @@ public partial class BoardManager : Component
         {
             return;
         }
-        all_characters.Clear();
-        for (var i = 1; i <= totalSprites; i++)
+        if (LoadTileSet(n, out _) is not { } set)
         {
-            all_characters.Add(LoadTilePicture(n, i));
+            // A set with a picture missing is not switched to: the tiles keep the pictures they have.
+            return;
         }
+        all_characters.Clear();
+        all_characters.AddRange(set);
+        missingTilePicture = null;
         if (gameTiles is null)
         {
             return;
@@ -373,10 +424,29 @@ public partial class BoardManager : Component
 
     private static int OrderOf(SceneObject tileObject) => tileObject.GetComponent<SpriteRenderer>()?.Order ?? 0;
 
-    private static Sprite LoadTilePicture(int theme, int number)
+    public static string TilePicturePath(int theme, int number) =>
+        TilePicturePrefix + theme.ToString(CultureInfo.InvariantCulture) + "/" + number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Every picture of set <paramref name="theme"/> in number order, or null when one is missing: its
+    /// path goes to the log and is kept, and a level start says what it lacks.
+    /// </summary>
+    private List<Sprite>? LoadTileSet(int theme, out string? missing)
     {
-        var path = TilePicturePrefix + theme.ToString(CultureInfo.InvariantCulture) + "/" + number.ToString(CultureInfo.InvariantCulture);
-        return Resources.Load<Sprite>(path) ?? throw new FileNotFoundException($"The tile picture \"{path}\" is missing.", path);
+        missing = null;
+        var set = new List<Sprite>();
+        for (var i = 1; i <= totalSprites; i++)
+        {
+            var path = TilePicturePath(theme, i);
+            if (Resources.Load<Sprite>(path) is not { } picture)
+            {
+                EngineLog.Error($"The tile picture \"{path}\" is missing.");
+                missing = path;
+                return null;
+            }
+            set.Add(picture);
+        }
+        return set;
     }
 
     private static Vector2 DrawnSize(SceneObject obj)

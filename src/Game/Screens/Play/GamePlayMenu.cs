@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.UI;
@@ -90,6 +91,25 @@ public class GamePlayMenu : BaseUIMenu
         ShowCount(refreshNumber, Data.GetShuffle());
         ShowCount(hintNumber, Data.GetHint());
         Board.StartNewGame(Level);
+        if (Board.StartProblem is { } problem)
+        {
+            ScreenNotice.Show(_Level.text + " cannot be played: " + problem);
+            StartRoutine(LeaveUnplayableLevel());
+        }
+    }
+
+    /// <summary>
+    /// Back to the front screen, from where the player can go on. A frame later: this screen is
+    /// still being opened when the level start fails.
+    /// </summary>
+    private IEnumerator LeaveUnplayableLevel()
+    {
+        yield return null;
+        Pop();
+        if (CanvasManager.GetCurrentMenuByLayer(eUILayer.Menu) is null)
+        {
+            CanvasManager.Push(GlobalInfor.FrontMenu, null);
+        }
     }
 
     protected override void Update()

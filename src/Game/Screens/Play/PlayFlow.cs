@@ -1,3 +1,4 @@
+using Threefold.Engine;
 using Vorrel.UI;
 
 namespace Threefold;
@@ -15,7 +16,16 @@ public static class PlayFlow
     /// </summary>
     public static void LeaveLevel(BaseUIMenu screen, string next, object[]? args, TimerRestart restart)
     {
-        BoardManager.instance.RefreshMemory();
+        // The way out works whatever failed inside the level: a board that cannot clear itself
+        // still lets the player reach the next screen.
+        try
+        {
+            BoardManager.instance.RefreshMemory();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
         screen.Pop();
         CanvasManager.Pop(GlobalInfor.GamePlayMenu);
         if (restart == TimerRestart.BeforeNextScreen)
