@@ -5,11 +5,5 @@ namespace Threefold.TestSupport;
 /// <summary>A test that needs a real window; skipped, with the reason, where none can open.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (RaylibHost.DisplayProblem() is { } problem)
-        {
-            Skip = problem;
-        }
-    }
+    public WindowFactAttribute() => Skip = RaylibHost.DisplayProblem();
 }
