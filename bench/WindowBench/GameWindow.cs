@@ -19,7 +19,7 @@ internal sealed class GameWindow : IDisposable
         data = Directory.CreateTempSubdirectory("threefold-windowbench-").FullName;
         Environment.SetEnvironmentVariable("THREEFOLD_DATA_DIR", data);
         EngineLog.EchoToStandardError = false;
-        options ??= new RaylibHostOptions { VSync = false, TargetFps = 0, EnableAudio = false };
+        options ??= new RaylibHostOptions { VSync = false, TargetFps = 0, EnableAudio = false, DrawOnlyChanges = false };
         options.Width = width;
         options.Height = height;
         options.FitToMonitor = false;

@@ -146,7 +146,9 @@ internal sealed class Driver(Options options)
     public void IdleSection()
     {
         Console.WriteLine();
-        Console.WriteLine("Processor use with the game's own frame pacing (60 frames a second, sound on), % of one core over 5 s:");
+        // Sound off: the null sound card of a test machine takes samples without waiting, so the
+        // mixing thread of any program playing music spins a whole core there.
+        Console.WriteLine("Processor use with the game's own frame pacing (60 frames a second, sound off), % of one core over 5 s:");
         var (width, height) = options.Sizes[0];
         var front = new List<double>();
         var level = new List<double>();
@@ -352,7 +354,7 @@ internal static class Child
 
     private static void Idle(int width, int height)
     {
-        using var game = new GameWindow(width, height, new RaylibHostOptions { VSync = false, TargetFps = 60, EnableAudio = true });
+        using var game = new GameWindow(width, height, new RaylibHostOptions { VSync = false, TargetFps = 60, EnableAudio = false });
         game.Open();
         game.Seconds(2f);
         var (front, frontFrames) = CpuOver(game, 5f);
@@ -367,12 +369,12 @@ internal static class Child
     private static (double Percent, double FramesPerSecond) CpuOver(GameWindow game, float seconds)
     {
         var cpu = ProcessMeter.Cpu();
-        var drawn = game.Host.FramesRun;
+        var drawn = game.Host.FramesDrawn;
         var watch = Stopwatch.StartNew();
         game.Seconds(seconds);
         watch.Stop();
         var used = (ProcessMeter.Cpu() - cpu).TotalMilliseconds / watch.Elapsed.TotalMilliseconds * 100;
-        return (used, (game.Host.FramesRun - drawn) / watch.Elapsed.TotalSeconds);
+        return (used, (game.Host.FramesDrawn - drawn) / watch.Elapsed.TotalSeconds);
     }
 
     private static void StartupGame(int width, int height)

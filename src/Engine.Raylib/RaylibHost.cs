@@ -22,6 +22,12 @@ public sealed class RaylibHost : IDisposable
     private ITextMeasurer? previousMeasurer;
     private bool focused = true;
     private PointerCursor shownCursor = PointerCursor.Arrow;
+    private readonly RenderFrame shown = new();
+    private bool shownValid;
+    private (int Width, int Height) shownSize;
+    private readonly System.Diagnostics.Stopwatch clock = new();
+    private double lastFrameAt = double.NaN;
+    private double nextFrameAt;
     private (int Width, int Height, Vector2 Position)? windowed;
 
     public RaylibHost(Scene scene, RaylibHostOptions? options = null)
@@ -39,6 +45,9 @@ public sealed class RaylibHost : IDisposable
     public bool IsOpen { get; private set; }
 
     public long FramesRun { get; private set; }
+
+    /// <summary>Frames actually drawn: a frame that shows what is already on screen is not.</summary>
+    public long FramesDrawn { get; private set; }
 
     /// <summary>The window's uploaded pictures, for tests of what stays loaded.</summary>
     internal TextureCache? Textures => renderer?.Textures;
@@ -86,7 +95,9 @@ public sealed class RaylibHost : IDisposable
         IsOpen = true;
         Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(options.TargetFps);
+        // The host paces itself: raylib's wait ends in a busy loop, and skipped frames never reach it.
+        Rl.SetTargetFPS(0);
+        clock.Restart();
         if (options.IconResource is { } icon)
         {
             SetWindowIcon(icon);
@@ -159,18 +170,59 @@ public sealed class RaylibHost : IDisposable
             Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         }
         Scene.Current = Scene;
+        var now = clock.Elapsed.TotalSeconds;
+        var frameTime = double.IsNaN(lastFrameAt) ? 0f : (float)(now - lastFrameAt);
+        lastFrameAt = now;
         input.TakePresses();
+        var wasFocused = focused;
         ReadWindow();
+        // A window given back its focus may have been covered: it is drawn whole again.
+        var windowChanged = shownSize != (Scene.Screen.Width, Scene.Screen.Height) || (focused && !wasFocused);
         input.Read(Scene.Input);
         AudioDevice.Current.Update();
-        Scene.Step(Rl.GetFrameTime());
+        Scene.Step(frameTime);
         ShowCursor(Scene.Input.Cursor);
         Scene.Collect(Frame);
-        Rl.BeginDrawing();
-        renderer.Draw(Frame);
-        Rl.EndDrawing();
+        if (!options.DrawOnlyChanges || !shownValid || windowChanged || !Frame.SameAs(shown))
+        {
+            Rl.BeginDrawing();
+            renderer.Draw(Frame);
+            Rl.EndDrawing();
+            shown.CopyFrom(Frame);
+            shownValid = true;
+            shownSize = (Scene.Screen.Width, Scene.Screen.Height);
+            FramesDrawn++;
+        }
+        else
+        {
+            // The same pictures stay in use, and input still has to come in.
+            renderer.Keep(Frame);
+            Rl.PollInputEvents();
+        }
         FramesRun++;
+        Pace(now);
         return true;
+    }
+
+    /// <summary>Sleeps until the next frame is due at the target rate, without drifting.</summary>
+    private void Pace(double frameStart)
+    {
+        if (options.TargetFps <= 0)
+        {
+            return;
+        }
+        var period = 1.0 / options.TargetFps;
+        nextFrameAt += period;
+        if (nextFrameAt < frameStart)
+        {
+            // Fallen behind (a long frame, a stop in a debugger): count again from this frame.
+            nextFrameAt = frameStart + period;
+        }
+        var wait = nextFrameAt - clock.Elapsed.TotalSeconds;
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
     }
 
     /// <summary>Runs frames until the window closes, or for <paramref name="maxFrames"/> frames when positive.</summary>

@@ -16,7 +16,14 @@ public sealed class RaylibHostOptions
 
     public int MinHeight { get; set; } = 480;
 
+    /// <summary>Frames a second the host runs at (0: as fast as it can); it sleeps between frames rather than spinning.</summary>
     public int TargetFps { get; set; } = 60;
+
+    /// <summary>
+    /// Draw a frame only when it shows something other than the frame on screen (or the window
+    /// changed): a still screen costs its scene step and nothing else. Off for measuring drawing.
+    /// </summary>
+    public bool DrawOnlyChanges { get; set; } = true;
 
     public bool VSync { get; set; } = true;
 

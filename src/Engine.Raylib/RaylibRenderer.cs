@@ -79,6 +79,19 @@ internal sealed class RaylibRenderer : IDisposable
         Textures.EndFrame();
     }
 
+    /// <summary>A frame not drawn again because it shows what is on screen: its pictures stay in use.</summary>
+    public void Keep(RenderFrame frame)
+    {
+        foreach (ref readonly var item in frame.Items)
+        {
+            if (item.Texture is not null)
+            {
+                Textures.Touch(item.Texture);
+            }
+        }
+        Textures.EndFrame();
+    }
+
     public Vector2 MeasureText(string text, float fontSize, bool bold) => Fonts.Measure(text, fontSize, bold);
 
     public void Dispose()

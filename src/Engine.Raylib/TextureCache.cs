@@ -111,6 +111,19 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>Marks a picture in use without drawing it (a frame kept on screen).</summary>
+    public void Touch(Texture2D texture)
+    {
+        if (texture.BackendHandle is TextureHandle handle && handle.Cache == this)
+        {
+            handle.LastUsed = frame;
+            if (handle.Page is { } page)
+            {
+                page.LastUsed = frame;
+            }
+        }
+    }
+
     /// <summary>One frame drawn: what has not been drawn for a while is unloaded.</summary>
     public void EndFrame()
     {

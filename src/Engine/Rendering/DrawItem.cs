@@ -53,4 +53,19 @@ public struct DrawItem
     public TextAlignment Alignment;
     public bool Wrap;
     public bool Bold;
+
+    /// <summary>Whether the two draw the same pixels: the same picture object, text, place and tint.</summary>
+    public readonly bool SameAs(in DrawItem other) =>
+        Kind == other.Kind
+        && ReferenceEquals(Texture, other.Texture)
+        && Destination == other.Destination
+        && Source == other.Source
+        && Border == other.Border
+        && BorderScale == other.BorderScale
+        && Color == other.Color
+        && string.Equals(Text, other.Text, StringComparison.Ordinal)
+        && FontSize == other.FontSize
+        && Alignment == other.Alignment
+        && Wrap == other.Wrap
+        && Bold == other.Bold;
 }

@@ -13,6 +13,36 @@ public sealed class RenderFrame
 
     public void Clear() => Count = 0;
 
+    /// <summary>Whether <paramref name="other"/> shows exactly what this frame shows.</summary>
+    public bool SameAs(RenderFrame other)
+    {
+        if (Count != other.Count || Background != other.Background)
+        {
+            return false;
+        }
+        for (var i = 0; i < Count; i++)
+        {
+            if (!items[i].SameAs(other.items[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Makes this frame a copy of <paramref name="other"/>, reusing its own storage.</summary>
+    public void CopyFrom(RenderFrame other)
+    {
+        if (items.Length < other.Count)
+        {
+            items = new DrawItem[other.items.Length];
+        }
+        Array.Copy(other.items, items, other.Count);
+        Array.Clear(items, other.Count, Count > other.Count ? Count - other.Count : 0);
+        Count = other.Count;
+        Background = other.Background;
+    }
+
     public void Add(in DrawItem item)
     {
         if (Count == items.Length)
