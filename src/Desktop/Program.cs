@@ -16,6 +16,9 @@ public static class Program
     /// <summary>Another copy of the game runs on the same data folder.</summary>
     public const int AlreadyRunningExitCode = 3;
 
+    /// <summary>The assets folder lacks files the game cannot start without.</summary>
+    public const int MissingAssetsExitCode = 4;
+
     public static int Main(string[] args)
     {
         // Before anything opens a file in the data folder, the log included: a second copy would
@@ -40,6 +43,17 @@ public static class Program
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
             return 2;
+        }
+        // Before the window: a broken installation says what it lacks instead of showing a blank screen.
+        if (StartUpAssets.FindProblems() is { Count: > 0 } missing)
+        {
+            var message = StartUpAssets.Message(missing);
+            EngineLog.Error(message);
+            if (!EngineLog.EchoToStandardError)
+            {
+                Console.Error.WriteLine(message);
+            }
+            return MissingAssetsExitCode;
         }
         if (RaylibHost.DisplayProblem() is { } problem)
         {

@@ -20,9 +20,39 @@ public static partial class Utility
         {
             var text = Resources.Load<TextAsset>(CheckPointPath)
                 ?? throw new InvalidOperationException($"The world table \"{CheckPointPath}\" is missing.");
-            WorldLevel = JsonUtility.FromJson<CheckPoint>(text.Text);
+            var table = JsonUtility.FromJson<CheckPoint>(text.Text);
+            if (WorldTableProblem(table) is { } problem)
+            {
+                throw new FormatException($"The world table \"{CheckPointPath}\" {problem}.");
+            }
+            WorldLevel = table;
         }
         return WorldLevel;
+    }
+
+    /// <summary>What makes <paramref name="table"/> unusable, or null: every world needs levels, a reward and a name.</summary>
+    public static string? WorldTableProblem(CheckPoint? table)
+    {
+        if (table?.NumberOfLevel is not { } counts || table.NumberOfCoin is not { } coins || table.Names is not { } names)
+        {
+            return "lacks one of its three lists";
+        }
+        if (counts.Count == 0)
+        {
+            return "holds no world";
+        }
+        if (coins.Count != counts.Count || names.Count != counts.Count)
+        {
+            return $"has {counts.Count} level counts, {coins.Count} coin rewards and {names.Count} names";
+        }
+        for (var w = 0; w < counts.Count; w++)
+        {
+            if (counts[w] < 1)
+            {
+                return $"gives world {w + 1} (\"{names[w]}\") {counts[w]} levels";
+            }
+        }
+        return null;
     }
 
     /// <summary>The absolute level number of level <paramref name="level"/> of world <paramref name="world"/>.</summary>

@@ -202,6 +202,52 @@ public sealed class SaveDamageTests : IDisposable
         Assert.True(deaths >= 8, $"only {deaths} steps were tried");
     }
 
+    /// <summary>A record whose check cannot run (what it checks against is missing).</summary>
+    private sealed class UnjudgingRecord : ISaveDataCheck, ISaveData
+    {
+        public TestRecord Inner { get; } = new("gamedata");
+
+        public string? FindDamage(string? data) => throw new InvalidOperationException("the table to check against is missing");
+
+        public object GetData() => Inner.GetData();
+
+        public void SetData(string data) => Inner.SetData(data);
+
+        public void OnAllDataLoaded()
+        {
+        }
+
+        public void RegisterSaveData()
+        {
+        }
+
+        public bool DataChanged
+        {
+            get => Inner.DataChanged;
+            set => Inner.DataChanged = value;
+        }
+    }
+
+    [Fact]
+    public void a_copy_that_cannot_be_judged_is_left_in_place_and_never_overwritten()
+    {
+        SaveLevels(10, 20);
+        var main = File.ReadAllBytes(MainFile);
+        var backup = File.ReadAllBytes(BackupFile);
+        var store = Store();
+        var record = new UnjudgingRecord();
+        store.RegisterMandatoryData("gamedata", record);
+
+        store.Load(true, true, true);
+        record.Inner.SetLevel(1);
+        Assert.False(store.Save(true, true, true));
+
+        Assert.Equal([""], record.Inner.Received);
+        Assert.Empty(SetAside());
+        Assert.Equal(main, File.ReadAllBytes(MainFile));
+        Assert.Equal(backup, File.ReadAllBytes(BackupFile));
+    }
+
     [Fact]
     public void a_data_folder_deleted_while_the_game_runs_is_made_again_at_the_next_save()
     {

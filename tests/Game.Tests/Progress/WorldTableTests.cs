@@ -54,4 +54,23 @@ public sealed class WorldTableTests : IDisposable
         Assert.Same(first, Utility.ReadCheckPoint());
         Assert.Equal(first.NumberOfLevel[0] + 1, Utility.CalculateRelativeLevel(2, 1));
     }
+
+    [Theory]
+    [InlineData("""{"NumberOfLevel":[10,0,5],"NumberOfCoin":[1,2,3],"Names":["A","Empty","C"]}""", "gives world 2 (\"Empty\") 0 levels")]
+    [InlineData("""{"NumberOfLevel":[10,-3],"NumberOfCoin":[1,2],"Names":["A","B"]}""", "gives world 2 (\"B\") -3 levels")]
+    [InlineData("""{"NumberOfLevel":[],"NumberOfCoin":[],"Names":[]}""", "holds no world")]
+    [InlineData("""{"NumberOfLevel":[10,5],"NumberOfCoin":[1],"Names":["A","B"]}""", "2 level counts, 1 coin rewards and 2 names")]
+    [InlineData("""{"NumberOfLevel":null,"NumberOfCoin":[1],"Names":["A"]}""", "lacks one of its three lists")]
+    public void a_world_table_with_a_world_that_cannot_be_played_is_refused_when_it_is_read_naming_the_world(string text, string problem)
+    {
+        using var folder = new Game.Tests.Rules.AssetFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "CheckPoint"));
+        File.WriteAllText(Path.Combine(folder.Path, "CheckPoint", "CheckPointData.json"), text);
+
+        var error = Assert.Throws<FormatException>(() => Utility.ReadCheckPoint());
+
+        Assert.Contains(problem, error.Message);
+        Assert.Contains(Utility.CheckPointPath, error.Message);
+        Assert.Null(Utility.WorldLevel);
+    }
 }

@@ -95,7 +95,7 @@ public sealed partial class SaveGameManager
             }
             catch (Exception ex)
             {
-                EngineLog.Error($"save file {path} cannot be read: {ex.Message}");
+                EngineLog.Error($"save file {path} cannot be read or judged: {ex.Message}");
                 continue;
             }
             if (damage == null)
@@ -119,7 +119,8 @@ public sealed partial class SaveGameManager
 
     /// <summary>
     /// What makes the copy at <paramref name="path"/> unusable for <paramref name="group"/>, or null
-    /// when it is sound. File errors are thrown: a copy that cannot be read is not damaged.
+    /// when it is sound. File errors and failed checks are thrown: a copy that cannot be read or
+    /// judged is not damaged.
     /// </summary>
     private string? FindDamage(string path, SaveGameDictionary group, out LoadGameDictionary? stored)
     {
@@ -142,15 +143,9 @@ public sealed partial class SaveGameManager
                 continue;
             }
             var text = parsed.TryGetValue(name, out var value) ? value : null;
-            string? damage;
-            try
-            {
-                damage = check.FindDamage(text);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                damage = "its check failed: " + ex.Message;
-            }
+            // A check that throws could not judge the copy (its own data is missing, say): the
+            // copy is then treated as unreadable, never as damaged, so it is not set aside.
+            var damage = check.FindDamage(text);
             if (damage != null)
             {
                 return $"the record \"{name}\" {damage}";
