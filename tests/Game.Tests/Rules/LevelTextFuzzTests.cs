@@ -25,30 +25,9 @@ public class LevelTextFuzzTests(ITestOutputHelper output)
     private static string ShippedLevel(int number) =>
         File.ReadAllText(Path.Combine(Threefold.Engine.Resources.Root, "MapConfigs", number + ".json"));
 
-    /// <summary>One change to a text: cut a span, insert or overwrite a character, repeat a span, or stop early.</summary>
-    private static readonly Gen<Func<string, string>> Mutation = Gen.OneOf(
-        Gen.Select(Gen.Int[0, 10_000], Gen.Int[1, 40], (at, length) => (Func<string, string>)(s =>
-            s.Length == 0 ? s : s.Remove(at % s.Length, Math.Min(length, s.Length - at % s.Length)))),
-        Gen.Select(Gen.Int[0, 10_000], Gen.Char[Alphabet], (at, c) => (Func<string, string>)(s => s.Insert(at % (s.Length + 1), c.ToString()))),
-        Gen.Select(Gen.Int[0, 10_000], Gen.Char[Alphabet], (at, c) => (Func<string, string>)(s =>
-            s.Length == 0 ? s : s.Remove(at % s.Length, 1).Insert(at % s.Length, c.ToString()))),
-        Gen.Select(Gen.Int[0, 10_000], Gen.Int[1, 60], Gen.Int[1, 30], (at, length, times) => (Func<string, string>)(s =>
-        {
-            if (s.Length == 0)
-            {
-                return s;
-            }
-            var start = at % s.Length;
-            var span = s.Substring(start, Math.Min(length, s.Length - start));
-            return s.Insert(start, string.Concat(Enumerable.Repeat(span, times)));
-        })),
-        Gen.Int[0, 10_000].Select(at => (Func<string, string>)(s => s[..(at % (s.Length + 1))])));
+    private static readonly Gen<string> ScrambledLevel = FuzzText.Scrambled(Seeds, Alphabet);
 
-    private static readonly Gen<string> ScrambledLevel =
-        Gen.Select(Gen.Int[0, Seeds.Length - 1], Mutation.Array[1, 6], (seed, changes) =>
-            changes.Aggregate(Seeds[seed], (text, change) => change(text)));
-
-    private static readonly Gen<string> Noise = Gen.String[Gen.Char[Alphabet], 0, 200];
+    private static readonly Gen<string> Noise = FuzzText.Noise(Alphabet);
 
     [Fact]
     public void every_scrambled_level_text_reads_into_a_playable_level_or_is_refused_with_the_readers_error()
