@@ -35,7 +35,9 @@ public readonly record struct WavFormat(int Channels, int Frequency, int BitsPer
                     throw new InvalidDataException($"{label} has a short format chunk.");
                 }
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
-                frequency = (int)BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]);
+                // A rate past the int range is no usable rate; cast, it would turn negative.
+                var rate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]);
+                frequency = rate > int.MaxValue ? 0 : (int)rate;
                 blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
                 haveFormat = true;
@@ -82,7 +84,8 @@ public readonly record struct WavFormat(int Channels, int Frequency, int BitsPer
         }
         if (stream.CanSeek)
         {
-            stream.Seek(count, SeekOrigin.Current);
+            // A chunk that claims more than the file holds ends it; a memory stream would throw past 2 GB.
+            stream.Position = count >= stream.Length - stream.Position ? stream.Length : stream.Position + count;
             return;
         }
         Span<byte> scratch = stackalloc byte[512];

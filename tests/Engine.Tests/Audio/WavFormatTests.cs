@@ -77,6 +77,31 @@ public sealed class WavFormatTests : IDisposable
         Assert.Throws<InvalidDataException>(() => AudioClip.FromFile("bad", path));
     }
 
+    private static byte[] Header(uint firstChunkSize, uint rate)
+    {
+        var bytes = new byte[12 + 8 + 16 + 8];
+        Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVE").CopyTo(bytes, 0);
+        Encoding.ASCII.GetBytes("fmt ").CopyTo(bytes, 12);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(16), firstChunkSize);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(22), 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(24), rate);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(32), 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(34), 16);
+        Encoding.ASCII.GetBytes("data").CopyTo(bytes, 36);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(uint.MaxValue - 1, 22050u)]
+    [InlineData(16u, 0x8000_0000u)]
+    [InlineData(16u, uint.MaxValue)]
+    public void A_header_that_lies_about_a_chunk_or_its_rate_is_refused(uint formatChunkSize, uint rate)
+    {
+        using var stream = new MemoryStream(Header(formatChunkSize, rate), writable: false);
+
+        Assert.Throws<InvalidDataException>(() => WavFormat.Read(stream));
+    }
+
     [Fact]
     public void ResourcesKnowHowToLoadClipsWithoutAnyHost()
     {
