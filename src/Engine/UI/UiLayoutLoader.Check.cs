@@ -128,6 +128,19 @@ public static partial class UiLayoutLoader
             Color(element.Image?.Color);
             Color(element.RawImage?.Color);
             Color(element.Text?.Color);
+            void Numbers(float[]? values, string what, int most)
+            {
+                if (values is { } given && (given.Length == 0 || given.Length > most))
+                {
+                    errors.Add($"\"{path}\": a rect's {what} has one to {most} numbers, not {given.Length}");
+                }
+            }
+            Numbers(element.Rect?.AnchorMin, "anchorMin", 2);
+            Numbers(element.Rect?.AnchorMax, "anchorMax", 2);
+            Numbers(element.Rect?.Pivot, "pivot", 2);
+            Numbers(element.Rect?.Size, "size", 2);
+            Numbers(element.Rect?.Position, "position", 2);
+            Numbers(element.Rect?.Scale, "scale", 3);
             if (element.Image?.Border is { Length: not 4 })
             {
                 errors.Add($"\"{path}\": an image border has four numbers (left, top, right, bottom)");

@@ -215,13 +215,16 @@ public static partial class UiLayoutLoader
         }
         if (element.ValueKind == JsonValueKind.Array)
         {
-            var parts = element.EnumerateArray().Select(e => e.GetSingle()).ToArray();
-            if (parts.Length is 3 or 4)
+            var parts = element.EnumerateArray()
+                .Select(e => e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var part) && float.IsFinite(part) ? part : float.NaN)
+                .ToArray();
+            if (parts.Length is 3 or 4 && !parts.Any(float.IsNaN))
             {
                 return new Color(parts[0], parts[1], parts[2], parts.Length == 4 ? parts[3] : 1f);
             }
         }
-        else if (element.ValueKind == JsonValueKind.String && element.GetString() is { } text && text.StartsWith('#') && text.Length is 7 or 9)
+        else if (element.ValueKind == JsonValueKind.String && element.GetString() is { } text && text.StartsWith('#') && text.Length is 7 or 9
+                 && text.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") is false)
         {
             var hex = Convert.FromHexString(text[1..]);
             return Color.FromBytes(hex[0], hex[1], hex[2], hex.Length == 4 ? hex[3] : (byte)255);

@@ -132,6 +132,10 @@ public class LayoutLoaderTests
     [InlineData("\"Engine.Tests.UI.SampleMenu\"", "\"Engine.Tests.UI.NoSuchMenu\"", "no class \"Engine.Tests.UI.NoSuchMenu\"")]
     [InlineData("\"Level\": 7", "\"Level\": \"seven\"", "does not fit field \"Level\"")]
     [InlineData("\"itemPrefab\": \"Panel/Item\"", "\"itemPrefab\": \"Panel/Star1\"", "no template element \"Panel/Star1\"")]
+    [InlineData("\"color\": \"#202040E0\"", "\"color\": \"#2020ZZE0\"", "Colour #2020ZZE0 is neither")]
+    [InlineData("\"color\": [0, 0, 0, 0]", "\"color\": [0, \"0\", 0, 0]", "is neither")]
+    [InlineData("\"size\": [800, 1000]", "\"size\": []", "a rect's size has one to 2 numbers, not 0")]
+    [InlineData("\"scale\": [1, 1, 1]", "\"scale\": [1, 1, 1, 1]", "a rect's scale has one to 3 numbers, not 4")]
     public void A_layout_that_does_not_fit_its_class_fails_with_a_clear_message(string from, string to, string expected)
     {
         var broken = Sample.Replace(from, to);
