@@ -206,4 +206,35 @@ public sealed class TrackingManagerTests : IDisposable
             fresh.Dispose();
         }
     }
+
+    [Fact]
+    public void The_file_back_ends_rotate_at_their_size_limit_keeping_one_earlier_file()
+    {
+        var fresh = new ServiceScene();
+        try
+        {
+            var files = fresh.Scene.CreateObject("Tracking").AddComponent<FileTrackingManager>(f => f.MaxFileBytes = 2000);
+            fresh.Host.Step();
+
+            for (var i = 0; i < 200; i++)
+            {
+                TrackingManager.I.TrackEvent("level_end", "level", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            var current = Path.Combine(fresh.DataDirectory, files.EventsFileName);
+            var earlier = current + ".1";
+            Assert.Equal(new[] { current, earlier }.Order(), Directory.GetFiles(fresh.DataDirectory, files.EventsFileName + "*").Order());
+            foreach (var file in new[] { current, earlier })
+            {
+                Assert.InRange(new FileInfo(file).Length, 1, 2000);
+                Assert.All(File.ReadAllLines(file), line => Assert.IsType<Dictionary<string, object?>>(Json.Deserialize(line)));
+            }
+            var last = (Dictionary<string, object?>)Json.Deserialize(File.ReadAllLines(current)[^1])!;
+            Assert.Equal("199", ((Dictionary<string, object?>)last["params"]!)["level"]);
+        }
+        finally
+        {
+            fresh.Dispose();
+        }
+    }
 }

@@ -6,17 +6,24 @@ namespace Vorrel.Analytics;
 
 /// <summary>
 /// An analytics back-end that appends one JSON line per event to a file in the data directory:
-/// {"time": ..., "event": ..., "params": {...}}. A write that fails is logged once and the event
-/// dropped; analytics never stops the game.
+/// {"time": ..., "event": ..., "params": {...}}. A file that would grow past its size limit is
+/// moved aside to "name.1" (the one before that goes) and started anew, so the files never hold
+/// more than twice the limit. A write that fails is logged once and the event dropped; analytics
+/// never stops the game.
 /// </summary>
 public sealed class JsonLineAnalytic : IAnalytic
 {
+    /// <summary>The size limit of a file that sets none.</summary>
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
     private readonly string fileName;
+    private readonly long maxFileBytes;
     private bool failureLogged;
 
-    public JsonLineAnalytic(string fileName)
+    public JsonLineAnalytic(string fileName, long maxFileBytes = DefaultMaxFileBytes)
     {
         this.fileName = fileName;
+        this.maxFileBytes = maxFileBytes;
     }
 
     public bool InitSuccess { get; set; }
@@ -45,7 +52,14 @@ public sealed class JsonLineAnalytic : IAnalytic
         };
         try
         {
-            File.AppendAllText(FilePath, Json.Serialize(line) + "\n", new UTF8Encoding(false));
+            var text = Json.Serialize(line) + "\n";
+            var path = FilePath;
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length + Encoding.UTF8.GetByteCount(text) > maxFileBytes)
+            {
+                Rotate(path);
+            }
+            File.AppendAllText(path, text, new UTF8Encoding(false));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -54,6 +68,18 @@ public sealed class JsonLineAnalytic : IAnalytic
                 failureLogged = true;
                 EngineLog.Error("Analytics file " + fileName + " cannot be written: " + exception.Message);
             }
+        }
+    }
+
+    private static void Rotate(string path)
+    {
+        try
+        {
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Another process may have just moved it; one line more in the large file is fine.
         }
     }
 }
