@@ -60,7 +60,17 @@ public static class TemporaryFiles
     /// <summary>Removes what runs that have ended left behind; called at start-up.</summary>
     public static void CleanUp()
     {
-        var root = Root;
+        string root;
+        try
+        {
+            root = Root;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Housekeeping never stops the game: a data folder that cannot be made is told by the save.
+            EngineLog.Warning("Temporary files cannot be cleaned up: " + exception.Message);
+            return;
+        }
         lock (gate)
         {
             cleaned.Add(root);

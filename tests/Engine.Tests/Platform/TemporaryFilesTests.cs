@@ -74,4 +74,24 @@ public sealed class TemporaryFilesTests : IDisposable
             live.Kill();
         }
     }
+
+    [Fact]
+    public void cleaning_up_at_start_up_goes_on_when_the_data_folder_is_a_file()
+    {
+        var file = Path.Combine(outside, "not-a-folder");
+        File.WriteAllText(file, "x");
+        PlatformServices.PersistentDataPathOverride = file;
+        try
+        {
+            TemporaryFiles.CleanUp();
+
+            Assert.Contains(EngineLog.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Temporary files cannot be cleaned up"));
+            Assert.Equal("x", File.ReadAllText(file));
+        }
+        finally
+        {
+            PlatformServices.PersistentDataPathOverride = data;
+            Directory.CreateDirectory(data);
+        }
+    }
 }
