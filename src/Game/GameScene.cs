@@ -81,6 +81,13 @@ public static class GameScene
             r.Sprite = Resources.Load<Sprite>(BarPicturePath);
             r.Order = BarOrder;
         });
+        var glow = scene.CreateObject("Glow", bar).AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = Resources.Load<Sprite>(BarWarning.GlowPath);
+            r.Order = BarOrder - 1;
+            r.Color = Color.clear;
+        });
+        bar.AddComponent<BarWarning>(w => w.glow = glow);
         bar.SetActive(false);
         boardObject.AddComponent<BoardManager>(b =>
         {

@@ -14,6 +14,9 @@ public static class MapLayoutWriter
 
     private const int Step = 280;
     private const int Top = 30;
+
+    /// <summary>The width the map is laid out for: the canvas's reference width.</summary>
+    private const int ReferenceWidth = 1080;
     private const int CardHeight = 250;
 
     private const string Header =
@@ -87,7 +90,8 @@ public static class MapLayoutWriter
     private static JsonObject TopBar() => new()
     {
         ["name"] = "Top",
-        ["rect"] = Rect(anchorMin: [0, 1], anchorMax: [1, 1], pivot: [0.5, 1], size: [0, 240]),
+        // One column of the reference width, centred: a wide window widens none of it.
+        ["rect"] = Rect(anchorMin: [0.5, 1], anchorMax: [0.5, 1], pivot: [0.5, 1], size: [ReferenceWidth, 240]),
         ["children"] = new JsonArray(
             RoundButton("Back", [0, 0.5], 135, "Sprites/ui/button_round_blue", "Sprites/ui/back"),
             new JsonObject
@@ -122,7 +126,7 @@ public static class MapLayoutWriter
     private static JsonObject InfoBar() => new()
     {
         ["name"] = "Info",
-        ["rect"] = Rect(anchorMin: [0, 1], anchorMax: [1, 1], pivot: [0.5, 1], position: [0, -250], size: [-120, 110]),
+        ["rect"] = Rect(anchorMin: [0.5, 1], anchorMax: [0.5, 1], pivot: [0.5, 1], position: [0, -250], size: [ReferenceWidth - 120, 110]),
         ["children"] = new JsonArray(
             Pill("Position", [0, 0], [0.58, 1], [0, 0.5], [60, 4], "Sprites/ui/flag", "1 - 1"),
             Pill("AllStars", [0.58, 0], [1, 1], [1, 0.5], [60, 0], "Sprites/ui/star_full", "0")),
@@ -151,7 +155,7 @@ public static class MapLayoutWriter
     private static JsonObject WorldList(IReadOnlyList<string> names) => new()
     {
         ["name"] = "List",
-        ["rect"] = Rect(anchorMin: [0, 0], anchorMax: [1, 1], position: [0, 0], size: [-80, -780]),
+        ["rect"] = Rect(anchorMin: [0.5, 0], anchorMax: [0.5, 1], position: [0, 0], size: [ReferenceWidth - 80, -780]),
         ["image"] = new JsonObject { ["sprite"] = "Sprites/ui/white", ["color"] = Numbers(0, 0, 0, 0.18) },
         ["scroll"] = new JsonObject { ["content"] = "List/Content", ["vertical"] = true, ["sensitivity"] = 140 },
         ["children"] = new JsonArray(new JsonObject

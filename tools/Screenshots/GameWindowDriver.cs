@@ -106,6 +106,14 @@ internal sealed class GameWindowDriver
         Frames(1);
     }
 
+    /// <summary>Rests the pointer on an element of an open menu, as a player about to click it.</summary>
+    public void Hover(string identifier, string elementPath)
+    {
+        Settle();
+        Scene.Input.Queue(new PointerEvent(PointerEventKind.Move, Scene.FindElement(PathIn(identifier, elementPath)).GetScreenRect().center));
+        Frames(2);
+    }
+
     public void Resize(int width, int height)
     {
         host.SetWindowSize(width, height);

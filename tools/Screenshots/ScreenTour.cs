@@ -24,6 +24,8 @@ internal sealed class ScreenTour
         driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.FrontMenu), "the front screen at start-up");
         driver.WaitUntil(() => AdsManager.instance?.bannerView?.IsDrawn == true, "the advert banner");
         Shot("01-front", "Front screen");
+        driver.Hover(GlobalInfor.FrontMenu, "Panel/StartGame");
+        Shot("01b-hover", "Front screen, the pointer on Play: it lifts (the window shows a hand)", settle: false);
 
         driver.Press(GlobalInfor.FrontMenu, "Top/Setting");
         Shot("02-settings", "Settings");
@@ -53,7 +55,17 @@ internal sealed class ScreenTour
         // The layers of the board drop in one after another.
         driver.Settle();
         driver.Frames(60);
-        Shot("09-play-start", "Level 1 at its start");
+        Shot("09-play-start", "Level 1 at its start: the pointing hand and the goal");
+
+        // Three taps where the hand points clear the first triple: its burst, and the stars line.
+        for (var tap = 0; tap < 3; tap++)
+        {
+            driver.Settle();
+            var tips = driver.Scene.FindObjectOfType<FirstTimeTips>() ?? throw new InvalidOperationException("The play screen has no tips.");
+            player.Press(tips.HandTarget ?? throw new InvalidOperationException("The hand points at nothing."));
+        }
+        driver.WaitUntil(() => driver.Scene.FindObjectOfType<TripleBurst>() is { Age: > 0.12f }, "the burst of the first triple");
+        Shot("09b-burst", "The first triple bursts; the line under the bar tells the stars", settle: false);
 
         driver.Press(GlobalInfor.GamePlayMenu, "Top/Pause");
         Shot("10-pause", "Pause, level 1");
@@ -70,12 +82,20 @@ internal sealed class ScreenTour
         Shot("13-world-map-ahead", $"World map, player in world {AheadWorld}");
         driver.Press(GlobalInfor.MapMenu, "Bottom/Continue");
         Shot("14-level-select-ahead", $"Level select, world {AheadWorld}");
+        driver.Press(GlobalInfor.MainMenu, "BG/Level" + (AheadLevel + 2));
+        driver.Frames(20);
+        Shot("14b-locked-level", "A locked level says which win opens it", settle: false);
         driver.Press(GlobalInfor.MainMenu, "BG/Level" + AheadLevel);
         driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.GamePlayMenu), "the play screen of the later level");
         driver.Settle();
         driver.Frames(60);
         player.PlaceDifferent(3);
         Shot("15-play-mid", $"Level {AheadWorld} - {AheadLevel} mid-level: {player.InBarCount} in the bar, {player.CoveredCount} covered");
+
+        // Six different pictures and one slot: no triple within reach, the bar glows.
+        player.PlaceDifferent(6 - player.InBarCount);
+        driver.Frames(40);
+        Shot("15b-bar-warning", $"{player.InBarCount} in the bar, no triple within reach: the bar glows and breathes", settle: false);
 
         player.Lose();
         Shot("16-lose", $"Lose screen: {player.DistinctPicturesInBar()} different pictures in the bar");
@@ -104,6 +124,19 @@ internal sealed class ScreenTour
         Shot("18-front-900x700", "Front screen, window 900x700");
         driver.Resize(1080, 1920);
         Shot("19-front-1080x1920", "Front screen, window 1080x1920");
+
+        // A wide desktop window: the screens keep their columns centred and the background whole.
+        driver.Resize(1280, 720);
+        Shot("20-front-landscape", "Front screen, window 1280x720");
+        driver.Press(GlobalInfor.FrontMenu, "Bottom/ToMap");
+        Shot("21-map-landscape", "World map, window 1280x720");
+        driver.Press(GlobalInfor.MapMenu, "Bottom/Continue");
+        driver.Press(GlobalInfor.MainMenu, "BG/Level" + AheadLevel);
+        driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.GamePlayMenu), "the play screen in the wide window");
+        driver.Settle();
+        driver.Frames(60);
+        player.PlaceDifferent(2);
+        Shot("22-play-landscape", "Play screen, window 1280x720");
         driver.Resize(540, 960);
     }
 

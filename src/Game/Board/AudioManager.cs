@@ -57,6 +57,15 @@ public class AudioManager : Component
 
     public void ChangeSound() => Effect = !Effect;
 
+    /// <summary>A sound of the game's events (win, lose, coins), on the effects' source; silent with the sound switch off.</summary>
+    public void PlayEffect(AudioClip? clip)
+    {
+        if (Effect && clip is not null)
+        {
+            Des?.PlayOneShot(clip);
+        }
+    }
+
     /// <summary>Music stops while the player is in another window; music switched off stays off.</summary>
     protected override void OnApplicationFocus(bool focused)
     {

@@ -224,6 +224,7 @@ public partial class BoardManager : Component
 
     public IEnumerator DeleteCallback(List<SceneObject> chosenTile, List<SceneObject> NeedRemoving)
     {
+        TripleBurst.At(Scene, CentreOf(NeedRemoving), Owner);
         for (var i = 0; i < 3; i++)
         {
             Hub.Match_Destroy(NeedRemoving[i]);
@@ -238,6 +239,18 @@ public partial class BoardManager : Component
     }
 
     public void OnTileDestroy() => count -= 1;
+
+    /// <summary>The middle of the tiles of a triple, where its burst plays.</summary>
+    private static Vector2 CentreOf(List<SceneObject> tiles)
+    {
+        var sum = Vector2.Zero;
+        foreach (var tileObject in tiles)
+        {
+            var p = tileObject.Transform.Position;
+            sum += new Vector2(p.X, p.Y);
+        }
+        return tiles.Count == 0 ? sum : sum / tiles.Count;
+    }
 
     public bool CheckIfWon()
     {

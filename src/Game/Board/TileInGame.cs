@@ -120,7 +120,13 @@ public class TileInGame : Component
         board.CheckIfLost();
     }
 
-    public IEnumerator MoveToCoroutine(SceneObject targ, Vector3 pos, float dur)
+    public IEnumerator MoveToCoroutine(SceneObject targ, Vector3 pos, float dur) => MoveToCoroutine(targ, pos, dur, easeOut: false);
+
+    /// <summary>
+    /// A move of <paramref name="dur"/> seconds; eased out it starts quick and settles into its
+    /// slot (the bar closing a gap), otherwise at an even pace.
+    /// </summary>
+    public IEnumerator MoveToCoroutine(SceneObject targ, Vector3 pos, float dur, bool easeOut)
     {
         isMoving = true;
         box.Enabled = false;
@@ -131,7 +137,12 @@ public class TileInGame : Component
         while (t < dur)
         {
             t += Clock.DeltaTime;
-            targ.Transform.Position = start + v * t / dur;
+            var p = Math.Min(t / dur, 1f);
+            if (easeOut)
+            {
+                p = 1f - (1f - p) * (1f - p) * (1f - p);
+            }
+            targ.Transform.Position = start + v * p;
             yield return null;
         }
         targ.Transform.Position = pos;
@@ -310,7 +321,7 @@ public class TileInGame : Component
         }
         StopMove();
         var board = BoardManager.instance;
-        mover = StartRoutine(MoveToCoroutine(Owner, new Vector3(board.xBar + k, board.yBar, 0), board.speed));
+        mover = StartRoutine(MoveToCoroutine(Owner, new Vector3(board.xBar + k, board.yBar, 0), board.speed, easeOut: true));
         Order = board.bar_layer + k;
     }
 

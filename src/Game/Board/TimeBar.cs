@@ -1,3 +1,4 @@
+using System.Numerics;
 using Threefold.Engine;
 using Threefold.Engine.UI;
 
@@ -37,6 +38,15 @@ public class TimeBar : Component
     public int currentStar = 2;
     public bool onPause;
 
+    /// <summary>The "+6 s" that floats up from the bar when a triple gives time back; optional.</summary>
+    public CanvasGroup? bonus;
+
+    public const float BonusRise = 80f;
+    public const float BonusSeconds = 1f;
+
+    private Routine? bonusFloat;
+    private Vector2? bonusRest;
+
     private GameEventSystem? hub;
 
     protected override void Awake()
@@ -71,7 +81,23 @@ public class TimeBar : Component
         star.Add(star2);
         star.Add(star3);
         PlaceMarks();
+        HideBonus();
         return 0;
+    }
+
+    /// <summary>A float cut short when the screen closed does not carry into the next level.</summary>
+    private void HideBonus()
+    {
+        if (bonus is null)
+        {
+            return;
+        }
+        StopRoutine(bonusFloat);
+        if (bonusRest is { } rest)
+        {
+            bonus.Owner.GetOrAddRectTransform().anchoredPosition = rest;
+        }
+        bonus.Owner.SetActive(false);
     }
 
     public int Control(int action)
@@ -113,6 +139,7 @@ public class TimeBar : Component
     /// <summary>The bonus of a cleared triple: six seconds, capped at the total, and at most one star back.</summary>
     public void Add()
     {
+        ShowBonus();
         current += Bonus;
         if (current >= time)
         {
@@ -149,6 +176,40 @@ public class TimeBar : Component
             SetBoardStars(currentStar);
             currentStar -= 1;
         }
+    }
+
+    /// <summary>The bonus text for a bonus of <see cref="Bonus"/> seconds.</summary>
+    public static string BonusText => "+" + ScreenText.Decimal((int)Bonus) + " s";
+
+    private void ShowBonus()
+    {
+        if (bonus is null || !Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+        var rect = bonus.Owner.GetOrAddRectTransform();
+        bonusRest ??= rect.anchoredPosition;
+        if (bonus.Owner.GetComponentInChildren<Text>() is { } label)
+        {
+            label.text = BonusText;
+        }
+        StopRoutine(bonusFloat);
+        bonusFloat = StartRoutine(FloatBonus(rect, bonusRest.Value));
+    }
+
+    /// <summary>Rises and fades out, slowing as it goes.</summary>
+    private System.Collections.IEnumerator FloatBonus(RectTransform rect, Vector2 rest)
+    {
+        bonus!.Owner.SetActive(true);
+        for (var t = 0f; t < BonusSeconds; t += Clock.DeltaTime)
+        {
+            var p = t / BonusSeconds;
+            rect.anchoredPosition = rest + new Vector2(0f, BonusRise * (1f - (1f - p) * (1f - p)));
+            bonus.alpha = p < 0.6f ? 1f : 1f - (p - 0.6f) / 0.4f;
+            yield return null;
+        }
+        rect.anchoredPosition = rest;
+        bonus.Owner.SetActive(false);
     }
 
     /// <summary>Mark i sits where the remaining time equals threshold i.</summary>

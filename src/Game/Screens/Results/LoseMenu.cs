@@ -1,4 +1,5 @@
 using System.Collections;
+using Threefold.Engine;
 using Threefold.Engine.UI;
 using Vorrel.UI;
 
@@ -43,7 +44,10 @@ public class LoseMenu : BaseUIMenu
         Level = initParams is null ? 1 : (int)initParams[0];
         _Level.text = ScreenText.WorldAndLevel(Board.world, Board.level);
         StartRoutine(PopUpAnimation());
+        AudioManager.instance?.PlayEffect(Resources.Load<AudioClip>(LoseSoundPath));
     }
+
+    public const string LoseSoundPath = "Audio/lose";
 
     public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
 

@@ -27,7 +27,8 @@ public class LevelLoopTests
         Assert.Equal(3, game.Board.star);
         Assert.Equal("3 Star", win._Star.text);
         Assert.All(win.Stars, star => Assert.True(star.ActiveSelf));
-        Assert.Equal(Reward(1).ToString(), win._Coin.text);
+        // The caption counts up to the reward; the coins are paid at once.
+        Assert.True(game.Host.RunUntil(() => win._Coin.text == Reward(1).ToString(), 3f));
         Assert.True(ScreenHost.IsOpen(GlobalInfor.GamePlayMenu), "the play screen stays open under the win screen");
         foreach (var player in new[] { game.Player, game.SavedPlayer() })
         {
@@ -133,6 +134,9 @@ public class LevelLoopTests
         Assert.Equal(2, game.Player.stars[levels - 1]);
         var win = ScreenHost.Menu<WinMenu>(GlobalInfor.WinMenu);
         Assert.Equal(new[] { true, true, false }, win.Stars.Select(s => s.ActiveSelf));
+        // The finished world is celebrated over the win screen first.
+        Assert.True(win.IsCelebrating);
+        Assert.True(game.Host.RunUntil(() => !win.IsCelebrating, WinMenu.CelebrationSeconds + 1f));
 
         game.Click("WinMenu/BG/Next");
         Assert.Equal("Level 2 - 1", game.Play._Level.text);
