@@ -1,6 +1,6 @@
 using Threefold;
 using Threefold.Engine;
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 using Threefold.Engine.Raylib;
 using Vorrel.UI;
 

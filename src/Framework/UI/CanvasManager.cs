@@ -124,7 +124,7 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
     private bool TakesKeys() => hasFocus && !IsSystemLoadingScreenShowing() && !IsFullScreenAdvertShowing();
 
     /// <summary>A full-screen advert covers the menus, so the back key must not reach them.</summary>
-    private bool IsFullScreenAdvertShowing() => Scene.FindObjectOfType<Threefold.Engine.Ads.AdLayer>()?.Showing is not null;
+    private bool IsFullScreenAdvertShowing() => Scene.FindObjectOfType<Threefold.Platform.Ads.AdLayer>()?.Showing is not null;
 
     public static BaseUIMenu Init(string dataPath, string defaultMenuIdentifier)
     {

@@ -1,5 +1,5 @@
 using Threefold.Engine;
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 
 namespace Threefold;
 

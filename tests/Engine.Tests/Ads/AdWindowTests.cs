@@ -1,7 +1,7 @@
 using Threefold.TestSupport;
 using System.Numerics;
 using Threefold.Engine;
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 using Threefold.Engine.Raylib;
 using Threefold.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Threefold.Engine;
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 using Threefold.Engine.UI;
 
 namespace Engine.Tests.Ads;

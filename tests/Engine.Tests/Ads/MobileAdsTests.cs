@@ -1,4 +1,4 @@
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 
 namespace Engine.Tests.Ads;
 

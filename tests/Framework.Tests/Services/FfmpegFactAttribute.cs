@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Threefold.Engine;
+using Threefold.Platform;
 
 namespace Framework.Tests.Services;
 

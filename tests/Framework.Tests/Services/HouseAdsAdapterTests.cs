@@ -1,5 +1,5 @@
 using Threefold.Engine;
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 using Threefold.Engine.UI;
 using Vorrel.Ads;
 using Vorrel.Ads.House;

@@ -4,6 +4,7 @@ using CsCheck;
 using Threefold.Engine;
 using Threefold.TestSupport;
 using Xunit.Abstractions;
+using Threefold.Platform;
 
 namespace Framework.Tests.Services;
 

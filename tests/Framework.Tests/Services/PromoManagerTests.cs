@@ -1,6 +1,7 @@
 using Threefold.Engine;
 using Threefold.Engine.UI;
 using Vorrel.Promo;
+using Threefold.Platform;
 
 namespace Framework.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Threefold.Engine;
+using Threefold.Platform;
 
 namespace Framework.Tests.Services;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.Tests.Scenes;
 using Threefold;
 using Threefold.Engine;
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 using Threefold.Engine.UI;
 
 namespace Game.Tests.Ads;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Threefold.Engine;
+using Threefold.Platform;
 
 namespace Vorrel;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Threefold.Engine;
 using Vorrel.UI;
+using Threefold.Platform;
 
 namespace Vorrel.Promo;
 

@@ -72,7 +72,7 @@ public class LoseAndReviveTests
         game.LoseByTapping();
         var requests = game.Adverts.LoadRequests.Count;
         game.Adverts.Settings.ForceFailure = true;
-        AdsManager.instance!.interstitialAd!.LoadAd(Threefold.Engine.Ads.AdRequest.Build());
+        AdsManager.instance!.interstitialAd!.LoadAd(Threefold.Platform.Ads.AdRequest.Build());
         game.Host.Run(ScreenHost.AdvertLoadSeconds + 0.2f);
         Assert.False(AdsManager.instance.interstitialAd.IsLoaded());
 

@@ -67,7 +67,7 @@ public sealed class StoreTests : IDisposable
         shop.Host.Click(CoinPagePath + "/Hint/Buy");
         var message = ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu);
         // Even where it starts its rise, the whole notice is above the strip the banner covers.
-        var strip = Threefold.Engine.Ads.AdSize.AdaptiveBannerHeight * Canvas.ScaleFactorFor(shop.Scene.Screen);
+        var strip = Threefold.Platform.Ads.AdSize.AdaptiveBannerHeight * Canvas.ScaleFactorFor(shop.Scene.Screen);
         Assert.True(message.Owner.GetComponent<RectTransform>()!.GetScreenRect().yMax <= height - strip, "the notice starts behind the banner");
         var heights = new List<(double Time, float Y)> { (shop.Scene.Clock.Time, message.Transform.Position.Y) };
         while (ShopScene.Shown(GlobalInfor.MessageMenu) is not null && heights.Count < 300)

@@ -1,6 +1,6 @@
 using System.Collections;
 using Threefold.Engine;
-using Threefold.Engine.Ads;
+using Threefold.Platform.Ads;
 
 namespace Vorrel.Ads.House;
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Threefold.Engine;
 
-namespace Threefold.Engine;
+namespace Threefold.Platform;
 
 /// <summary>
 /// Reads a video's length from the movie header ("mvhd" inside "moov") of an MP4 file without

@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>A full-screen house advert that grants a reward when its (longer) countdown ends.</summary>
 public sealed class RewardedAd : FullScreenAd

@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>A full-screen house advert with a short countdown before it can be closed.</summary>
 public sealed class InterstitialAd : FullScreenAd

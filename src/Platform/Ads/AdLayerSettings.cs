@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>How the house advert layer of one scene behaves. Tests shorten the times and force failures.</summary>
 public sealed class AdLayerSettings

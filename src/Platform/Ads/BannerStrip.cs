@@ -1,7 +1,8 @@
 using System.Numerics;
 using Threefold.Engine.UI;
+using Threefold.Engine;
 
-namespace Threefold.Engine.Ads;
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// The banner's own canvas: above the menus, but only the strip at its edge draws and takes

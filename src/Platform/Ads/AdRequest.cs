@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// What a load asks for. House adverts take no keywords or extras, so a request carries nothing;

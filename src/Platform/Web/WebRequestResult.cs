@@ -1,4 +1,6 @@
-namespace Threefold.Engine;
+using Threefold.Engine;
+
+namespace Threefold.Platform;
 
 public enum WebRequestResult
 {

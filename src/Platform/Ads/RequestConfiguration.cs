@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>Settings that apply to every request, made global by <see cref="MobileAds.SetRequestConfiguration"/>.</summary>
 public sealed class RequestConfiguration

@@ -1,6 +1,7 @@
 using System.Collections;
+using Threefold.Engine;
 
-namespace Threefold.Engine.Ads;
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// The house advert network of one scene: answers loads after <see cref="AdLayerSettings.LoadSeconds"/>

@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// A banner's size in reference-canvas pixels (the 1080 × 1920 reference of the UI kit), so the

@@ -1,6 +1,7 @@
 using System.Net.Http;
+using Threefold.Engine;
 
-namespace Threefold.Engine;
+namespace Threefold.Platform;
 
 /// <summary>
 /// One GET request, into memory or into a file, polled by routines:

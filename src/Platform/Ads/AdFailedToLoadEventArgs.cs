@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>Why a load ended without an advert.</summary>
 public sealed class AdFailedToLoadEventArgs : EventArgs

@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>What a rewarded advert grants when it has been watched to the end.</summary>
 public sealed class Reward : EventArgs

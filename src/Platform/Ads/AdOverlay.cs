@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Threefold.Engine.UI;
+using Threefold.Engine;
 
-namespace Threefold.Engine.Ads;
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// What a full-screen advert shows: its own canvas above every menu, a black full-window image

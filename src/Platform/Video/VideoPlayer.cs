@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Threefold.Engine;
 
-namespace Threefold.Engine;
+namespace Threefold.Platform;
 
 /// <summary>
 /// Plays a local MP4 file into a <see cref="RenderTexture"/>. Where an ffmpeg program is on the
@@ -168,7 +169,7 @@ public sealed class VideoPlayer : Component
         time = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (preparing && decoding is { IsCompleted: true })
         {
@@ -197,7 +198,7 @@ public sealed class VideoPlayer : Component
         ShowFrame();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         isPlaying = false;
         if (framesDirectory is not null)

@@ -1,4 +1,6 @@
-namespace Threefold.Engine;
+using Threefold.Engine;
+
+namespace Threefold.Platform;
 
 /// <summary>
 /// The target a video player draws into: a fixed pixel size and the picture currently shown.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Threefold.Engine;
 
-namespace Threefold.Engine;
+namespace Threefold.Platform;
 
 /// <summary>
 /// The full-screen movie player: covers the whole screen with a background colour and the video,
@@ -98,7 +99,7 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
         return true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (IsDone)
         {
@@ -106,7 +107,7 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Finish(cancelled: false);
         GiveBackPointer();

@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// The process-wide side of the advert layer: start-up and the global request configuration.

@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>What <see cref="MobileAds.Initialize"/> reports: the house network is always ready.</summary>
 public sealed class InitializationStatus

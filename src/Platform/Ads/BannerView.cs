@@ -1,6 +1,7 @@
 using Threefold.Engine.UI;
+using Threefold.Engine;
 
-namespace Threefold.Engine.Ads;
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// A house banner in a strip along one edge of the window, on its own canvas above the menus.
@@ -43,7 +44,7 @@ public sealed class BannerView
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Whether the strip is on screen now.</summary>
-    public bool IsDrawn => canvas is not null && canvas.IsEnabledAndActive;
+    public bool IsDrawn => canvas is { Enabled: true, Owner: { IsDestroyed: false, ActiveInHierarchy: true } };
 
     /// <summary>Height of the strip in reference-canvas pixels (1080 × 1920 reference).</summary>
     public float HeightInReferencePixels => Size.Height;

@@ -1,4 +1,6 @@
-namespace Threefold.Engine.Ads;
+using Threefold.Engine;
+
+namespace Threefold.Platform.Ads;
 
 /// <summary>
 /// An advert that covers the whole window: loaded in advance, shown once per load, dismissed by
