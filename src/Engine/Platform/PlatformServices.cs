@@ -27,6 +27,7 @@ public static class PlatformServices
 
     private static readonly object deviceGate = new();
     private static volatile string? createdDataPath;
+    private static volatile string? unmadeDataPath;
     private static string? deviceIdentifier;
 
     /// <summary>The file operations of the data directory.</summary>
@@ -52,7 +53,9 @@ public static class PlatformServices
 
     /// <summary>
     /// The folder for saves, the log and caches: THREEFOLD_DATA_DIR when set, otherwise the OS's
-    /// own place for application data followed by "Threefold". Created on first use.
+    /// own place for application data followed by "Threefold". Created on first use; a folder that
+    /// cannot be made (its path is a file, the disk is read-only) is still named, with a warning,
+    /// and each user of it meets the file error where it handles one.
     /// </summary>
     public static string PersistentDataPath
     {
@@ -61,8 +64,19 @@ public static class PlatformServices
             var path = ResolveDataPath(PersistentDataPathOverride, Environment.GetEnvironmentVariable);
             if (createdDataPath != path)
             {
-                Directory.CreateDirectory(path);
-                createdDataPath = path;
+                try
+                {
+                    Directory.CreateDirectory(path);
+                    createdDataPath = path;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    if (unmadeDataPath != path)
+                    {
+                        unmadeDataPath = path;
+                        EngineLog.Warning($"the data folder {path} cannot be made: {ex.Message}");
+                    }
+                }
             }
             return path;
         }

@@ -60,17 +60,7 @@ public static class TemporaryFiles
     /// <summary>Removes what runs that have ended left behind; called at start-up.</summary>
     public static void CleanUp()
     {
-        string root;
-        try
-        {
-            root = Root;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            // Housekeeping never stops the game: a data folder that cannot be made is told by the save.
-            EngineLog.Warning("Temporary files cannot be cleaned up: " + exception.Message);
-            return;
-        }
+        var root = Root;
         lock (gate)
         {
             cleaned.Add(root);

@@ -54,6 +54,21 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void a_data_folder_that_cannot_be_made_is_still_named_and_told_once_in_the_log()
+    {
+        Directory.CreateDirectory(root);
+        var file = Path.Combine(root, "a-file");
+        File.WriteAllText(file, "x");
+        PlatformServices.PersistentDataPathOverride = file;
+
+        Assert.Equal(file, PlatformServices.PersistentDataPath);
+        Assert.Equal(file, PlatformServices.PersistentDataPath);
+
+        Assert.Single(EngineLog.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"the data folder {file} cannot be made"));
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void DeviceIdentifierIsStableAndHidesTheRawMachineId()
     {
         if (Environment.GetEnvironmentVariable(PlatformServices.DeviceIdentifierVariable) is { Length: > 0 })

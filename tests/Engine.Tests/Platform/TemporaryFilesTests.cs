@@ -85,7 +85,6 @@ public sealed class TemporaryFilesTests : IDisposable
         {
             TemporaryFiles.CleanUp();
 
-            Assert.Contains(EngineLog.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Temporary files cannot be cleaned up"));
             Assert.Equal("x", File.ReadAllText(file));
         }
         finally

@@ -6,10 +6,10 @@ using Vorrel;
 namespace Game.Tests.Window;
 
 /// <summary>
-/// Two copies of the real program on one data folder: the second says the game is already running
-/// and leaves every file of the folder as it was.
+/// The real program and its data folder: a second copy on the same folder says the game is already
+/// running and leaves every file as it was; a folder that cannot be made still lets the game run.
 /// </summary>
-public sealed class SecondCopyTests : IDisposable
+public sealed class DataFolderProcessTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("threefold-second-copy-").FullName;
 
@@ -116,5 +116,28 @@ public sealed class SecondCopyTests : IDisposable
         // The system let the lock go with the process: the next copy runs.
         var (code, console) = Run(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-third.png"), "--frames", "2"));
         Assert.True(code == 0, console);
+    }
+
+    [WindowFact]
+    public void with_a_data_path_that_is_a_file_the_game_still_runs_and_tells_the_player_it_cannot_save()
+    {
+        using var display = WindowTestLock.Acquire();
+        var file = data + "-file";
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var start = Game("--screenshot", data + "-shot.png", "--frames", "30");
+            start.Environment[PlatformServices.DataDirectoryVariable] = file;
+
+            var (code, console) = Run(start);
+
+            Assert.True(code == 0, console);
+            Assert.Contains("Notice: Progress could not be saved: the data folder is a file", console);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }
