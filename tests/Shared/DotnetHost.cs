@@ -16,4 +16,21 @@ internal static class DotnetHost
             return current != null && System.IO.Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
         }
     }
+
+    /// <summary>Runs a child to its end and gives its exit code and everything it wrote.</summary>
+    public static (int Code, string Console) RunToEnd(System.Diagnostics.ProcessStartInfo start, int timeoutMilliseconds = 60_000)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var child = System.Diagnostics.Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(timeoutMilliseconds))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end");
+        }
+        return (child.ExitCode, output.Result + errors.Result);
+    }
 }

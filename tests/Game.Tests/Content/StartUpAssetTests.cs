@@ -61,7 +61,7 @@ public class StartUpAssetTests
             start.ArgumentList.Add(typeof(Threefold.Desktop.Program).Assembly.Location);
             start.Environment["THREEFOLD_ASSETS"] = assets.Root;
             start.Environment[PlatformServices.DataDirectoryVariable] = data;
-            var (code, console) = Run(start);
+            var (code, console) = DotnetHost.RunToEnd(start);
 
             Assert.Equal(Threefold.Desktop.Program.MissingAssetsExitCode, code);
             Assert.Contains("assets folder " + assets.Root, console);
@@ -73,14 +73,5 @@ public class StartUpAssetTests
         {
             Directory.Delete(data, true);
         }
-    }
-
-    private static (int Code, string Console) Run(ProcessStartInfo start)
-    {
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        Assert.True(child.WaitForExit(60_000), "the program did not end");
-        return (child.ExitCode, output.Result + errors.Result);
     }
 }

@@ -43,14 +43,6 @@ public sealed class DataFolderProcessTests : IDisposable
         return start;
     }
 
-    private static (int Code, string Console) Run(ProcessStartInfo start)
-    {
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        Assert.True(child.WaitForExit(60_000), "the program did not end");
-        return (child.ExitCode, output.Result + errors.Result);
-    }
 
     /// <summary>Every file of the data folder with its bytes and time of last change (the held lock only by its time).</summary>
     private Dictionary<string, (byte[] Bytes, DateTime Written)> Folder() =>
@@ -62,7 +54,7 @@ public sealed class DataFolderProcessTests : IDisposable
     {
         var before = Folder();
 
-        var (code, console) = Run(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-shot.png"), "--frames", "2"));
+        var (code, console) = DotnetHost.RunToEnd(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-shot.png"), "--frames", "2"));
 
         Assert.Equal(Threefold.Desktop.Program.AlreadyRunningExitCode, code);
         Assert.Contains("already running", console);
@@ -114,7 +106,7 @@ public sealed class DataFolderProcessTests : IDisposable
         }
 
         // The system let the lock go with the process: the next copy runs.
-        var (code, console) = Run(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-third.png"), "--frames", "2"));
+        var (code, console) = DotnetHost.RunToEnd(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-third.png"), "--frames", "2"));
         Assert.True(code == 0, console);
     }
 
@@ -129,7 +121,7 @@ public sealed class DataFolderProcessTests : IDisposable
             var start = Game("--screenshot", data + "-shot.png", "--frames", "30");
             start.Environment[PlatformServices.DataDirectoryVariable] = file;
 
-            var (code, console) = Run(start);
+            var (code, console) = DotnetHost.RunToEnd(start);
 
             Assert.True(code == 0, console);
             Assert.Contains("Notice: Progress could not be saved: the data folder is a file", console);
