@@ -38,7 +38,7 @@ public sealed class PlatformServicesTests : IDisposable
             ["HOME"] = home,
         };
 
-        var path = PlatformServices.ResolveDataPath(overridePath, name => environment.GetValueOrDefault(name));
+        var path = DataFolder.Resolve(overridePath, name => environment.GetValueOrDefault(name));
 
         Assert.Equal(expected, path);
     }
@@ -84,7 +84,7 @@ public sealed class PlatformServicesTests : IDisposable
         if (File.Exists("/etc/machine-id"))
         {
             var raw = File.ReadAllText("/etc/machine-id").Trim();
-            Assert.Equal(PlatformServices.HashIdentifier(raw), first);
+            Assert.Equal(DeviceIdentity.HashIdentifier(raw), first);
             Assert.DoesNotContain(raw, first);
             Assert.Matches("^[0-9a-f]{32}$", first);
         }
@@ -102,11 +102,11 @@ public sealed class PlatformServicesTests : IDisposable
     public void InstallationIdIsCreatedOnceAndKept()
     {
         Directory.CreateDirectory(root);
-        var first = PlatformServices.GetOrCreateInstallationId(root);
+        var first = DeviceIdentity.GetOrCreateInstallationId(root);
         var file = Path.Combine(root, PlatformServices.InstallationIdFileName);
         var written = File.GetLastWriteTimeUtc(file);
 
-        var second = PlatformServices.GetOrCreateInstallationId(root);
+        var second = DeviceIdentity.GetOrCreateInstallationId(root);
 
         Assert.Equal(first, second);
         Assert.Equal(first, File.ReadAllText(file));
@@ -114,7 +114,7 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal([file], Directory.GetFiles(root));
         var other = Path.Combine(root, "other");
         Directory.CreateDirectory(other);
-        Assert.NotEqual(first, PlatformServices.GetOrCreateInstallationId(other));
+        Assert.NotEqual(first, DeviceIdentity.GetOrCreateInstallationId(other));
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class PlatformServicesTests : IDisposable
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, PlatformServices.InstallationIdFileName), "kept-id\n");
 
-        Assert.Equal("kept-id", PlatformServices.GetOrCreateInstallationId(root));
+        Assert.Equal("kept-id", DeviceIdentity.GetOrCreateInstallationId(root));
     }
 
     [Theory]
@@ -139,8 +139,8 @@ public sealed class PlatformServicesTests : IDisposable
     {
         var info = CultureInfo.GetCultureInfo(culture);
 
-        Assert.Equal(language, PlatformServices.LanguageOf(info));
-        Assert.Equal(region, PlatformServices.RegionOf(info));
+        Assert.Equal(language, SystemLocale.LanguageOf(info));
+        Assert.Equal(region, SystemLocale.RegionOf(info));
     }
 
     [Fact]
