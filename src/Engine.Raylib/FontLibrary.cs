@@ -41,14 +41,18 @@ internal sealed class FontLibrary : IDisposable
         return measured;
     }
 
-    public void Draw(string text, Vector2 position, float size, bool bold, RlColor color)
+    /// <summary>Draws a line given as null-terminated UTF-8, as a cached layout holds it.</summary>
+    public unsafe void Draw(byte[] utf8, Vector2 position, float size, bool bold, RlColor color)
     {
         var face = Face(size, bold);
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
-        Rl.DrawTextEx(face.Font, text, at, size, face.Spacing, color);
-        if (face.FakeBold)
+        fixed (byte* text = utf8)
         {
-            Rl.DrawTextEx(face.Font, text, at + new Vector2(FakeBoldOffset(size), 0f), size, face.Spacing, color);
+            Rl.DrawTextEx(face.Font, (sbyte*)text, at, size, face.Spacing, color);
+            if (face.FakeBold)
+            {
+                Rl.DrawTextEx(face.Font, (sbyte*)text, at + new Vector2(FakeBoldOffset(size), 0f), size, face.Spacing, color);
+            }
         }
     }
 
@@ -72,7 +76,15 @@ internal sealed class FontLibrary : IDisposable
             // raylib's own font is a 10-pixel bitmap with a spacing of a tenth of the size.
             return (Rl.GetFontDefault(), size / 10f, fakeBold);
         }
-        var pixels = Sizes.FirstOrDefault(s => s >= size - 0.01f, Sizes[^1]);
+        var pixels = Sizes[^1];
+        foreach (var s in Sizes)
+        {
+            if (s >= size - 0.01f)
+            {
+                pixels = s;
+                break;
+            }
+        }
         var key = (bold && boldPath is not null, pixels);
         if (!loaded.TryGetValue(key, out var font))
         {

@@ -21,6 +21,7 @@ internal sealed class RaylibRenderer : IDisposable
     public RaylibRenderer()
     {
         Measurer = new RaylibTextMeasurer(Fonts);
+        Texts = new TextLayouts(Fonts, Measurer);
         // Making a copy draws into another target: an open clip must not cut it.
         suspendClip = () =>
         {
@@ -39,6 +40,9 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     public TextureCache Textures { get; } = new();
+
+    /// <summary>Texts as laid out in lines, kept while they are drawn, so a still label costs no work and no garbage.</summary>
+    private TextLayouts Texts { get; }
 
     public FontLibrary Fonts { get; } = new();
 
@@ -77,6 +81,7 @@ internal sealed class RaylibRenderer : IDisposable
             EndClip();
         }
         Textures.EndFrame();
+        Texts.EndFrame();
     }
 
     /// <summary>A frame not drawn again because it shows what is on screen: its pictures stay in use.</summary>
@@ -219,12 +224,9 @@ internal sealed class RaylibRenderer : IDisposable
         var size = item.FontSize;
         var bold = item.Bold;
         var d = item.Destination;
-        // The kit's own wrapping, with this measurer, so lines break where its layout expects.
-        var lines = item.Wrap
-            ? TextMeasure.Wrap(item.Text, MathF.Abs(d.Z), size, bold, Measurer)
-            : item.Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n').ToList();
+        var layout = Texts.Get(item.Text, item.Wrap ? MathF.Abs(d.Z) : -1f, size, bold);
         var lineHeight = size * LineSpacing;
-        var blockHeight = lineHeight * lines.Count;
+        var blockHeight = lineHeight * layout.Lines.Length;
         var top = VerticalOf(item.Alignment) switch
         {
             0 => d.Y,
@@ -233,21 +235,20 @@ internal sealed class RaylibRenderer : IDisposable
         };
         var horizontal = HorizontalOf(item.Alignment);
         var color = ToRaylib(item.Color);
-        for (var i = 0; i < lines.Count; i++)
+        for (var i = 0; i < layout.Lines.Length; i++)
         {
-            var line = lines[i];
-            if (line.Length == 0)
+            if (layout.Lines[i].Length == 0)
             {
                 continue;
             }
-            var width = Fonts.Measure(line, size, bold).X;
+            var width = layout.Widths[i];
             var left = horizontal switch
             {
                 0 => d.X,
                 1 => d.X + (d.Z - width) / 2f,
                 _ => d.X + d.Z - width,
             };
-            Fonts.Draw(line, new Vector2(left, top + i * lineHeight + (lineHeight - size) / 2f), size, bold, color);
+            Fonts.Draw(layout.Utf8[i], new Vector2(left, top + i * lineHeight + (lineHeight - size) / 2f), size, bold, color);
         }
     }
 

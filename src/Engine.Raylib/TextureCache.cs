@@ -304,7 +304,14 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
-    private readonly record struct CopyKey(Rectangle Source, Rectangle Destination);
+    /// <summary>As vectors: raylib's rectangle compares by boxing, every frame.</summary>
+    private readonly record struct CopyKey(Vector4 Source, Vector4 Destination)
+    {
+        public CopyKey(Rectangle source, Rectangle destination)
+            : this(new Vector4(source.X, source.Y, source.Width, source.Height), new Vector4(destination.X, destination.Y, destination.Width, destination.Height))
+        {
+        }
+    }
 
     private sealed class TextureHandle(TextureCache cache, Texture2D owner)
     {

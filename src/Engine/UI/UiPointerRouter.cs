@@ -33,6 +33,7 @@ public sealed class UiPointerRouter : IPointerRouter
     private readonly Scene scene;
     private readonly List<Canvas> canvases = new();
     private readonly List<UiHit> hits = new();
+    private readonly List<Canvas> ordered = new();
     private bool pressActive;
     private Selectable? pressed;
     private ScrollRect? dragTarget;
@@ -249,17 +250,22 @@ public sealed class UiPointerRouter : IPointerRouter
 
     private Graphic? Raycast(Vector2 point, bool behindSprites)
     {
-        var order = new List<Canvas>();
+        // Highest order first; among equals the one registered later is on top. Sorted in a list
+        // kept for it: the hover check runs this every few frames.
+        ordered.Clear();
         foreach (var canvas in canvases)
         {
             if ((canvas.SortOrder < 0) == behindSprites && canvas.IsEnabledAndActive)
             {
-                order.Add(canvas);
+                var at = 0;
+                while (at < ordered.Count && ordered[at].SortOrder > canvas.SortOrder)
+                {
+                    at++;
+                }
+                ordered.Insert(at, canvas);
             }
         }
-        // Highest order first; among equals the one registered later is on top.
-        var indexed = order.Select((c, i) => (Canvas: c, Index: i)).OrderByDescending(x => x.Canvas.SortOrder).ThenByDescending(x => x.Index);
-        foreach (var (canvas, _) in indexed)
+        foreach (var canvas in ordered)
         {
             hits.Clear();
             canvas.CollectHits(hits);
@@ -269,11 +275,13 @@ public sealed class UiPointerRouter : IPointerRouter
                 {
                     var graphic = hits[i].Graphic;
                     hits.Clear();
+                    ordered.Clear();
                     return graphic;
                 }
             }
         }
         hits.Clear();
+        ordered.Clear();
         return null;
     }
 

@@ -62,9 +62,11 @@ internal readonly struct UiWalk
             inner = clip?.Intersect(screenRect) ?? screenRect;
             frame?.Add(new DrawItem { Kind = DrawKind.ClipBegin, Destination = Image.ToVector(inner.Value) });
         }
-        foreach (var child in obj.Children)
+        // By index: the children come as an interface, whose enumerator would be garbage every frame.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child, alpha, blocks, inner);
+            Visit(children[i], alpha, blocks, inner);
         }
         if (clips)
         {
@@ -76,6 +78,10 @@ internal readonly struct UiWalk
             }
         }
     }
+
+    private static bool Outside(Rect r, Rect clip) =>
+        MathF.Max(r.xMin, r.xMax) <= clip.xMin || MathF.Min(r.xMin, r.xMax) >= clip.xMax
+        || MathF.Max(r.yMin, r.yMax) <= clip.yMin || MathF.Min(r.yMin, r.yMax) >= clip.yMax;
 
     private void EmitGraphics(SceneObject obj, RectTransform rect, Rect screenRect, float alpha, bool blocks, Rect? clip)
     {
@@ -92,6 +98,12 @@ internal readonly struct UiWalk
                 {
                     hits.Add(new UiHit(graphic, screenRect, clip));
                 }
+                continue;
+            }
+            // A picture wholly outside its clip (a world scrolled out of the map's view) would be cut
+            // away whole. Texts may run past their rectangles, so they are always drawn.
+            if (clip is { } c && graphic is not Text && Outside(screenRect, c))
+            {
                 continue;
             }
             var tint = graphic.color;

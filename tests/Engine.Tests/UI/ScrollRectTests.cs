@@ -102,4 +102,27 @@ public class ScrollRectTests
         Assert.Equal(DrawKind.ClipBegin, items[1].Kind);
         Assert.Equal(DrawKind.ClipEnd, items[^1].Kind);
     }
+
+    [Theory]
+    [InlineData(0f, new[] { 0, 1, 2 })]
+    [InlineData(500f, new[] { 2, 3, 4, 5 })]
+    public void only_pictures_that_show_in_the_viewport_are_drawn_and_every_label_is(float offset, int[] shown)
+    {
+        var (host, _, content) = List();
+        for (var i = 0; i < 10; i++)
+        {
+            var item = content.Owner.Find("Item" + i)!;
+            item.AddComponent<Image>(image => image.color = new Color(i / 10f, 0f, 0f));
+            var label = UiElements.Create(host.Scene, "Label", item);
+            label.Owner.AddComponent<Text>(t => t.text = "item " + i);
+        }
+        content.anchoredPosition = new Vector2(0f, offset);
+
+        var items = host.Render().Items.ToArray();
+
+        // The viewport's own picture, then the items it shows: a picture half in view is drawn.
+        var pictures = items.Where(d => d.Kind == DrawKind.Rectangle).Skip(1).Select(d => (int)MathF.Round(d.Color.r * 10f)).ToArray();
+        Assert.Equal(shown, pictures);
+        Assert.Equal(10, items.Count(d => d.Kind == DrawKind.Text));
+    }
 }
