@@ -7,6 +7,8 @@ namespace Threefold.Engine;
 /// </summary>
 public static class Resources
 {
+    // Tests load from several threads at once; the game only from its one.
+    private static readonly object gate = new();
     private static readonly Dictionary<(Type, string), object?> cache = new();
     private static readonly Dictionary<string, PictureSettings> pictureSettings = new();
     private static readonly Dictionary<Type, (string[] Extensions, Func<string, string, object> Load)> loaders = new();
@@ -22,20 +24,42 @@ public static class Resources
     /// <summary>The assets folder: THREEFOLD_ASSETS, else "assets" beside the program, else the repository's.</summary>
     public static string Root
     {
-        get => root ??= FindRoot();
+        get
+        {
+            lock (gate)
+            {
+                return root ??= FindRoot();
+            }
+        }
         set
         {
-            root = value;
-            cache.Clear();
-            pictureSettings.Clear();
+            lock (gate)
+            {
+                root = value;
+                cache.Clear();
+                pictureSettings.Clear();
+            }
         }
     }
 
     /// <summary>Teaches the loader a new resource type, such as sounds or menu layouts.</summary>
-    public static void RegisterLoader<T>(string[] extensions, Func<string, string, T> load) where T : class =>
-        loaders[typeof(T)] = (extensions, (path, file) => load(path, file));
+    public static void RegisterLoader<T>(string[] extensions, Func<string, string, T> load) where T : class
+    {
+        lock (gate)
+        {
+            loaders[typeof(T)] = (extensions, (path, file) => load(path, file));
+        }
+    }
 
     public static T? Load<T>(string path) where T : class
+    {
+        lock (gate)
+        {
+            return LoadLocked<T>(path);
+        }
+    }
+
+    private static T? LoadLocked<T>(string path) where T : class
     {
         var key = (typeof(T), path);
         if (cache.TryGetValue(key, out var cached))
@@ -77,8 +101,11 @@ public static class Resources
     /// <summary>Forgets loaded objects (tests that swap the assets folder).</summary>
     public static void UnloadAll()
     {
-        cache.Clear();
-        pictureSettings.Clear();
+        lock (gate)
+        {
+            cache.Clear();
+            pictureSettings.Clear();
+        }
     }
 
     private static Texture2D LoadTexture(string path, string file)

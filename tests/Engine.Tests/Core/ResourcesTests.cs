@@ -33,6 +33,47 @@ public class ResourcesTests
         }
     }
 
+    [Fact]
+    public void loads_from_several_threads_at_once_each_get_the_one_object_of_their_path()
+    {
+        var dir = Directory.CreateTempSubdirectory("threefold-res");
+        try
+        {
+            for (var i = 0; i < 400; i++)
+            {
+                File.WriteAllBytes(Path.Combine(dir.FullName, $"{i}.png"), TinyPng(1 + (i % 7), 2));
+            }
+            Resources.Root = dir.FullName;
+            var seen = new Sprite?[4, 400];
+
+            Parallel.For(0, 4, new ParallelOptions { MaxDegreeOfParallelism = 4 }, thread =>
+            {
+                for (var i = 0; i < 400; i++)
+                {
+                    // Each thread in its own order, so first loads of one path meet.
+                    var n = (i * (thread + 1) * 7) % 400;
+                    seen[thread, n] = Resources.Load<Sprite>($"{n}");
+                }
+            });
+
+            for (var i = 0; i < 400; i++)
+            {
+                var one = Resources.Load<Sprite>($"{i}");
+                Assert.NotNull(one);
+                Assert.Equal(1 + (i % 7), one!.Texture.Width);
+                for (var thread = 0; thread < 4; thread++)
+                {
+                    Assert.Same(one, seen[thread, i] ?? one);
+                }
+            }
+        }
+        finally
+        {
+            Resources.Root = null!;
+            dir.Delete(true);
+        }
+    }
+
     private static byte[] TinyPng(int width, int height)
     {
         var bytes = new byte[33];
