@@ -25,7 +25,7 @@ internal sealed class ScreenTour
         driver.WaitUntil(() => AdsManager.instance?.bannerView?.IsDrawn == true, "the advert banner");
         Shot("01-front", "Front screen");
         driver.Hover(GlobalInfor.FrontMenu, "Panel/StartGame");
-        Shot("01b-hover", "Front screen, the pointer on Play: it lifts (the window shows a hand)", settle: false);
+        Shot("01b-hover", "Front screen, the pointer on Play (hover)", settle: false);
 
         driver.Press(GlobalInfor.FrontMenu, "Top/Setting");
         Shot("02-settings", "Settings");
@@ -72,6 +72,8 @@ internal sealed class ScreenTour
         driver.Press(GlobalInfor.PauseMenu, "BG/Continue");
 
         player.Win();
+        var win = GameWindowDriver.Menu<WinMenu>(GlobalInfor.WinMenu);
+        driver.WaitUntil(() => win._Coin.text == ScreenText.Decimal(win.Reward), "the coins to count up");
         Shot("11-win", "Win screen after level 1");
         driver.Press(GlobalInfor.WinMenu, "BG/Back");
         Shot("12-front-after-win", "Front screen after the win");
@@ -95,7 +97,7 @@ internal sealed class ScreenTour
         // Six different pictures and one slot: no triple within reach, the bar glows.
         player.PlaceDifferent(6 - player.InBarCount);
         driver.Frames(40);
-        Shot("15b-bar-warning", $"{player.InBarCount} in the bar, no triple within reach: the bar glows and breathes", settle: false);
+        Shot("15b-bar-warning", $"{player.InBarCount} in the bar, no triple in reach: the bar glows", settle: false);
 
         player.Lose();
         Shot("16-lose", $"Lose screen: {player.DistinctPicturesInBar()} different pictures in the bar");

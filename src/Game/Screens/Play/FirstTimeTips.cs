@@ -38,6 +38,16 @@ public class FirstTimeTips : Component
     /// <summary>Between a line and what it speaks of, in reference pixels.</summary>
     public const float LineGap = 24f;
 
+    public const float LineWidth = 900f;
+
+    /// <summary>Narrower beside a tile, so the line hides little of the board.</summary>
+    public const float CoveredLineWidth = 660f;
+
+    public const float LineMinHeight = 110f;
+
+    /// <summary>Above and below the text inside its band.</summary>
+    public const float LinePadding = 44f;
+
     /// <summary>The band that carries a line; its pivot is moved to where the line attaches.</summary>
     public RectTransform Tip = null!;
 
@@ -49,6 +59,7 @@ public class FirstTimeTips : Component
     private SceneObject? handTarget;
     private float lineLeft;
     private SceneObject? lineTile;
+    private int? lineSide;
     private int shownLevel;
 
     private static TipSettings Seen => DesktopSettings.Current.Tips;
@@ -108,7 +119,8 @@ public class FirstTimeTips : Component
             Seen.CoveredTilesTold = true;
             Remember();
             lineTile = covered;
-            ShowLine(CoveredLine, new Vector2(0.5f, 0f));
+            lineSide = null;
+            ShowLine(CoveredLine, new Vector2(0.5f, 0f), CoveredLineWidth);
             FollowTile();
         }
     }
@@ -205,25 +217,75 @@ public class FirstTimeTips : Component
     /// <summary>The covered-tile line sits just above its tile, and follows it if the board moves.</summary>
     private void FollowTile()
     {
-        if (!SceneObject.Exists(lineTile))
+        if (!SceneObject.Exists(lineTile) || Scene.MainCamera is null)
         {
             return;
         }
-        var camera = Scene.MainCamera;
-        if (camera is null)
+        // The side is chosen once, where the line hides the fewest tiles and not the bar, and kept.
+        lineSide ??= Enumerable.Range(0, 4).OrderBy(side =>
         {
-            return;
+            PlaceBeside(lineTile!, side);
+            var rect = Tip.GetScreenRect();
+            return TilesUnder(rect) + (OverBar(rect) ? BarCost : 0);
+        }).First();
+        PlaceBeside(lineTile!, lineSide.Value);
+    }
+
+    /// <summary>Side 0 above the tile, 1 below it, 2 and 3 the same but centred on the window.</summary>
+    private void PlaceBeside(SceneObject tile, int side)
+    {
+        var camera = Scene.MainCamera!;
+        var p = tile.Transform.Position;
+        var above = side % 2 == 0;
+        var edge = camera.WorldToScreen(new Vector2(p.X, p.Y + (above ? 0.5f : -0.5f)));
+        if (side >= 2)
+        {
+            edge = edge with { X = Scene.Screen.Width / 2f };
         }
-        var p = lineTile!.Transform.Position;
-        Tip.PlaceAtScreenPoint(camera.WorldToScreen(new Vector2(p.X, p.Y + 0.5f)));
-        Tip.anchoredPosition += new Vector2(0f, LineGap);
+        Tip.pivot = new Vector2(0.5f, above ? 0f : 1f);
+        Tip.PlaceAtScreenPoint(edge);
+        Tip.anchoredPosition += new Vector2(0f, above ? LineGap : -LineGap);
         KeepInside();
     }
 
-    private void ShowLine(string text, Vector2 pivot)
+    /// <summary>Hiding the bar costs as much as hiding this many tiles: what is in it decides the loss.</summary>
+    private const int BarCost = 8;
+
+    private bool OverBar(Rect screenRect)
+    {
+        var bar = BoardManager.instance.Bar;
+        if (bar.GetComponent<SpriteRenderer>()?.Sprite is not { } picture || Scene.MainCamera is not { } camera)
+        {
+            return false;
+        }
+        var p = bar.Transform.Position;
+        var half = picture.Size / 2f;
+        var a = camera.WorldToScreen(new Vector2(p.X - half.X, p.Y + half.Y));
+        var b = camera.WorldToScreen(new Vector2(p.X + half.X, p.Y - half.Y));
+        return screenRect.xMin < b.X && a.X < screenRect.xMax && screenRect.yMin < b.Y && a.Y < screenRect.yMax;
+    }
+
+    private int TilesUnder(Rect screenRect)
+    {
+        var camera = Scene.MainCamera!;
+        return (BoardManager.instance.gameTiles ?? Array.Empty<SceneObject>()).Count(t =>
+        {
+            if (!SceneObject.Exists(t))
+            {
+                return false;
+            }
+            var p = t.Transform.Position;
+            return screenRect.Contains(camera.WorldToScreen(new Vector2(p.X, p.Y)));
+        });
+    }
+
+    private void ShowLine(string text, Vector2 pivot, float width = LineWidth)
     {
         TipText.text = text;
         Tip.pivot = pivot;
+        // Wide lines stay on one or two rows; the band fits the wrapped text.
+        Tip.sizeDelta = new Vector2(width, Tip.sizeDelta.Y);
+        Tip.sizeDelta = new Vector2(width, MathF.Max(LineMinHeight, TipText.preferredHeight + LinePadding));
         Tip.Owner.SetActive(true);
         lineLeft = LineSeconds;
     }

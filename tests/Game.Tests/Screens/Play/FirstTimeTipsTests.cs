@@ -175,7 +175,8 @@ public sealed class FirstTimeTipsTests : IDisposable
             Assert.Contains(grey, t =>
             {
                 var p = camera.WorldToScreen(new System.Numerics.Vector2(t.Transform.Position.X, t.Transform.Position.Y));
-                return Math.Abs(p.X - line.center.X) < line.width && p.Y - line.yMax is > 0f and < 120f;
+                // Just above or just below the tile, on whichever side hides fewer tiles.
+                return p.Y - line.yMax is > 0f and < 120f || line.yMin - p.Y is > 0f and < 120f;
             });
             Assert.True(DesktopSettings.Load(SettingsFile).Tips.CoveredTilesTold);
         }
