@@ -203,7 +203,6 @@ public sealed partial class SaveGameManager
             // The cause is then told from the error alone.
         }
         var failure = new SaveFailure(path, SaveFailure.CauseOf(error, folderIsAFile), error.Message);
-        LastFailure = failure;
         EngineLog.Error($"progress could not be saved to {path}: {failure.Cause} ({error.Message})");
         try
         {

@@ -76,9 +76,6 @@ public sealed partial class SaveGameManager : Singleton<SaveGameManager>
     /// <summary>Raised when a save does not reach the disk.</summary>
     public event Action<SaveFailure>? SaveFailed;
 
-    /// <summary>The last save that did not reach the disk, or null.</summary>
-    public SaveFailure? LastFailure { get; private set; }
-
     public void RegisterMandatoryData(string name, ISaveData data) => mMandatory[name] = data;
 
     public void RegisterOptionalData(string name, ISaveData data) => mOptional[name] = data;
