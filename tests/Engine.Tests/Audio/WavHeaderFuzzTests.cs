@@ -50,21 +50,11 @@ public class WavHeaderFuzzTests(ITestOutputHelper output)
     [Fact]
     public void every_wav_header_reads_into_a_usable_format_or_is_refused_as_invalid_data()
     {
-        long tried = 0;
-        FuzzBudget.RunGuarded(
-            () => File.Sample(
-                bytes =>
-                {
-                    Interlocked.Increment(ref tried);
-                    ReadsOrRefuses(new MemoryStream(bytes, writable: false));
-                    ReadsOrRefuses(new ForwardOnlyStream(bytes));
-                },
-                writeLine: output.WriteLine,
-                iter: FuzzBudget.Iterations(5000),
-                time: FuzzBudget.Seconds,
-                threads: FuzzBudget.Threads),
-            "the WAV header fuzz");
-        output.WriteLine($"{tried} WAV headers tried");
+        FuzzRun.Check(File, bytes =>
+        {
+            ReadsOrRefuses(new MemoryStream(bytes, writable: false));
+            ReadsOrRefuses(new ForwardOnlyStream(bytes));
+        }, ci: 5000, "WAV headers", output.WriteLine);
     }
 
     private static void ReadsOrRefuses(Stream stream)

@@ -53,29 +53,20 @@ public sealed class CustomRuleFuzzTests : IDisposable
     [Fact]
     public void every_rule_text_is_read_or_dropped_and_events_tracked_against_it_never_fail()
     {
-        long tried = 0;
         var data = Gen.Frequency((3, FuzzText.Scrambled(Seeds, Alphabet)), (3, Rules), (1, FuzzText.Noise(Alphabet)));
         var events = Gen.Select(Gen.OneOf<string>("level", "MENU", "buy", "n", ""), Gen.OneOf<string>("n", "item", "x"), Value);
-        FuzzBudget.RunGuarded(
-            // One manager, so one thread.
-            () => Gen.Select(data, events.Array[0, 5]).Sample(
-                (text, tracked) =>
-                {
-                    Interlocked.Increment(ref tried);
-                    limited.Events.Clear();
-                    tracking.UpdateCustomRuleData(text);
-                    foreach (var (name, key, value) in tracked)
-                    {
-                        tracking.TrackEvent(name, new Dictionary<string, object> { [key] = value! });
-                    }
-                    Assert.All(limited.Names, name => Assert.False(string.IsNullOrEmpty(name)));
-                },
-                writeLine: output.WriteLine,
-                iter: FuzzBudget.Iterations(3000),
-                time: FuzzBudget.Seconds,
-                threads: 1),
-            "the rule-data fuzz");
-        output.WriteLine($"{tried} rule texts tried");
+        // One manager, so one thread.
+        FuzzRun.Check(Gen.Select(data, events.Array[0, 5]), input =>
+        {
+            var (text, tracked) = input;
+            limited.Events.Clear();
+            tracking.UpdateCustomRuleData(text);
+            foreach (var (name, key, value) in tracked)
+            {
+                tracking.TrackEvent(name, new Dictionary<string, object> { [key] = value! });
+            }
+            Assert.All(limited.Names, name => Assert.False(string.IsNullOrEmpty(name)));
+        }, ci: 3000, "rule texts", output.WriteLine, threads: 1);
     }
 
     private static string Quote(string text) => text == "null" ? "null" : System.Text.Json.JsonSerializer.Serialize(text);

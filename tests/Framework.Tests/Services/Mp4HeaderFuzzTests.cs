@@ -73,28 +73,18 @@ public class Mp4HeaderFuzzTests(ITestOutputHelper output)
     [Fact]
     public void every_mp4_file_gives_a_finite_length_or_none_and_never_throws()
     {
-        long tried = 0;
-        FuzzBudget.RunGuarded(
-            () => File.Sample(
-                bytes =>
-                {
-                    Interlocked.Increment(ref tried);
-                    using var stream = new MemoryStream(bytes, writable: false);
-                    if (Mp4Header.TryReadDuration(stream, out var seconds))
-                    {
-                        Assert.True(double.IsFinite(seconds) && seconds > 0, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        Assert.Equal(0, seconds);
-                    }
-                },
-                writeLine: output.WriteLine,
-                iter: FuzzBudget.Iterations(5000),
-                time: FuzzBudget.Seconds,
-                threads: FuzzBudget.Threads),
-            "the MP4 header fuzz");
-        output.WriteLine($"{tried} MP4 files tried");
+        FuzzRun.Check(File, bytes =>
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            if (Mp4Header.TryReadDuration(stream, out var seconds))
+            {
+                Assert.True(double.IsFinite(seconds) && seconds > 0, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                Assert.Equal(0, seconds);
+            }
+        }, ci: 5000, "MP4 files", output.WriteLine);
     }
 
     private static byte[] Assemble(string type, Func<int, byte[]> size, byte[] content)

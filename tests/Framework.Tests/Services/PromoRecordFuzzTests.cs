@@ -42,20 +42,8 @@ public class PromoRecordFuzzTests(ITestOutputHelper output)
     [Fact]
     public void every_promotion_record_reads_or_is_refused_and_never_names_a_file_outside_the_download_folder()
     {
-        long tried = 0;
-        FuzzBudget.RunGuarded(
-            () => Gen.Frequency((3, FuzzText.Scrambled(Seeds, Alphabet)), (3, Structured), (1, FuzzText.Noise(Alphabet))).Sample(
-                text =>
-                {
-                    Interlocked.Increment(ref tried);
-                    ReadsOrRefuses(text);
-                },
-                writeLine: output.WriteLine,
-                iter: FuzzBudget.Iterations(3000),
-                time: FuzzBudget.Seconds,
-                threads: FuzzBudget.Threads),
-            "the promotion-record fuzz");
-        output.WriteLine($"{tried} promotion records tried");
+        var records = Gen.Frequency((3, FuzzText.Scrambled(Seeds, Alphabet)), (3, Structured), (1, FuzzText.Noise(Alphabet)));
+        FuzzRun.Check(records, ReadsOrRefuses, ci: 3000, "promotion records", output.WriteLine);
     }
 
     private static void ReadsOrRefuses(string text)

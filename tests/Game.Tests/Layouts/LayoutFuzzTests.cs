@@ -29,23 +29,10 @@ public class LayoutFuzzTests(ITestOutputHelper output)
         var holder = scene.CreateObject("Holder");
         // Built menus stay asleep: the property is about reading the layout, not about the menus' start-up.
         holder.SetActive(false);
-        long tried = 0, built = 0;
-        FuzzBudget.RunGuarded(
-            () => Gen.Frequency((6, FuzzText.Scrambled(Seeds, Alphabet)), (1, FuzzText.Noise(Alphabet))).Sample(
-                text =>
-                {
-                    tried++;
-                    if (BuildsOrRefuses(text, holder))
-                    {
-                        built++;
-                    }
-                },
-                writeLine: output.WriteLine,
-                iter: FuzzBudget.Iterations(1500),
-                time: FuzzBudget.Seconds,
-                threads: 1),
-            "the layout fuzz");
-        output.WriteLine($"{tried} layouts tried, {built} built");
+        long built = 0;
+        var layouts = Gen.Frequency((6, FuzzText.Scrambled(Seeds, Alphabet)), (1, FuzzText.Noise(Alphabet)));
+        FuzzRun.Check(layouts, text => built += BuildsOrRefuses(text, holder) ? 1 : 0, ci: 1500, "layouts", output.WriteLine, threads: 1);
+        output.WriteLine($"{built} of them built");
     }
 
     private static bool BuildsOrRefuses(string text, SceneObject holder)
