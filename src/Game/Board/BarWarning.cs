@@ -68,8 +68,7 @@ public class BarWarning : Component
         var free = new Dictionary<Sprite, int>();
         foreach (var tile in board.gameTiles ?? Array.Empty<SceneObject>())
         {
-            if (SceneObject.Exists(tile) && tile.Layer == 0 && tile.GetComponent<TileInGame>() is { selected: false, isMoving: false }
-                && BoardManager.PictureOf(tile) is { } picture)
+            if (TileInGame.IsFree(tile) && BoardManager.PictureOf(tile) is { } picture)
             {
                 free[picture] = free.GetValueOrDefault(picture) + 1;
             }

@@ -76,6 +76,10 @@ public class TileInGame : Component
 
     protected override void OnPress() => PlayerClick();
 
+    /// <summary>On the board, not covered, not chosen and not on its way: a press would send it to the bar.</summary>
+    public static bool IsFree(SceneObject? tile) =>
+        SceneObject.Exists(tile) && tile!.Layer == 0 && tile.GetComponent<TileInGame>() is { selected: false, isMoving: false };
+
     /// <summary>A free tile on the board takes a press; one in the bar or on its way does nothing with it.</summary>
     protected override bool InvitesPress => !selected && !isMoving && BoardManager.instance is { } board && !board.CheckIfFull();
 

@@ -190,8 +190,7 @@ public class FirstTimeTips : Component
     }
 
     private static IEnumerable<SceneObject> FreeTiles(BoardManager board) =>
-        (board.gameTiles ?? Array.Empty<SceneObject>()).Where(t =>
-            SceneObject.Exists(t) && t.Layer == 0 && t.GetComponent<TileInGame>() is { selected: false, isMoving: false });
+        (board.gameTiles ?? Array.Empty<SceneObject>()).Where(TileInGame.IsFree);
 
     /// <summary>A grey tile a player can see: covered, on the board, the one nearest the board's top.</summary>
     private static SceneObject? FirstCoveredTile(BoardManager board) =>
