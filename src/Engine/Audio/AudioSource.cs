@@ -13,6 +13,7 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private bool mute;
     private bool loop;
+    private AudioChannel channel;
 
     /// <summary>The clip that <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
@@ -38,6 +39,17 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>The slider this source follows (<see cref="AudioMixer"/>); effects unless set.</summary>
+    public AudioChannel Channel
+    {
+        get => channel;
+        set
+        {
+            channel = value;
             ApplyVolume();
         }
     }
@@ -81,7 +93,7 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip started by <see cref="Play"/>; 0 when it is not playing.</summary>
     public float Time => main?.Time ?? 0f;
 
-    private float EffectiveVolume => mute ? 0f : volume;
+    private float EffectiveVolume => mute ? 0f : volume * AudioMixer.VolumeOf(channel);
 
     /// <summary>Starts <see cref="Clip"/> from its beginning, replacing an earlier <see cref="Play"/>.</summary>
     public void Play()
@@ -137,9 +149,15 @@ public sealed class AudioSource : Component
         oneShots.Clear();
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnEnable() => AudioMixer.Add(this);
 
-    private void ApplyVolume()
+    protected internal override void OnDisable()
+    {
+        AudioMixer.Remove(this);
+        Stop();
+    }
+
+    internal void ApplyVolume()
     {
         if (main is not null)
         {

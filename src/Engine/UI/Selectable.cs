@@ -27,6 +27,9 @@ public abstract class Selectable : Component
     /// <summary>Whether the pointer rests on it (set by the router).</summary>
     public bool IsHovered => scaleBeforeHover is not null;
 
+    /// <summary>Where the keyboard's focus lands first on the screen this control is part of.</summary>
+    public bool focusFirst { get; set; }
+
     /// <summary>The graphic tinted by the state; by default the first graphic on the same object.</summary>
     public Graphic? targetGraphic
     {
@@ -101,4 +104,7 @@ public abstract class Selectable : Component
         IsPressed = false;
         SetHovered(false);
     }
+
+    /// <summary>What Enter does to the control under the keyboard's focus: the same as a click, refusal included.</summary>
+    public void Submit() => ClickOrRefuse();
 }

@@ -69,6 +69,18 @@ public static partial class UiLayoutLoader
                     }
                     toggle.isOn = toggleNode.IsOn;
                 }
+                if (node.Slider is { } sliderNode)
+                {
+                    var slider = obj.GetComponent<Slider>()!;
+                    if (sliderNode.Fill is { } fillPath)
+                    {
+                        slider.fillRect = Object(fillPath).GetComponent<RectTransform>();
+                    }
+                    if (sliderNode.Handle is { } handlePath)
+                    {
+                        slider.handleRect = Object(handlePath).GetComponent<RectTransform>();
+                    }
+                }
                 if (node.Scroll?.Content is { } contentPath)
                 {
                     obj.GetComponent<ScrollRect>()!.content = Object(contentPath).GetComponent<RectTransform>();
@@ -247,7 +259,11 @@ public static partial class UiLayoutLoader
             }
             if (node.Button is { } button)
             {
-                obj.AddComponent<Button>(b => b.interactable = button.Interactable);
+                obj.AddComponent<Button>(b =>
+                {
+                    b.interactable = button.Interactable;
+                    b.focusFirst = button.FocusFirst;
+                });
             }
             if (node.ToggleGroup is { } toggleGroup)
             {
@@ -255,7 +271,21 @@ public static partial class UiLayoutLoader
             }
             if (node.Toggle is { } toggle)
             {
-                obj.AddComponent<Toggle>(t => t.interactable = toggle.Interactable);
+                obj.AddComponent<Toggle>(t =>
+                {
+                    t.interactable = toggle.Interactable;
+                    t.focusFirst = toggle.FocusFirst;
+                });
+            }
+            if (node.Slider is { } slider)
+            {
+                obj.AddComponent<Slider>(s =>
+                {
+                    s.interactable = slider.Interactable;
+                    s.focusFirst = slider.FocusFirst;
+                    s.step = slider.Step;
+                    s.SetValueWithoutNotify(slider.Value);
+                });
             }
             if (node.Scroll is { } scroll)
             {

@@ -59,6 +59,13 @@ public static partial class UiLayoutLoader
                 {
                     errors.Add($"toggle \"{path}\": its graphic \"{graphic}\" is no image or text of this layout");
                 }
+                foreach (var (part, partPath) in new[] { ("fill", element.Slider?.Fill), ("handle", element.Slider?.Handle) })
+                {
+                    if (partPath is not null && !tree.Elements.ContainsKey(Normalize(partPath)))
+                    {
+                        errors.Add($"slider \"{path}\": its {part} \"{partPath}\" is no element of this layout");
+                    }
+                }
                 if (element.Scroll is { } scroll && (scroll.Content is null || !tree.Elements.ContainsKey(Normalize(scroll.Content))))
                 {
                     errors.Add($"scroll \"{path}\": its content \"{scroll.Content}\" is no element of this layout");
@@ -144,6 +151,14 @@ public static partial class UiLayoutLoader
             if (element.Image?.Border is { Length: not 4 })
             {
                 errors.Add($"\"{path}\": an image border has four numbers (left, top, right, bottom)");
+            }
+            if ((element.Button is null ? 0 : 1) + (element.Toggle is null ? 0 : 1) + (element.Slider is null ? 0 : 1) > 1)
+            {
+                errors.Add($"\"{path}\": one element is one control: a button, a toggle or a slider");
+            }
+            if (element.Slider is { } slider && (slider.Step is not (> 0f and <= 1f) || slider.Value is not (>= 0f and <= 1f)))
+            {
+                errors.Add($"\"{path}\": a slider's step lies in (0, 1] and its value in [0, 1]");
             }
             if (element.ToggleGroup is { Name: null or "" })
             {
@@ -312,6 +327,10 @@ public static partial class UiLayoutLoader
             if (element.Toggle is not null)
             {
                 yield return typeof(Toggle);
+            }
+            if (element.Slider is not null)
+            {
+                yield return typeof(Slider);
             }
             if (element.ToggleGroup is not null)
             {

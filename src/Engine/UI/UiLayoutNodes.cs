@@ -43,6 +43,8 @@ internal sealed class UiElementNode
 
     public UiToggleNode? Toggle { get; set; }
 
+    public UiSliderNode? Slider { get; set; }
+
     public UiToggleGroupNode? ToggleGroup { get; set; }
 
     public UiScrollNode? Scroll { get; set; }
@@ -117,11 +119,15 @@ internal sealed class UiTextNode
 internal sealed class UiSelectableNode
 {
     public bool Interactable { get; set; } = true;
+
+    public bool FocusFirst { get; set; }
 }
 
 internal sealed class UiToggleNode
 {
     public bool Interactable { get; set; } = true;
+
+    public bool FocusFirst { get; set; }
 
     public string? Group { get; set; }
 
@@ -129,6 +135,23 @@ internal sealed class UiToggleNode
 
     /// <summary>Path (from the layout root) of the element whose graphic shows the on state.</summary>
     public string? Graphic { get; set; }
+}
+
+internal sealed class UiSliderNode
+{
+    public bool Interactable { get; set; } = true;
+
+    public bool FocusFirst { get; set; }
+
+    public float Value { get; set; } = 1f;
+
+    public float Step { get; set; } = 0.05f;
+
+    /// <summary>Path (from the layout root) of the element stretched up to the value.</summary>
+    public string? Fill { get; set; }
+
+    /// <summary>Path (from the layout root) of the element anchored at the value.</summary>
+    public string? Handle { get; set; }
 }
 
 internal sealed class UiToggleGroupNode

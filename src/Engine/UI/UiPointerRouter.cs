@@ -15,7 +15,8 @@ namespace Threefold.Engine.UI;
 /// From the hit element the press goes up to the nearest button or toggle, which clicks when the
 /// pointer is released over that same control, and to the nearest scroll view, which takes the
 /// drag once the pointer has moved <see cref="DragThreshold"/> pixels (the click is then off).
-/// The wheel scrolls the scroll view under the pointer.
+/// The wheel scrolls the scroll view under the pointer. A slider takes the value under the
+/// pointer at the press and follows it until the release.
 /// </para>
 /// <para>
 /// Where the pointer rests, the control under it grows a little and the pointer shows a hand;
@@ -159,6 +160,7 @@ public sealed class UiPointerRouter : IPointerRouter
         if (pressed is not null)
         {
             pressed.IsPressed = true;
+            (pressed as Slider)?.DragTo(point);
         }
         dragTarget = FindUp<ScrollRect>(hit.Owner);
         return true;
@@ -180,6 +182,11 @@ public sealed class UiPointerRouter : IPointerRouter
             }
             // The drag starts where the press was, so the content follows the pointer exactly.
             lastPoint = pressPoint;
+        }
+        // A slider follows its press anywhere, also off its track, until the release.
+        if (pressed is Slider slider && slider.IsEnabledAndActive)
+        {
+            slider.DragTo(point);
         }
         if (dragging && dragTarget is not null && dragTarget.IsEnabledAndActive)
         {

@@ -17,7 +17,11 @@ public sealed class AudioSourceTests : IDisposable
         host.Step();
     }
 
-    public void Dispose() => AudioDevice.Current = previous;
+    public void Dispose()
+    {
+        AudioDevice.Current = previous;
+        StaticState.ResetAll();
+    }
 
     private static AudioClip Clip(string name, float seconds) => new(name, "/none/" + name + ".wav", 1, 1000, (long)(seconds * 1000));
 
@@ -178,5 +182,45 @@ public sealed class AudioSourceTests : IDisposable
 
         Assert.False(source.IsPlaying);
         Assert.Empty(device.Played);
+    }
+
+    [Theory]
+    [InlineData(AudioChannel.Music, 0.4f, 1f, 0.2f)]
+    [InlineData(AudioChannel.Effects, 1f, 0.4f, 0.2f)]
+    [InlineData(AudioChannel.Effects, 0f, 1f, 0.5f)]
+    public void a_channel_volume_multiplies_the_source_volume_at_the_start_and_of_what_already_plays(AudioChannel channel, float music, float effects, float expected)
+    {
+        source.Channel = channel;
+        source.Volume = 0.5f;
+        source.Clip = Clip("music", 10f);
+        source.Loop = true;
+        source.Play();
+        var other = host.Scene.CreateObject("Other").AddComponent<AudioSource>();
+        other.Channel = channel == AudioChannel.Music ? AudioChannel.Effects : AudioChannel.Music;
+        other.Clip = Clip("other", 10f);
+        other.Play();
+
+        AudioMixer.MusicVolume = music;
+        AudioMixer.EffectsVolume = effects;
+        source.PlayOneShot(Clip("click", 1f), 0.5f);
+
+        Assert.Equal(expected, device.Playing[0].Volume, 4);
+        Assert.Equal(channel == AudioChannel.Music ? effects : music, device.Playing[1].Volume, 4);
+        Assert.Equal(expected * 0.5f, device.Played[^1].Volume, 4);
+        Assert.Equal(expected * 0.5f, device.Playing[2].Volume, 4);
+    }
+
+    [Fact]
+    public void a_source_switched_off_and_on_again_still_follows_the_mixer()
+    {
+        source.Clip = Clip("music", 10f);
+        source.Loop = true;
+        source.Enabled = false;
+        source.Enabled = true;
+        source.Play();
+
+        AudioMixer.EffectsVolume = 0.25f;
+
+        Assert.Equal(0.25f, device.Playing[0].Volume, 4);
     }
 }
