@@ -16,6 +16,7 @@ public class GlobalInfor : SingletonMono<GlobalInfor>
     public const string WinMenu = "WinMenu";
     public const string LoseMenu = "LoseMenu";
     public const string SettingMenu = "SettingMenu";
+    public const string AccessibilityMenu = "AccessibilityMenu";
     public const string SkinMenu = "SkinMenu";
     public const string SkinCollectionSubMenu = "SkinCollectionSubMenu";
     public const string ThemeCollectionSubMenu = "ThemeCollectionSubMenu";

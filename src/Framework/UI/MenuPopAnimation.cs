@@ -9,6 +9,8 @@ namespace Vorrel.UI;
 /// The springy pop-in and pop-out shared by every animated menu: the panel grows past its size and
 /// settles back to exactly 1. Full menus scale their panel and hold "EmptyMenu" for the whole
 /// routine; pages scale themselves and block nothing. The members differ only in the arguments.
+/// With reduced motion (<see cref="Accessibility.ReducedMotion"/>) the spring gives way to a short
+/// fade of the same rectangle, with the same blocker and the same closing steps.
 /// </summary>
 public static class MenuPopAnimation
 {
@@ -23,6 +25,9 @@ public static class MenuPopAnimation
     /// <summary>Settle time of both animations and grow time of the pop-out (a member's <c>dur2</c>).</summary>
     public const float SettleTime = 0.25f;
 
+    /// <summary>Length of the fade that stands in for either animation under reduced motion.</summary>
+    public const float FadeTime = 0.15f;
+
     /// <summary>
     /// Pop-in of <paramref name="target"/>, started by the caller on <paramref name="menu"/>. If the
     /// routine is cut short (the menu closes under it) the blocker it pushed is popped all the same.
@@ -30,23 +35,20 @@ public static class MenuPopAnimation
     public static IEnumerator PopUpAnimation(BaseUIMenu menu, RectTransform target, bool blockInput, float dur = GrowTime, float dur2 = SettleTime)
     {
         var blocker = new BlockerHold(blockInput);
+        IEnumerator? steps = null;
         try
         {
             blocker.Push();
-            target.localScale *= StartFactor;
-            var grow = Grow(menu, target, dur);
-            while (grow.MoveNext())
-            {
-                yield return null;
-            }
-            var settle = SnapAndSettle(menu, target, dur2);
-            while (settle.MoveNext())
+            steps = Accessibility.ReducedMotion ? FadeIn(menu, target) : Spring(menu, target, dur, dur2, StartFactor);
+            while (steps.MoveNext())
             {
                 yield return null;
             }
         }
         finally
         {
+            // A fade cut short puts its alpha back.
+            (steps as IDisposable)?.Dispose();
             blocker.Release();
         }
     }
@@ -66,29 +68,76 @@ public static class MenuPopAnimation
         Action? afterPop = null)
     {
         var blocker = new BlockerHold(blockInput);
+        IEnumerator? steps = null;
         try
         {
             beforeBlock?.Invoke();
             blocker.Push();
             afterBlock?.Invoke();
-            var grow = Grow(menu, target, dur2);
-            while (grow.MoveNext())
-            {
-                yield return null;
-            }
-            var settle = SnapAndSettle(menu, target, dur2);
-            while (settle.MoveNext())
+            steps = Accessibility.ReducedMotion ? FadeOut(menu, target) : Spring(menu, target, dur2, dur2);
+            while (steps.MoveNext())
             {
                 yield return null;
             }
         }
         finally
         {
+            // A fade cut short puts its alpha back.
+            (steps as IDisposable)?.Dispose();
             blocker.Release();
         }
         // Closing the menu deactivates it and so ends this routine; the rest still runs in this step.
         menu.Pop();
         afterPop?.Invoke();
+    }
+
+    /// <summary>Grow past the size, snap to the overshoot, settle to exactly 1; the pop-in starts from a smaller panel.</summary>
+    private static IEnumerator Spring(BaseUIMenu menu, RectTransform target, float growTime, float settleTime, float startFactor = 1f)
+    {
+        target.localScale *= startFactor;
+        var grow = Grow(menu, target, growTime);
+        while (grow.MoveNext())
+        {
+            yield return null;
+        }
+        var settle = SnapAndSettle(menu, target, settleTime);
+        while (settle.MoveNext())
+        {
+            yield return null;
+        }
+    }
+
+    private static IEnumerator FadeIn(BaseUIMenu menu, RectTransform target)
+    {
+        target.localScale = new Vector3(RestScale);
+        return Fade(menu, target, 0f, 1f);
+    }
+
+    private static IEnumerator FadeOut(BaseUIMenu menu, RectTransform target)
+    {
+        target.localScale = new Vector3(RestScale);
+        return Fade(menu, target, 1f, 0f);
+    }
+
+    /// <summary>
+    /// The rectangle's alpha from one end to the other; it is back at 1 when the fade ends or is cut
+    /// short, so a closed menu opens fully visible whatever animates it next time.
+    /// </summary>
+    private static IEnumerator Fade(BaseUIMenu menu, RectTransform target, float from, float to)
+    {
+        var group = target.Owner.GetComponent<CanvasGroup>() ?? target.Owner.AddComponent<CanvasGroup>();
+        try
+        {
+            for (var t = 0f; t < FadeTime; t += menu.Clock.DeltaTime)
+            {
+                group.alpha = from + (to - from) * (t / FadeTime);
+                yield return null;
+            }
+        }
+        finally
+        {
+            group.alpha = 1f;
+        }
     }
 
     // Each pass yields once; a loop condition is tested before every pass, the first included.

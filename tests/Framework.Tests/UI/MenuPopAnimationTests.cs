@@ -146,4 +146,53 @@ public sealed class MenuPopAnimationTests : IDisposable
         Assert.False(Blocked);
         Assert.Equal(scale, menu.BG.localScale);
     }
+
+    /// <summary>The panel's alpha as drawn: 1 while no fade has put a group on it.</summary>
+    private static float Alpha(TestMenu menu) => menu.BG!.Owner.GetComponent<Threefold.Engine.UI.CanvasGroup>()?.alpha ?? 1f;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void with_reduced_motion_the_panel_only_fades_at_its_own_size_with_the_blocker_held_and_the_pop_out_still_closes(bool popIn)
+    {
+        Accessibility.ReducedMotion = true;
+        var menu = Open();
+        var alphas = new List<float>();
+        var blocked = new List<bool>();
+        var routine = menu.StartRoutine(popIn
+            ? MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true)
+            : MenuPopAnimation.PopOutAnimation(menu, menu.BG!, true));
+        var scales = new List<Vector3>();
+        for (var frame = 0; !routine.IsDone && frame < 600; frame++)
+        {
+            scales.Add(menu.BG!.localScale);
+            alphas.Add(Alpha(menu));
+            blocked.Add(Blocked);
+            stack.Host.Step();
+        }
+
+        Assert.All(scales, s => Assert.Equal(Vector3.One, s));
+        Assert.All(blocked, Assert.True);
+        Assert.False(Blocked);
+        Assert.Equal(popIn ? 0f : 1f, alphas[0]);
+        Assert.Equal(popIn ? alphas.Order() : alphas.OrderDescending(), alphas);
+        Assert.Equal(1f, Alpha(menu));
+        Assert.InRange(alphas.Count * stack.Host.FrameTime, MenuPopAnimation.FadeTime, MenuPopAnimation.FadeTime + 2 * stack.Host.FrameTime);
+        Assert.Equal(popIn, menu.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void a_fade_cut_short_by_its_menu_closing_leaves_the_panel_fully_visible_and_no_blocker()
+    {
+        Accessibility.ReducedMotion = true;
+        var menu = Open();
+        menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
+        stack.Host.Step(2);
+        Assert.InRange(Alpha(menu), 0.01f, 0.99f);
+
+        menu.Pop();
+
+        Assert.False(Blocked);
+        Assert.Equal(1f, Alpha(menu));
+    }
 }
