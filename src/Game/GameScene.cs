@@ -14,6 +14,7 @@ public static class GameScene
 {
     public const string TileModelPath = "Sprites/temp/tiles/tile01/1";
     public const string BarPicturePath = "Sprites/board/bar";
+    public const string TileOutlinePath = "Sprites/board/tile_outline";
     public const string BackgroundPath = BoardManager.BackgroundPrefix + "1";
     public const string ClickSoundPath = "Audio/click";
     public const string ClearSoundPath = "Audio/clear";
@@ -103,6 +104,7 @@ public static class GameScene
         {
             s.Clip = Resources.Load<AudioClip>(MusicPath);
             s.Loop = true;
+            s.Channel = AudioChannel.Music;
         });
         audio.AddComponent<AudioManager>(a => a.destroy = Resources.Load<AudioClip>(ClearSoundPath));
 
@@ -121,11 +123,16 @@ public static class GameScene
     {
         var picture = Resources.Load<Sprite>(TileModelPath);
         var click = Resources.Load<AudioClip>(ClickSoundPath);
+        var outline = Resources.Load<Sprite>(TileOutlinePath);
         return new Template("Tile", obj =>
         {
             obj.AddComponent<SpriteRenderer>(r => r.Sprite = picture);
             obj.AddComponent<BoxCollider>(c => c.Size = TileColliderSize);
-            obj.AddComponent<TileInGame>(t => t.click = click);
+            obj.AddComponent<TileInGame>(t =>
+            {
+                t.click = click;
+                t.outlinePicture = outline;
+            });
         });
     }
 

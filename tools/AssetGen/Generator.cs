@@ -38,6 +38,11 @@ internal static class Generator
             assets.Add("assets/Sprites/board/bar_glow.png", glow.ToPng());
         }
 
+        using (var outline = TileRenderer.Outline())
+        {
+            assets.Add("assets/Sprites/board/tile_outline.png", outline.ToPng());
+        }
+
         var backgrounds = new List<(byte[], int, int)>();
         for (var n = 1; n <= BackgroundRenderer.Count; n++)
         {

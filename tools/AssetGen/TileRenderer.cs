@@ -10,6 +10,26 @@ internal static class TileRenderer
 
     public static Raster Render(Action<MotifPainter> motif) => Render(motif, Size);
 
+    /// <summary>
+    /// The high-contrast outline laid over a free tile: a thick dark line along the face's edge
+    /// with a white line inside it, so it reads on light and dark backgrounds alike, within the
+    /// tile's own 128 px so neighbours in a row never cover it.
+    /// </summary>
+    public static Raster Outline()
+    {
+        var raster = new Raster(Size, Size);
+        var c = raster.Canvas;
+        var face = new SKRect(4, 3, 124, 116);
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke };
+        paint.StrokeWidth = 8f;
+        paint.Color = Palette.Ink;
+        c.DrawRoundRect(Inset(face, 4f), FaceRadius - 3, FaceRadius - 3, paint);
+        paint.StrokeWidth = 3f;
+        paint.Color = SKColors.White;
+        c.DrawRoundRect(Inset(face, 9.5f), FaceRadius - 8, FaceRadius - 8, paint);
+        return raster;
+    }
+
     /// <summary>The same tile drawn natively at another size (for adverts and previews), so it stays sharp.</summary>
     public static Raster Render(Action<MotifPainter> motif, int pixels)
     {

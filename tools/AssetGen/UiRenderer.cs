@@ -45,6 +45,10 @@ internal static class UiRenderer
         list.Add(new("timebar_fill", TimeBarFill(600, 44), 22, 20, 22, 20, "nine-slice"));
         list.Add(new("timebar_mark", TimeBarMark()));
         list.Add(new("badge", Badge()));
+        list.Add(new("slider_track", SliderTrack(240, 48), 24, 22, 24, 22, "nine-slice"));
+        list.Add(new("slider_fill", SliderFill(200, 28), 14, 12, 14, 12, "nine-slice"));
+        list.Add(new("slider_handle", SliderHandle()));
+        list.Add(new("focus_ring", FocusRing(160, 160), 56, 56, 56, 56, "nine-slice"));
 
         foreach (var (name, draw, glyph) in Icons.All())
         {
@@ -393,6 +397,69 @@ internal static class UiRenderer
         c.DrawRoundRect(new SKRect(6, 2, 18, 70), 6, 6, p);
         p.Color = Palette.Gold;
         c.DrawRoundRect(new SKRect(9, 5, 15, 67), 3, 3, p);
+        return r;
+    }
+
+    private static Raster SliderTrack(int w, int h)
+    {
+        var r = new Raster(w, h);
+        var c = r.Canvas;
+        var rad = h / 2f - 2;
+        using (var p = Fill(Palette.Lighten(Palette.PanelDark, 0.55f)))
+        {
+            c.DrawRoundRect(new SKRect(2, 2, w - 2, h - 2), rad, rad, p);
+        }
+
+        using (var p = Fill(Palette.Darken(Palette.PanelDark, 0.25f)))
+        {
+            c.DrawRoundRect(new SKRect(8, 8, w - 8, h - 8), rad - 6, rad - 6, p);
+        }
+
+        return r;
+    }
+
+    private static Raster SliderFill(int w, int h)
+    {
+        var r = new Raster(w, h);
+        var c = r.Canvas;
+        Gradient(c, new SKRect(0, 0, w, h), h / 2f, Palette.Lighten(Palette.ButtonBlue, 0.3f), Palette.Darken(Palette.ButtonBlue, 0.15f));
+        return r;
+    }
+
+    private static Raster SliderHandle()
+    {
+        var r = new Raster(96, 96);
+        var c = r.Canvas;
+        using (var p = Fill(new SKColor(30, 15, 45, 90)))
+        {
+            p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            c.DrawCircle(48, 52, 38, p);
+        }
+
+        using (var p = Fill(Palette.Darken(Palette.ButtonBlue, 0.35f)))
+        {
+            c.DrawCircle(48, 48, 38, p);
+        }
+
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 14), new SKPoint(0, 82), [SKColors.White, new SKColor(0xE6, 0xE2, 0xEE)], SKShaderTileMode.Clamp))
+        using (var p = new SKPaint { IsAntialias = true, Shader = shader })
+        {
+            c.DrawCircle(48, 48, 31, p);
+        }
+
+        return r;
+    }
+
+    /// <summary>The keyboard's focus: a thick dark ring with a bright one inside, readable on every panel and board.</summary>
+    private static Raster FocusRing(int w, int h)
+    {
+        var r = new Raster(w, h);
+        var c = r.Canvas;
+        using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 20, Color = Palette.Ink };
+        c.DrawRoundRect(new SKRect(12, 12, w - 12, h - 12), R + 4, R + 4, p);
+        p.StrokeWidth = 10;
+        p.Color = Palette.Yellow;
+        c.DrawRoundRect(new SKRect(12, 12, w - 12, h - 12), R + 4, R + 4, p);
         return r;
     }
 

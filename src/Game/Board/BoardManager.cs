@@ -171,9 +171,16 @@ public partial class BoardManager : Component
         RefreshAnimation();
     }
 
-    /// <summary>The layer animation: every layer jumps off the board at once and glides back one after another.</summary>
+    /// <summary>
+    /// The layer animation: every layer jumps off the board at once and glides back one after
+    /// another. Reduced motion leaves the tiles where they lie: the new pictures show at once.
+    /// </summary>
     public void RefreshAnimation()
     {
+        if (Accessibility.ReducedMotion)
+        {
+            return;
+        }
         var layers = new List<int>();
         var pos = currentLevel!.pos;
         foreach (var layer in pos.l)

@@ -8,11 +8,15 @@ namespace Threefold;
 /// One tile: a press sends it to the bar; then it follows the slots the bar gives it, shrinks
 /// away with its triple or flies back on undo. On the board it takes part in the layer animation
 /// and the hint, and it keeps count of the higher tiles that cover it: covered tiles are grey and
-/// on physics layer 2, which presses never reach.
+/// on physics layer 2, which presses never reach. With high contrast covered tiles are darker and
+/// free tiles on the board carry a strong outline.
 /// </summary>
 public class TileInGame : Component
 {
     private static readonly Color CoveredTint = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly Color HighContrastCoveredTint = new(0.3f, 0.3f, 0.3f, 1f);
+
+    public const string OutlineObjectName = "Outline";
 
     public int layer;
     public float originX;
@@ -21,6 +25,9 @@ public class TileInGame : Component
     public bool selected;
     public bool isMoving;
     public AudioClip? click;
+
+    /// <summary>Set on the template: the outline of a free tile under high contrast.</summary>
+    public Sprite? outlinePicture;
     public AudioSource? audioSource;
     public Routine? mover;
     public bool undoMoving;
@@ -37,6 +44,7 @@ public class TileInGame : Component
     private SpriteRenderer renderer = null!;
     private double shakeEnds;
     private BoxCollider box = null!;
+    private SpriteRenderer? outline;
 
     /// <summary>The tile's current draw order; a change decides anew what covers what around it.</summary>
     public int Order
@@ -49,6 +57,10 @@ public class TileInGame : Component
                 return;
             }
             renderer.Order = value;
+            if (outline is not null)
+            {
+                outline.Order = value;
+            }
             RecountCover();
             foreach (var other in touching)
             {
@@ -63,6 +75,7 @@ public class TileInGame : Component
         box = Owner.GetComponent<BoxCollider>()!;
         hub = GameEventSystem.current;
         RegisterBoardEvents();
+        Accessibility.Changed += ShowLook;
         var position = Transform.Position;
         originX = position.X;
         originY = position.Y;
@@ -72,7 +85,11 @@ public class TileInGame : Component
     {
         layer = Order;
         audioSource = AddComponent<AudioSource>();
+        ShowLook();
     }
+
+    /// <summary>Whether the tile shows the high-contrast outline of a free board tile now.</summary>
+    public bool ShowsOutline => outline is { Owner.ActiveSelf: true };
 
     protected override void OnPress() => PlayerClick();
 
@@ -102,6 +119,7 @@ public class TileInGame : Component
             return;
         }
         selected = true;
+        ShowLook();
         RegisterBarEvents();
         RemoveBoardEvents();
         doneMoving = false;
@@ -213,6 +231,7 @@ public class TileInGame : Component
         StopMove();
         mover = StartRoutine(MoveToCoroutine(Owner, new Vector3(r.prevX, r.prevY, 0), BoardManager.instance.speed));
         selected = false;
+        ShowLook();
         doneMoving = false;
         RemoveBarEvents();
         RegisterBoardEvents();
@@ -298,8 +317,44 @@ public class TileInGame : Component
             return;
         }
         covered = count > 0;
-        renderer.Color = covered ? CoveredTint : Color.white;
+        renderer.Color = covered ? CoveredLook : Color.white;
         Owner.Layer = covered ? Physics.IgnorePressLayer : 0;
+        ShowOutline();
+    }
+
+    private static Color CoveredLook => Accessibility.HighContrast ? HighContrastCoveredTint : CoveredTint;
+
+    /// <summary>The tint of a covered tile and the outline of a free one, after the contrast option changed.</summary>
+    private void ShowLook()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        if (covered && !selected)
+        {
+            renderer.Color = CoveredLook;
+        }
+        ShowOutline();
+    }
+
+    /// <summary>Made the first time a tile needs it, so a player without high contrast pays nothing for it.</summary>
+    private void ShowOutline()
+    {
+        var wanted = Accessibility.HighContrast && !covered && !selected && outlinePicture is not null;
+        if (outline is null)
+        {
+            if (!wanted)
+            {
+                return;
+            }
+            outline = Scene.CreateObject(OutlineObjectName, Owner).AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = outlinePicture;
+                r.Order = Order;
+            });
+        }
+        outline.Owner.SetActive(wanted);
     }
 
     private static bool IsInPlace(TileInGame tile) =>
@@ -307,6 +362,7 @@ public class TileInGame : Component
 
     protected override void OnDestroy()
     {
+        Accessibility.Changed -= ShowLook;
         if (selected)
         {
             RemoveBarEvents();

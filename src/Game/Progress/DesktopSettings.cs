@@ -8,7 +8,7 @@ namespace Threefold;
 
 /// <summary>
 /// The player's desktop settings, in "settings.json" beside the save files and never in them: the
-/// window's place and the one-time tips already shown.
+/// window's place, the one-time tips already shown, the accessibility options and the volumes.
 /// <para>
 /// Each section is a plain class of public fields (bool, int, float, string, or their nullable
 /// forms) with their defaults. To add an option, add a field to a section, or a new section class
@@ -49,6 +49,10 @@ public sealed class DesktopSettings
 
     public TipSettings Tips = new();
 
+    public AccessibilitySettings Accessibility = new();
+
+    public SoundSettings Sound = new();
+
     /// <summary>The file as it was read, so that keys unknown here survive a write.</summary>
     private JsonObject? read;
 
@@ -56,6 +60,13 @@ public sealed class DesktopSettings
     public static DesktopSettings Current => current ??= Load(DefaultPath);
 
     public static string DefaultPath => Path.Combine(PlatformServices.PersistentDataPath, FileName);
+
+    /// <summary>Hands the options that change how the game looks and sounds to what draws and plays.</summary>
+    public void Apply()
+    {
+        Accessibility.Apply();
+        Sound.Apply();
+    }
 
     /// <summary>Forgets the settings in memory, so the next use reads the data directory again (tests).</summary>
     public static void Forget() => current = null;

@@ -40,6 +40,8 @@ public class GameManager : ManualSingletonMono<GameManager>
 
     protected override void Start()
     {
+        // Before the first menu opens, so it opens with the player's text size and motion.
+        DesktopSettings.Current.Apply();
         SaveGameManager.I.SaveFailed += TellSaveFailure;
         var data = GameData.I;
         data.RegisterSaveData();

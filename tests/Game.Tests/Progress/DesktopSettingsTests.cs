@@ -62,6 +62,35 @@ public sealed class DesktopSettingsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(ruleTaught, settings.Tips.RuleTaught);
     }
 
+    /// <summary>Text → text size, reduced motion, high contrast, music volume, effects volume, as read.</summary>
+    public static TheoryData<string, int, bool, bool, int, int> OptionTexts => new()
+    {
+        { "{}", 100, false, false, 100, 100 },
+        { """{"Accessibility": {"TextSize": 150, "ReducedMotion": true, "HighContrast": true}, "Sound": {"MusicVolume": 35, "EffectsVolume": 0}}""", 150, true, true, 35, 0 },
+        { """{"accessibility": {"textsize": 125}, "sound": {"musicvolume": 100, "effectsvolume": 55}}""", 125, false, false, 100, 55 },
+        // A hand-edited size between the offered ones takes the nearest; one outside them the first.
+        { """{"Accessibility": {"TextSize": 140}}""", 150, false, false, 100, 100 },
+        { """{"Accessibility": {"TextSize": 112}}""", 100, false, false, 100, 100 },
+        { """{"Accessibility": {"TextSize": 400}}""", 100, false, false, 100, 100 },
+        { """{"Accessibility": {"TextSize": -150}}""", 100, false, false, 100, 100 },
+        { """{"Accessibility": {"TextSize": 1.5, "ReducedMotion": "yes", "HighContrast": 1}}""", 100, false, false, 100, 100 },
+        { """{"Sound": {"MusicVolume": 250, "EffectsVolume": -3}}""", 100, false, false, 100, 0 },
+        { """{"Sound": {"MusicVolume": 50.5, "EffectsVolume": "loud"}}""", 100, false, false, 100, 100 },
+        { """{"Sound": [1, 2], "Accessibility": null}""", 100, false, false, 100, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionTexts))]
+    public void the_accessibility_and_sound_options_read_in_range_and_default_the_rest(
+        string text, int textSize, bool reducedMotion, bool highContrast, int music, int effects)
+    {
+        var settings = DesktopSettings.Parse(text);
+
+        Assert.Equal(
+            (textSize, reducedMotion, highContrast, music, effects),
+            (settings.Accessibility.TextSize, settings.Accessibility.ReducedMotion, settings.Accessibility.HighContrast, settings.Sound.MusicVolume, settings.Sound.EffectsVolume));
+    }
+
     [Fact]
     public void what_is_written_reads_back_the_same()
     {
@@ -73,25 +102,31 @@ public sealed class DesktopSettingsTests(ITestOutputHelper output) : IDisposable
         settings.Window.FullScreen = true;
         settings.Tips.CoveredTilesTold = true;
         settings.Tips.CoinsTold = true;
+        settings.Accessibility.TextSize = 125;
+        settings.Accessibility.ReducedMotion = true;
+        settings.Sound.EffectsVolume = 40;
 
         var back = DesktopSettings.Parse(settings.ToJson());
 
         Assert.Equal(settings.ToJson(), back.ToJson());
         Assert.Equal((1280, 720, -1900, 40, true), (back.Window.Width, back.Window.Height, back.Window.X, back.Window.Y, back.Window.FullScreen));
         Assert.Equal((false, true, false, true), (back.Tips.RuleTaught, back.Tips.CoveredTilesTold, back.Tips.StarsTold, back.Tips.CoinsTold));
+        Assert.Equal((125, true, false, 100, 40), (back.Accessibility.TextSize, back.Accessibility.ReducedMotion, back.Accessibility.HighContrast, back.Sound.MusicVolume, back.Sound.EffectsVolume));
     }
 
     [Fact]
     public void keys_of_a_later_version_are_written_back_as_they_were()
     {
-        var text = """{"Accessibility": {"TextSize": 1.5, "Contrast": "high"}, "Window": {"Width": 800, "Height": 600, "Snapped": "left"}}""";
+        var text = """{"Controller": {"DeadZone": 1.5, "Layout": "high"}, "Accessibility": {"Narration": "on"}, "Window": {"Width": 800, "Height": 600, "Snapped": "left"}}""";
         var settings = DesktopSettings.Parse(text);
         settings.Tips.StarsTold = true;
 
         var written = JsonNode.Parse(settings.ToJson())!;
 
-        Assert.Equal(1.5, written["Accessibility"]!["TextSize"]!.GetValue<double>());
-        Assert.Equal("high", written["Accessibility"]!["Contrast"]!.GetValue<string>());
+        Assert.Equal(1.5, written["Controller"]!["DeadZone"]!.GetValue<double>());
+        Assert.Equal("high", written["Controller"]!["Layout"]!.GetValue<string>());
+        Assert.Equal("on", written["Accessibility"]!["Narration"]!.GetValue<string>());
+        Assert.Equal(100, written["Accessibility"]!["TextSize"]!.GetValue<int>());
         Assert.Equal("left", written["Window"]!["Snapped"]!.GetValue<string>());
         Assert.Equal(800, written["Window"]!["Width"]!.GetValue<int>());
         Assert.True(written["Tips"]!["StarsTold"]!.GetValue<bool>());
@@ -146,7 +181,8 @@ public sealed class DesktopSettingsTests(ITestOutputHelper output) : IDisposable
     }
 
     private static readonly string[] Keys =
-        ["Window", "window", "Tips", "Width", "Height", "X", "Y", "FullScreen", "RuleTaught", "CoveredTilesTold", "StarsTold", "CoinsTold", "Other", ""];
+        ["Window", "window", "Tips", "Width", "Height", "X", "Y", "FullScreen", "RuleTaught", "CoveredTilesTold", "StarsTold", "CoinsTold",
+         "Accessibility", "TextSize", "ReducedMotion", "HighContrast", "Sound", "MusicVolume", "EffectsVolume", "Other", ""];
 
     /// <summary>JSON values of every kind, nested, with the settings' own keys most of the time.</summary>
     private static readonly Gen<JsonNode?> Value = Gen.Recursive<JsonNode?>((depth, inner) =>
@@ -202,6 +238,9 @@ public sealed class DesktopSettingsTests(ITestOutputHelper output) : IDisposable
                     {
                         Assert.InRange(x, -WindowSettings.MaxPosition, WindowSettings.MaxPosition);
                     }
+                    Assert.Contains(settings.Accessibility.TextSize, AccessibilitySettings.TextSizes);
+                    Assert.InRange(settings.Sound.MusicVolume, 0, SoundSettings.MaxVolume);
+                    Assert.InRange(settings.Sound.EffectsVolume, 0, SoundSettings.MaxVolume);
                     var written = settings.ToJson();
                     Assert.Equal(written, DesktopSettings.Parse(written).ToJson());
                 },

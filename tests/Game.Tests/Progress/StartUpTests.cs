@@ -229,4 +229,20 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(dataDirectory));
         File.Delete(dataDirectory);
     }
+
+    [Fact]
+    public void the_desktop_settings_of_a_data_folder_that_is_a_file_are_the_defaults_and_a_save_of_them_says_false()
+    {
+        Directory.Delete(dataDirectory, true);
+        File.WriteAllText(dataDirectory, "not a folder");
+        DesktopSettings.Forget();
+
+        var settings = DesktopSettings.Current;
+
+        Assert.Equal(100, settings.Accessibility.TextSize);
+        Assert.False(settings.Save());
+        Assert.Contains(log, l => l.Contains("settings could not be written"));
+        Assert.Equal("not a folder", File.ReadAllText(dataDirectory));
+        File.Delete(dataDirectory);
+    }
 }

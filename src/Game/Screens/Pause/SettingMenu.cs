@@ -6,14 +6,18 @@ using Vorrel.UI;
 namespace Threefold;
 
 /// <summary>
-/// The settings screen: music and sound switches, the way to the skins and themes frame and the
-/// game's version. The switch states live in this instance, which the menu stack keeps, and in
-/// the sound manager; nothing is saved, so every start begins with both on.
+/// The settings screen: music and sound switches with a volume slider each, the ways to the
+/// accessibility page and to the skins and themes frame, and the game's version. The switch
+/// states live in this instance, which the menu stack keeps, and in the sound manager; they are
+/// not saved, so every start begins with both on. The volumes are kept in the desktop settings.
 /// </summary>
 public class SettingMenu : BaseUIMenu
 {
     public Button Back = null!;
     public Button Skin = null!;
+
+    /// <summary>Opens the accessibility page.</summary>
+    public Button Access = null!;
 
     /// <summary>Carries a button; its first child shows the on look, that child's first child the off look.</summary>
     public SceneObject music = null!;
@@ -22,6 +26,11 @@ public class SettingMenu : BaseUIMenu
     public bool Music = true;
     public bool Sound = true;
     public Image BG = null!;
+
+    public Slider musicVolume = null!;
+    public Slider effectsVolume = null!;
+    public Text musicPercent = null!;
+    public Text effectsPercent = null!;
 
     /// <summary>Shows the game's version.</summary>
     public Text version = null!;
@@ -38,6 +47,9 @@ public class SettingMenu : BaseUIMenu
     {
         Back.onClick.AddListener(BackToFront);
         Skin.onClick.AddListener(ToSkinMenu);
+        Access.onClick.AddListener(ToAccessibility);
+        musicVolume.onValueChanged.AddListener(v => SetVolume(v, music: true));
+        effectsVolume.onValueChanged.AddListener(v => SetVolume(v, music: false));
         music.GetComponent<Button>()!.onClick.AddListener(SetMusic);
         sound.GetComponent<Button>()!.onClick.AddListener(SetSound);
         ShowLook(music, true);
@@ -45,7 +57,11 @@ public class SettingMenu : BaseUIMenu
         version.text = "Version " + PlatformServices.Version;
     }
 
-    public override void Init(object[]? initParams) => StartRoutine(PopUpAnimation());
+    public override void Init(object[]? initParams)
+    {
+        ShowVolumes();
+        StartRoutine(PopUpAnimation());
+    }
 
     public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
 
@@ -58,6 +74,36 @@ public class SettingMenu : BaseUIMenu
 
     /// <summary>The frame opens over this screen, which stays open underneath.</summary>
     public void ToSkinMenu() => CanvasManager.Push(GlobalInfor.SkinMenu, null);
+
+    /// <summary>The page opens over this screen, which stays open underneath.</summary>
+    public void ToAccessibility() => CanvasManager.Push(GlobalInfor.AccessibilityMenu, null);
+
+    /// <summary>A slider moved: the sound follows at once and the file keeps it.</summary>
+    public void SetVolume(float value, bool music)
+    {
+        var settings = DesktopSettings.Current;
+        var percent = (int)MathF.Round(value * SoundSettings.MaxVolume);
+        if (music)
+        {
+            settings.Sound.MusicVolume = percent;
+        }
+        else
+        {
+            settings.Sound.EffectsVolume = percent;
+        }
+        settings.Sound.Apply();
+        settings.Save();
+        ShowVolumes();
+    }
+
+    private void ShowVolumes()
+    {
+        var sound = DesktopSettings.Current.Sound;
+        musicVolume.SetValueWithoutNotify(sound.MusicVolume / (float)SoundSettings.MaxVolume);
+        effectsVolume.SetValueWithoutNotify(sound.EffectsVolume / (float)SoundSettings.MaxVolume);
+        musicPercent.text = ScreenText.Percent(sound.MusicVolume);
+        effectsPercent.text = ScreenText.Percent(sound.EffectsVolume);
+    }
 
     public void SetMusic()
     {

@@ -156,8 +156,9 @@ public class FirstTimeTips : Component
         }
         Hand.Owner.SetActive(true);
         Hand.PlaceAtScreenPoint(OnScreen(handTarget, FingertipOnTile));
-        // Taps: the hand lifts away down and to the right, along its arm, and comes back.
-        var lift = HandLift * MathF.Abs(MathF.Sin(MathF.PI * HandTapsPerSecond * (float)Clock.Time));
+        // Taps: the hand lifts away down and to the right, along its arm, and comes back; it rests
+        // on its tile for a player who asked for less motion.
+        var lift = Accessibility.ReducedMotion ? 0f : HandLift * MathF.Abs(MathF.Sin(MathF.PI * HandTapsPerSecond * (float)Clock.Time));
         Hand.anchoredPosition += new Vector2(0.45f * lift, -lift);
         return true;
     }
