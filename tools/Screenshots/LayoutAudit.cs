@@ -5,21 +5,35 @@ using Threefold.Engine.UI;
 namespace Threefold.Screenshots;
 
 /// <summary>
-/// Measures what a look at a screenshot may miss: texts larger than their boxes, pressable
+/// Measures what a look at a screenshot may miss: texts larger than their boxes (at each text
+/// size a player can choose, with the texts that their box holds below the chosen size), pressable
 /// buttons under the advert banner, outside the window, under the smallest touch size or
 /// overlapping each other. Only buttons a press at their centre really reaches are judged.
 /// </summary>
 internal static class LayoutAudit
 {
     private const float MinimumTouchSize = 120f;
-    private const float Slack = 2f;
+    private const float Slack = TextFit.Slack;
 
     public static List<string> Check(Scene scene)
     {
         var findings = new List<string>();
         var scale = Canvas.ScaleFactorFor(scene.Screen);
         var window = new Rect(0f, 0f, scene.Screen.Width, scene.Screen.Height);
-        CheckTexts(scene, findings);
+        // Texts at every size on offer, the player's own last, as the screen stands.
+        var chosen = Accessibility.TextScale;
+        try
+        {
+            foreach (var size in AccessibilitySettings.TextSizes.Where(s => s / 100f != chosen).Append((int)MathF.Round(chosen * 100f)))
+            {
+                Accessibility.TextScale = size / 100f;
+                CheckTexts(scene, findings, size);
+            }
+        }
+        finally
+        {
+            Accessibility.TextScale = chosen;
+        }
 
         var router = scene.PointerRouter as UiPointerRouter;
         var banner = AdsManager.instance?.bannerView is { IsDrawn: true } view ? view.GetScreenRect() : (Rect?)null;
@@ -67,7 +81,7 @@ internal static class LayoutAudit
         return findings;
     }
 
-    private static void CheckTexts(Scene scene, List<string> findings)
+    private static void CheckTexts(Scene scene, List<string> findings, int percent)
     {
         foreach (var text in scene.FindObjectsOfType<Text>())
         {
@@ -76,15 +90,19 @@ internal static class LayoutAudit
                 continue;
             }
             var box = text.rectTransform.rect;
-            var lines = text.wrap
-                ? TextMeasure.Wrap(text.text, box.width, text.fontSize, text.bold)
-                : text.text.Replace("\r\n", "\n").Split('\n').ToList();
-            var size = TextMeasure.MeasureBlock(lines, text.fontSize, text.bold);
+            var drawn = text.displayedFontSize;
+            var size = TextFit.Measure(text.text, box.width, drawn, text.wrap, text.bold, TextMeasure.Current);
             if (size.X > box.width + Slack || size.Y > box.height + Slack)
             {
                 findings.Add(string.Format(CultureInfo.InvariantCulture,
-                    "text \"{0}\" of {1} needs {2:0} × {3:0} reference px, its box is {4:0} × {5:0}",
-                    text.text, Describe(text.Owner), size.X, size.Y, box.width, box.height));
+                    "text \"{0}\" of {1} at {6}% needs {2:0} × {3:0} reference px, its box is {4:0} × {5:0}",
+                    text.text, Describe(text.Owner), size.X, size.Y, box.width, box.height, percent));
+            }
+            else if (drawn < text.wantedFontSize)
+            {
+                findings.Add(string.Format(CultureInfo.InvariantCulture,
+                    "text \"{0}\" of {1} at {2}% is held at {3} of {4} px by its box of {5:0} × {6:0}",
+                    text.text, Describe(text.Owner), percent, drawn, text.wantedFontSize, box.width, box.height));
             }
         }
     }

@@ -29,6 +29,18 @@ internal sealed class ScreenTour
 
         driver.Press(GlobalInfor.FrontMenu, "Top/Setting");
         Shot("02-settings", "Settings");
+        driver.Press(GlobalInfor.SettingMenu, "BG/Access");
+        Shot("02b-accessibility", "Accessibility page");
+        driver.Press(GlobalInfor.AccessibilityMenu, "BG/TextRow/S150");
+        Shot("02c-accessibility-150", "Accessibility page, text at 150%");
+        driver.Press(GlobalInfor.AccessibilityMenu, "BG/Close");
+        Shot("02d-settings-150", "Settings, text at 150%");
+        driver.Press(GlobalInfor.SettingMenu, "BG/Close");
+        Shot("02e-front-150", "Front screen, text at 150%");
+        driver.Press(GlobalInfor.FrontMenu, "Top/Setting");
+        driver.Press(GlobalInfor.SettingMenu, "BG/Access");
+        driver.Press(GlobalInfor.AccessibilityMenu, "BG/TextRow/S100");
+        driver.Press(GlobalInfor.AccessibilityMenu, "BG/Close");
         driver.Press(GlobalInfor.SettingMenu, "BG/Skin");
         Shot("03-skins-backgrounds", "Skins: backgrounds");
         driver.Press(GlobalInfor.SkinMenu, "BG/Tabs/ThemeTab");
@@ -93,6 +105,10 @@ internal sealed class ScreenTour
         driver.Frames(60);
         player.PlaceDifferent(3);
         Shot("15-play-mid", $"Level {AheadWorld} - {AheadLevel} mid-level: {player.InBarCount} in the bar, {player.CoveredCount} covered");
+        // The page that sets it is only a step from the front screen; here the option is set as that page does.
+        ChooseHighContrast(true);
+        Shot("15b-play-high-contrast", "The same board with high-contrast tiles");
+        ChooseHighContrast(false);
 
         // Six different pictures and one slot: no triple within reach, the bar glows.
         player.PlaceDifferent(6 - player.InBarCount);
@@ -157,6 +173,13 @@ internal sealed class ScreenTour
         GameData.I.DataChanged = true;
         CanvasManager.Pop(GlobalInfor.FrontMenu);
         CanvasManager.Push(GlobalInfor.FrontMenu, null);
+    }
+
+    private static void ChooseHighContrast(bool on)
+    {
+        var settings = DesktopSettings.Current;
+        settings.Accessibility.HighContrast = on;
+        settings.Accessibility.Apply();
     }
 
     /// <summary>Waits out the countdown and presses the close control, as a player would.</summary>
