@@ -6,7 +6,7 @@ namespace Threefold;
 /// <summary>
 /// Warns before a loss: with five or six tiles in the bar and no triple within reach (no picture
 /// the free slots and the free board tiles could still make three of), a warm glow behind the bar
-/// breathes in and out, faster and brighter at six.
+/// breathes in and out, faster and brighter at six; with reduced motion it glows steadily instead.
 /// </summary>
 public class BarWarning : Component
 {
@@ -38,8 +38,13 @@ public class BarWarning : Component
         shown += (target - shown) * Math.Min(1f, Clock.DeltaTime * 8f);
         var period = Level >= 2 ? 0.6f : 1.1f;
         phase = (phase + Clock.DeltaTime / period) % 1f;
-        var breath = 0.5f - 0.5f * MathF.Cos(MathF.Tau * phase);
+        var still = Accessibility.ReducedMotion;
+        var breath = still ? 1f : 0.5f - 0.5f * MathF.Cos(MathF.Tau * phase);
         var (low, high, grow) = Level >= 2 ? (0.55f, 1f, 0.08f) : (0.35f, 0.75f, 0.04f);
+        if (still)
+        {
+            grow = 0f;
+        }
         Show(shown * (low + (high - low) * breath), 1f + grow * breath * shown);
     }
 

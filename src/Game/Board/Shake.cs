@@ -8,7 +8,8 @@ namespace Threefold;
 /// <summary>
 /// A short side-to-side shake that dies away: the answer to a press that cannot act (a covered
 /// tile, undo with nothing to take back). It moves only what is drawn, never a collider or a
-/// layout the player relies on, and it ends exactly where it began.
+/// layout the player relies on, and it ends exactly where it began. With reduced motion nothing
+/// moves: the refused press is told by its sound and the unchanged screen alone.
 /// </summary>
 public static class Shake
 {
@@ -29,6 +30,10 @@ public static class Shake
 
     public static IEnumerator Sprite(SpriteRenderer renderer, Func<float> time)
     {
+        if (Accessibility.ReducedMotion)
+        {
+            yield break;
+        }
         var start = time();
         for (var t = 0f; t < Seconds; t = time() - start)
         {
@@ -41,6 +46,10 @@ public static class Shake
     /// <summary>Shakes a control about <paramref name="rest"/>, where it is put back at the end.</summary>
     public static IEnumerator Rect(RectTransform rect, Vector2 rest, Func<float> time)
     {
+        if (Accessibility.ReducedMotion)
+        {
+            yield break;
+        }
         var start = time();
         for (var t = 0f; t < Seconds; t = time() - start)
         {

@@ -197,14 +197,15 @@ public class TimeBar : Component
         bonusFloat = StartRoutine(FloatBonus(rect, bonusRest.Value));
     }
 
-    /// <summary>Rises and fades out, slowing as it goes.</summary>
+    /// <summary>Rises and fades out, slowing as it goes; with reduced motion it only fades, where it rests.</summary>
     private System.Collections.IEnumerator FloatBonus(RectTransform rect, Vector2 rest)
     {
         bonus!.Owner.SetActive(true);
         for (var t = 0f; t < BonusSeconds; t += Clock.DeltaTime)
         {
             var p = t / BonusSeconds;
-            rect.anchoredPosition = rest + new Vector2(0f, BonusRise * (1f - (1f - p) * (1f - p)));
+            var rise = Accessibility.ReducedMotion ? 0f : BonusRise * (1f - (1f - p) * (1f - p));
+            rect.anchoredPosition = rest + new Vector2(0f, rise);
             bonus.alpha = p < 0.6f ? 1f : 1f - (p - 0.6f) / 0.4f;
             yield return null;
         }

@@ -5,7 +5,8 @@ namespace Threefold;
 
 /// <summary>
 /// The burst where a triple vanishes: a ring that widens and fades, and sparks that fly out and
-/// fade, drawn over the bar; the object removes itself when it has played.
+/// fade, drawn over the bar; the object removes itself when it has played. With reduced motion
+/// only the ring shows, at one size, fading out in a shorter time.
 /// </summary>
 public class TripleBurst : Component
 {
@@ -13,6 +14,9 @@ public class TripleBurst : Component
     public const string SparkPath = "Sprites/ui/spark";
 
     public const float Seconds = 0.5f;
+
+    /// <summary>The still ring's fade under reduced motion.</summary>
+    public const float StillSeconds = 0.3f;
     public const int Sparks = 8;
 
     /// <summary>Above every tile in the bar.</summary>
@@ -30,6 +34,7 @@ public class TripleBurst : Component
     private readonly List<(SpriteRenderer Renderer, Vector2 Direction)> sparks = new();
     private SpriteRenderer ring = null!;
     private float age;
+    private bool still;
 
     /// <summary>Plays a burst centred on <paramref name="centre"/> (scene units).</summary>
     public static TripleBurst At(Scene scene, Vector2 centre, SceneObject? parent = null)
@@ -43,6 +48,7 @@ public class TripleBurst : Component
 
     protected override void Awake()
     {
+        still = Accessibility.ReducedMotion;
         ring = Part("Ring", Resources.Load<Sprite>(RingPath), RingFrom);
         var spark = Resources.Load<Sprite>(SparkPath);
         for (var i = 0; i < Sparks; i++)
@@ -56,18 +62,19 @@ public class TripleBurst : Component
     protected override void Update()
     {
         age += Clock.DeltaTime;
-        if (age >= Seconds)
+        var length = still ? StillSeconds : Seconds;
+        if (age >= length)
         {
             Scene.Destroy(Owner);
             return;
         }
-        Show(age / Seconds);
+        Show(age / length);
     }
 
     private void Show(float p)
     {
         // Fast out, slow to rest: the burst's energy is at its start.
-        var spread = 1f - (1f - p) * (1f - p) * (1f - p);
+        var spread = still ? 0.5f : 1f - (1f - p) * (1f - p) * (1f - p);
         var fade = 1f - p * p;
         var size = RingFrom + (RingTo - RingFrom) * spread;
         ring.Transform.LocalScale = new Vector3(size, size, 1f);
@@ -77,7 +84,7 @@ public class TripleBurst : Component
             renderer.Transform.LocalPosition = new Vector3(direction * SparkReach * spread, 0f);
             var s = SparkScale * (1f - 0.5f * p);
             renderer.Transform.LocalScale = new Vector3(s, s, 1f);
-            renderer.Color = Warm with { a = fade };
+            renderer.Color = Warm with { a = still ? 0f : fade };
         }
     }
 

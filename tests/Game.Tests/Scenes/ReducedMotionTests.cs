@@ -5,7 +5,7 @@ using Threefold.Testing;
 
 namespace Game.Tests.Scenes;
 
-/// <summary>Reduced motion leaves out the jumps and the overshoot, and keeps every time the rules depend on.</summary>
+/// <summary>Reduced motion leaves out the layers' jumps and keeps every time the rules depend on.</summary>
 [Collection(GameSceneCollection.Name)]
 public sealed class ReducedMotionTests
 {
@@ -50,7 +50,7 @@ public sealed class ReducedMotionTests
     }
 
     [Fact]
-    public void a_flight_with_reduced_motion_never_passes_its_slot_and_lands_in_the_same_frame_as_without()
+    public void a_flight_with_reduced_motion_keeps_its_path_and_its_time_so_it_lands_in_the_same_frame_as_without()
     {
         var landings = new List<(float FarthestPart, int Frames)>();
         foreach (var reduced in new[] { false, true })
@@ -58,7 +58,7 @@ public sealed class ReducedMotionTests
             using var play = new PlayHost();
             play.Start(Level);
             Accessibility.ReducedMotion = reduced;
-            // 0.1 s a frame: the fourth pass is at 0.4 s of a 0.375 s flight.
+            // 0.1 s a frame: the fourth pass is at 0.4 s of a 0.375 s flight, and lands.
             play.Host.FrameTime = 0.1f;
             var tile = play.Tiles.First(t => t.Layer == 0);
             var start = tile.Transform.Position;
@@ -77,8 +77,7 @@ public sealed class ReducedMotionTests
             landings.Add((farthest, frames));
         }
 
-        Assert.True(landings[0].FarthestPart > 1.01f, "without reduced motion the last pass overshoots");
-        Assert.InRange(landings[1].FarthestPart, 0f, 1f);
-        Assert.Equal(landings[0].Frames, landings[1].Frames);
+        Assert.All(landings, l => Assert.InRange(l.FarthestPart, 0.5f, 1f));
+        Assert.Equal(landings[0], landings[1]);
     }
 }

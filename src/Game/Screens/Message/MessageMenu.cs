@@ -80,6 +80,13 @@ public class MessageMenu : BaseUIMenu
     {
         var rest = Transform.Position;
         var t = 0f;
+        if (Accessibility.ReducedMotion)
+        {
+            // Still where it rests for as long as it would have risen.
+            yield return Threefold.Engine.Wait.Seconds(dur + hold);
+            Pop();
+            yield break;
+        }
         Transform.Position = new Vector3(rest.X, rest.Y - StartDrop, rest.Z);
         // The rise speeds up: t is the time since the start, not this frame's share.
         while (t < dur && Transform.Position.Y <= rest.Y)

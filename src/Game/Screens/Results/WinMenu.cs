@@ -157,9 +157,29 @@ public class WinMenu : BaseUIMenu
         }
     }
 
-    /// <summary>The emblem pops in; the sparks fly out from it in rings, again and again.</summary>
+    /// <summary>
+    /// The emblem pops in; the sparks fly out from it in rings, again and again. With reduced
+    /// motion the emblem fades in at its size and the sparks stay away.
+    /// </summary>
     private void AnimateCelebration(float t)
     {
+        if (Accessibility.ReducedMotion)
+        {
+            if (WorldEmblem is not null)
+            {
+                WorldEmblem.rectTransform.localScale = System.Numerics.Vector3.One;
+                WorldEmblem.color = WorldEmblem.color with { a = Math.Min(1f, t / 0.3f) };
+            }
+            foreach (var spark in Sparks)
+            {
+                spark.color = spark.color with { a = 0f };
+            }
+            return;
+        }
+        if (WorldEmblem is not null)
+        {
+            WorldEmblem.color = WorldEmblem.color with { a = 1f };
+        }
         if (WorldEmblem is not null)
         {
             var pop = t < 0.35f ? 0.3f + 0.85f * (t / 0.35f) : 1.15f - 0.15f * Math.Min(1f, (t - 0.35f) / 0.2f);

@@ -51,10 +51,13 @@ public sealed class AnswerTests
         Assert.Equal(sounds + 1, ButtonSounds(game));
     }
 
-    [Fact]
-    public void a_covered_tile_shakes_when_pressed_and_stays_where_it_is()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_covered_tile_shakes_when_pressed_unless_motion_is_reduced_and_stays_where_it_is(bool reduced)
     {
         using var game = new ScreenHost();
+        Accessibility.ReducedMotion = reduced;
         CanvasManager.Pop(GlobalInfor.FrontMenu);
         CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 5 });
         game.WaitForInput();
@@ -71,17 +74,27 @@ public sealed class AnswerTests
             game.Host.Step();
         }
 
-        Assert.Contains(offsets, x => x > 0.02f);
-        Assert.Contains(offsets, x => x < -0.02f);
+        if (reduced)
+        {
+            Assert.All(offsets, x => Assert.Equal(0f, x));
+        }
+        else
+        {
+            Assert.Contains(offsets, x => x > 0.02f);
+            Assert.Contains(offsets, x => x < -0.02f);
+        }
         Assert.Equal(Vector2.Zero, renderer.DrawOffset);
         Assert.Equal(place, grey.Transform.Position);
         Assert.False(grey.GetComponent<TileInGame>()!.selected);
     }
 
-    [Fact]
-    public void undo_with_nothing_to_take_back_shakes_its_button_and_takes_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void undo_with_nothing_to_take_back_shakes_its_button_unless_motion_is_reduced_and_takes_nothing(bool reduced)
     {
         using var game = new ScreenHost();
+        Accessibility.ReducedMotion = reduced;
         game.Click("FrontMenu/Panel/StartGame");
         game.WaitForInput();
         var undo = game.Play._Undo.Owner.GetComponent<RectTransform>()!;
@@ -95,8 +108,15 @@ public sealed class AnswerTests
             game.Host.Step();
         }
 
-        Assert.Contains(swings, x => x > 3f);
-        Assert.Contains(swings, x => x < -3f);
+        if (reduced)
+        {
+            Assert.All(swings, x => Assert.Equal(0f, x));
+        }
+        else
+        {
+            Assert.Contains(swings, x => x > 3f);
+            Assert.Contains(swings, x => x < -3f);
+        }
         Assert.Equal(place, undo.anchoredPosition);
         Assert.Equal(3, game.Player.undo);
     }

@@ -38,10 +38,13 @@ public sealed class TripleFeelTests
         return triple;
     }
 
-    [Fact]
-    public void a_triple_bursts_where_it_vanishes_and_the_burst_is_gone_after()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_triple_bursts_where_it_vanishes_and_the_burst_is_gone_after_and_with_reduced_motion_only_a_still_ring_fades(bool reduced)
     {
         using var game = Level(1);
+        Accessibility.ReducedMotion = reduced;
         var triple = ClearATriple(game);
 
         var burst = game.Scene.FindObjectOfType<TripleBurst>();
@@ -50,6 +53,18 @@ public sealed class TripleFeelTests
         Assert.Equal(centre.X, burst!.Transform.Position.X, 2);
         Assert.Equal(game.Board.yBar, burst.Transform.Position.Y, 2);
         Assert.All(burst.Owner.GetComponentsInChildren<SpriteRenderer>(), r => Assert.True(r.Order > game.Board.bar_layer + 6));
+        var ring = burst.Owner.Find("Ring")!;
+        var sizes = new List<float>();
+        var sparks = new List<float>();
+        while (SceneObject.Exists(burst.Owner) && !burst.Owner.IsPendingDestroy)
+        {
+            sizes.Add(ring.Transform.LocalScale.X);
+            sparks.Add(burst.Owner.Find("Spark0")!.GetComponent<SpriteRenderer>()!.Color.a);
+            game.Host.Step();
+        }
+        Assert.Equal(reduced, sizes.Distinct().Count() == 1);
+        Assert.Equal(reduced, sparks.All(a => a == 0f));
+        Assert.InRange(sizes.Count * game.Host.FrameTime, 0f, (reduced ? TripleBurst.StillSeconds : TripleBurst.Seconds) + 0.05f);
 
         game.Host.Run(TripleBurst.Seconds + 0.1f);
         Assert.Null(game.Scene.FindObjectOfType<TripleBurst>());
@@ -87,10 +102,13 @@ public sealed class TripleFeelTests
         Assert.True(steps[0] > 3f * steps[^1], $"the slide did not slow into its slot ({steps[0]} then {steps[^1]})");
     }
 
-    [Fact]
-    public void from_the_second_triple_on_plus_six_seconds_floats_up_from_the_time_bar()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void from_the_second_triple_on_plus_six_seconds_floats_up_from_the_time_bar_or_fades_in_place_with_reduced_motion(bool reduced)
     {
         using var game = Level(WideLevel);
+        Accessibility.ReducedMotion = reduced;
         var bonus = game.TimeBar.bonus!;
 
         ClearATriple(game);
@@ -103,7 +121,7 @@ public sealed class TripleFeelTests
         var rect = bonus.Owner.GetComponent<Threefold.Engine.UI.RectTransform>()!;
         var low = rect.anchoredPosition.Y;
         game.Host.Run(TimeBar.BonusSeconds * 0.7f);
-        Assert.True(rect.anchoredPosition.Y > low + 20f, "the bonus did not rise");
+        Assert.Equal(!reduced, rect.anchoredPosition.Y > low + 20f);
         Assert.True(bonus.alpha < 1f, "the bonus did not fade");
 
         game.Host.Run(TimeBar.BonusSeconds);
@@ -116,6 +134,28 @@ public sealed class TripleFeelTests
     {
         // Twenty pictures, so six different ones lie free.
         using var game = Level(600);
+        var (calm, harder) = FillToSix(game);
+
+        Assert.True(calm.Alpha.Max() - calm.Alpha.Min() > 0.2f, "the glow does not breathe");
+        Assert.True(calm.Scale.Max() > calm.Scale.Min() + 0.02f, "the glow does not move");
+        Assert.True(harder.Alpha.Max() > calm.Alpha.Max() && harder.Scale.Max() > calm.Scale.Max());
+    }
+
+    [Fact]
+    public void with_reduced_motion_the_warning_glow_holds_steady_at_its_size_and_is_still_brighter_at_six()
+    {
+        using var game = Level(600);
+        Accessibility.ReducedMotion = true;
+        var (calm, harder) = FillToSix(game);
+
+        Assert.All(calm.Scale.Concat(harder.Scale), s => Assert.Equal(1f, s));
+        Assert.True(calm.Alpha.Skip(45).Max() - calm.Alpha.Skip(45).Min() < 0.01f, "the glow still breathes");
+        Assert.True(harder.Alpha.Skip(45).Min() > calm.Alpha.Skip(45).Max());
+    }
+
+    /// <summary>Five tiles with no triple in reach, sampled, then a sixth, sampled.</summary>
+    private static ((List<float> Alpha, List<float> Scale) Calm, (List<float> Alpha, List<float> Scale) Harder) FillToSix(ScreenHost game)
+    {
         var warning = game.Board.Bar.GetComponent<BarWarning>()!;
         // Five different pictures: each needs two more, and the bar has room for two.
         foreach (var tile in game.FreeTiles().GroupBy(Picture).Take(5).Select(g => g.First()).ToList())
@@ -139,10 +179,7 @@ public sealed class TripleFeelTests
         game.Host.Run(0.6f);
         var harder = Sample(game, warning);
         Assert.Equal(2, warning.Level);
-
-        Assert.True(calm.Alpha.Max() - calm.Alpha.Min() > 0.2f, "the glow does not breathe");
-        Assert.True(calm.Scale.Max() > calm.Scale.Min() + 0.02f, "the glow does not move");
-        Assert.True(harder.Alpha.Max() > calm.Alpha.Max() && harder.Scale.Max() > calm.Scale.Max());
+        return (calm, harder);
     }
 
     private static (List<float> Alpha, List<float> Scale) Sample(ScreenHost game, BarWarning warning)

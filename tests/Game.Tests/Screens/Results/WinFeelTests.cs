@@ -99,4 +99,32 @@ public sealed class WinFeelTests
             Assert.True(ScreenHost.IsOpen(GlobalInfor.WinMenu));
         }
     }
+
+    [Fact]
+    public void with_reduced_motion_a_finished_world_is_celebrated_with_its_emblem_still_and_no_sparks()
+    {
+        var levels = Utility.ReadCheckPoint().NumberOfLevel[0];
+        using var game = new ScreenHost(player: p =>
+        {
+            p.world = 1;
+            p.level = levels;
+            p.stars = Enumerable.Repeat(3, levels - 1).Append(0).ToList();
+        });
+        Accessibility.ReducedMotion = true;
+
+        var win = WinAt(game, 1, levels, levels);
+        var scales = new List<float>();
+        var sparks = new List<float>();
+        while (win.IsCelebrating)
+        {
+            game.Host.Step();
+            scales.Add(win.WorldEmblem!.rectTransform.localScale.X);
+            sparks.AddRange(win.Sparks.Select(s => s.color.a));
+        }
+
+        Assert.NotEmpty(scales);
+        Assert.All(scales, s => Assert.Equal(1f, s));
+        Assert.All(sparks, a => Assert.Equal(0f, a));
+        Assert.Equal(1f, win.WorldEmblem!.color.a);
+    }
 }

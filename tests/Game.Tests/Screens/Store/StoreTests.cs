@@ -92,6 +92,26 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void with_reduced_motion_the_notice_stands_still_in_its_place_for_its_rise_and_hold_and_closes()
+    {
+        Accessibility.ReducedMotion = true;
+        shop.Push<StoreMenu>(GlobalInfor.StoreMenu, StoreMenu.CoinTab);
+        shop.Host.Click(CoinPagePath + "/Hint/Buy");
+        var message = ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu);
+        var opened = shop.Scene.Clock.Time;
+        var heights = new List<float>();
+        while (ShopScene.Shown(GlobalInfor.MessageMenu) is not null && heights.Count < 300)
+        {
+            heights.Add(message.Transform.Position.Y);
+            shop.Host.Step();
+        }
+
+        Assert.Single(heights.Distinct());
+        Assert.Equal(message.Transform.Position.Y, heights[0]);
+        Assert.InRange(shop.Scene.Clock.Time - opened, StoreSubCoinMenu.NoticeRiseTime + MessageMenu.HoldSeconds - 0.001, StoreSubCoinMenu.NoticeRiseTime + MessageMenu.HoldSeconds + 2.0 / 60);
+    }
+
+    [Fact]
     public void a_second_notice_replaces_the_first_and_rises_from_the_same_place()
     {
         shop.Push<StoreMenu>(GlobalInfor.StoreMenu, StoreMenu.CoinTab);
