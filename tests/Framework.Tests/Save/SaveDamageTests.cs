@@ -172,6 +172,30 @@ public sealed class SaveDamageTests : IDisposable
     }
 
     [Fact]
+    public void files_written_over_ours_by_a_store_without_digests_still_load_the_newest_and_nothing_is_lost()
+    {
+        SaveLevels(10, 20);
+        // The plain store rotates and writes the files but leaves our digests as they were.
+        var plain = new TestRecord("gamedata");
+        foreach (var level in new[] { 30, 40 })
+        {
+            File.Move(MainFile, BackupFile, overwrite: true);
+            var bytes = Encoding.UTF8.GetBytes("{\"_keys\":[\"gamedata\"],\"_values\":[\"{\\\"level\\\":" + level + ",\\\"stars\\\":[0],\\\"note\\\":\\\"\\\"}\"]}");
+            Store().SimpleEncrypt(bytes);
+            File.WriteAllBytes(MainFile, bytes);
+        }
+        var written = File.ReadAllBytes(MainFile);
+
+        var (store, loaded) = LoadChecked();
+
+        Assert.Equal(40, loaded.Inner.Data.level);
+        Assert.Contains(SetAside(), f => File.ReadAllBytes(f).SequenceEqual(written));
+        loaded.Inner.SetLevel(41);
+        Assert.True(store.Save(true, true, true));
+        Assert.Equal(41, LoadChecked().Record.Inner.Data.level);
+    }
+
+    [Fact]
     public void a_death_at_any_change_of_a_save_leaves_the_last_or_the_new_progress_and_no_copy_looks_damaged()
     {
         var deaths = 0;

@@ -101,15 +101,24 @@ public class SaveFileFuzzTests(ITestOutputHelper output)
 
     private static byte[] Digest(byte[] stored) => Encoding.ASCII.GetBytes(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stored)));
 
-    /// <summary>The record as it was written, when the written text was a group holding a record.</summary>
+    /// <summary>The record as it was written, when the written text was a group holding a whole record.</summary>
     private static GameData.SaveData? Written(Case c)
     {
         try
         {
             var group = JsonUtility.FromJson<SaveGameManager.LoadGameDictionary>(c.Text);
-            return group.TryGetValue(GameData.RecordName, out var record) && record != null ? JsonUtility.FromJson<GameData.SaveData>(record) : null;
+            if (!group.TryGetValue(GameData.RecordName, out var record) || record == null)
+            {
+                return null;
+            }
+            // Written whole: every field there, as a save always writes them.
+            using var document = System.Text.Json.JsonDocument.Parse(record);
+            var fields = new[] { "level", "coin", "world", "stars", "undo", "shuffle", "hint" };
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && fields.All(f => document.RootElement.TryGetProperty(f, out _))
+                ? JsonUtility.FromJson<GameData.SaveData>(record)
+                : null;
         }
-        catch (FormatException)
+        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException)
         {
             return null;
         }
@@ -188,10 +197,11 @@ public class SaveFileFuzzTests(ITestOutputHelper output)
         if (record.level != 0)
         {
             Assert.True(Plausible(record, table), JsonUtility.ToJson(record));
-            if (c.WithDigest)
+            if (c.WithDigest && c.WithBackup && Written(c) is { } written && Plausible(written, table))
             {
-                // With digests a change is always seen: only the record as written can come back.
-                Assert.Equal(JsonUtility.ToJson(Written(c)), JsonUtility.ToJson(record));
+                // With digests a change is always seen, and a sound backup wins over a copy whose
+                // only fault is its digest: only the record as written can come back.
+                Assert.Equal(JsonUtility.ToJson(written), JsonUtility.ToJson(record));
             }
         }
         // The plain reader answers too, whatever is left on the disk.

@@ -81,17 +81,21 @@ public sealed partial class SaveGameManager
             EngineLog.Error(ex.Message);
             return null;
         }
+        // A copy whose only fault is its digest: read only when no copy is sound, rather than
+        // starting a new player (files written by a store without digests over ours look so).
+        (string Path, LoadGameDictionary Stored)? digestOnly = null;
         foreach (var path in new[] { directory + fileName, directory + BackupPrefix + fileName })
         {
             LoadGameDictionary? stored;
             string? damage;
+            bool onlyDigest;
             try
             {
                 if (!files.Exists(path))
                 {
                     continue;
                 }
-                damage = FindDamage(path, group, out stored);
+                damage = FindDamage(path, group, out stored, out onlyDigest);
             }
             catch (Exception ex)
             {
@@ -101,6 +105,10 @@ public sealed partial class SaveGameManager
             if (damage == null)
             {
                 return stored;
+            }
+            if (onlyDigest && stored != null)
+            {
+                digestOnly ??= (path, stored);
             }
             EngineLog.Error($"save file {path} is damaged ({damage}); reading the next copy");
             try
@@ -112,25 +120,29 @@ public sealed partial class SaveGameManager
                 EngineLog.Error(ex.Message);
             }
         }
+        if (digestOnly is { } last)
+        {
+            EngineLog.Warning($"no copy matches its digest; reading {last.Path} (kept aside), whose record reads as sound");
+            return last.Stored;
+        }
         return null;
     }
 
-    private string? FindDamage(string path, SaveGameDictionary group) => FindDamage(path, group, out _);
+    private string? FindDamage(string path, SaveGameDictionary group) => FindDamage(path, group, out _, out _);
 
     /// <summary>
     /// What makes the copy at <paramref name="path"/> unusable for <paramref name="group"/>, or null
     /// when it is sound. File errors and failed checks are thrown: a copy that cannot be read or
     /// judged is not damaged.
     /// </summary>
-    private string? FindDamage(string path, SaveGameDictionary group, out LoadGameDictionary? stored)
+    /// <param name="onlyDigest">True when the digest is all that is wrong; <paramref name="stored"/> then holds what the copy reads as.</param>
+    private string? FindDamage(string path, SaveGameDictionary group, out LoadGameDictionary? stored, out bool onlyDigest)
     {
         stored = null;
+        onlyDigest = false;
         var bytes = files.ReadAllBytes(path);
         var digestPath = path + DigestSuffix;
-        if (files.Exists(digestPath) && !DigestMatches(bytes, files.ReadAllBytes(digestPath)))
-        {
-            return "its digest does not match";
-        }
+        var digestFails = files.Exists(digestPath) && !DigestMatches(bytes, files.ReadAllBytes(digestPath));
         SimpleEncrypt(bytes);
         if (!TryParse(bytes, out var parsed, out var problem))
         {
@@ -152,7 +164,8 @@ public sealed partial class SaveGameManager
             }
         }
         stored = parsed;
-        return null;
+        onlyDigest = digestFails;
+        return digestFails ? "its digest does not match" : null;
     }
 
     private static bool TryParse(byte[] plain, out LoadGameDictionary stored, out string problem)
