@@ -89,13 +89,20 @@ public sealed class DataFolderProcessTests : IDisposable
             first.StandardOutput.ReadToEndAsync();
             first.StandardError.ReadToEndAsync();
             var main = Path.Combine(data, SaveGameManager.MANDATORY_SAVE_NAME);
-            // Up once start-up has saved the new player.
+            // Up once start-up has saved the new player and the save has settled: its digest renamed
+            // into place and nothing under a temporary name, unchanged for a moment.
             var deadline = DateTime.UtcNow.AddSeconds(60);
-            while (!File.Exists(main) && DateTime.UtcNow < deadline && !first.HasExited)
+            var settled = 0;
+            var last = "";
+            while (settled < 10 && DateTime.UtcNow < deadline && !first.HasExited)
             {
                 Thread.Sleep(50);
+                var now = string.Join("|", Directory.GetFiles(data).Order().Select(f => $"{Path.GetFileName(f)}:{new FileInfo(f).Length}"));
+                var saved = File.Exists(main) && File.Exists(main + SaveGameManager.DigestSuffix) && !now.Contains(SaveGameManager.TemporarySuffix, StringComparison.Ordinal);
+                settled = saved && now == last ? settled + 1 : 0;
+                last = now;
             }
-            Assert.True(File.Exists(main), "the first copy did not come up");
+            Assert.True(settled >= 10, "the first copy did not come up and save");
 
             AssertSecondCopyLeavesTheFolderAlone();
         }
