@@ -12,12 +12,22 @@ internal sealed class GameWindow : IDisposable
     public const int LevelNumber = 993;
     private const int MaxFramesToWait = 3000;
 
-    private readonly string data;
+    /// <summary>Set by the start-up rounds: the save of a returning player, kept from one start to the next.</summary>
+    public const string KeptDataVariable = "THREEFOLD_WINDOWBENCH_DATA";
+
+    private readonly string? data;
 
     public GameWindow(int width, int height, RaylibHostOptions? options = null)
     {
-        data = Directory.CreateTempSubdirectory("threefold-windowbench-").FullName;
-        Environment.SetEnvironmentVariable("THREEFOLD_DATA_DIR", data);
+        if (Environment.GetEnvironmentVariable(KeptDataVariable) is { Length: > 0 } kept)
+        {
+            Environment.SetEnvironmentVariable("THREEFOLD_DATA_DIR", kept);
+        }
+        else
+        {
+            data = Directory.CreateTempSubdirectory("threefold-windowbench-").FullName;
+            Environment.SetEnvironmentVariable("THREEFOLD_DATA_DIR", data);
+        }
         EngineLog.EchoToStandardError = false;
         options ??= new RaylibHostOptions { VSync = false, TargetFps = 0, EnableAudio = false, DrawOnlyChanges = false };
         options.Width = width;
@@ -88,7 +98,10 @@ internal sealed class GameWindow : IDisposable
         StaticState.ResetAll();
         try
         {
-            Directory.Delete(data, true);
+            if (data is not null)
+            {
+                Directory.Delete(data, true);
+            }
         }
         catch (IOException)
         {

@@ -153,29 +153,37 @@ internal sealed class Driver(Options options)
         var front = new List<double>();
         var level = new List<double>();
         var frontFrames = new List<double>();
+        var levelFrames = new List<double>();
         for (var round = 0; round < Math.Min(options.Rounds, 3); round++)
         {
             var lines = RunChild("idle", width, height);
             front.Add(Number(lines.First(l => l[0] == "idle" && l[1] == "front")[2]));
             frontFrames.Add(Number(lines.First(l => l[0] == "idle" && l[1] == "front")[3]));
             level.Add(Number(lines.First(l => l[0] == "idle" && l[1] == "level")[2]));
+            levelFrames.Add(Number(lines.First(l => l[0] == "idle" && l[1] == "level")[3]));
         }
-        Console.WriteLine($"  window {width}x{height}: front screen at rest {Spread.Of(front).Format("F1")} % ({Spread.Of(frontFrames).Format("F0")} frames drawn a second); level {GameWindow.LevelNumber} {Spread.Of(level).Format("F1")} %");
+        Console.WriteLine($"  window {width}x{height}: front screen at rest {Spread.Of(front).Format("F1")} % ({Spread.Of(frontFrames).Format("F0")} frames drawn a second); level {GameWindow.LevelNumber} with its timer running {Spread.Of(level).Format("F1")} % ({Spread.Of(levelFrames).Format("F0")} frames drawn a second)");
     }
 
     public void StartupSection()
     {
         Console.WriteLine();
-        Console.WriteLine("Start-up: from starting the process to its first frame on screen, ms (both from this program, alternating):");
+        Console.WriteLine("Start-up of a returning player: from starting the process to its first frame on screen, ms (both from this program, alternating):");
         foreach (var (width, height) in options.Sizes.Take(1))
         {
             var game = new List<double>();
             var bare = new List<double>();
+            // A returning player: the first start (not counted) writes the save the others read.
+            var save = Directory.CreateTempSubdirectory("threefold-windowbench-save-").FullName;
+            Environment.SetEnvironmentVariable(GameWindow.KeptDataVariable, save);
+            TimeToFirstFrame("startup-game", width, height);
             for (var round = 0; round < options.Rounds; round++)
             {
                 game.Add(TimeToFirstFrame("startup-game", width, height));
                 bare.Add(TimeToFirstFrame("startup-bare", width, height));
             }
+            Environment.SetEnvironmentVariable(GameWindow.KeptDataVariable, null);
+            Directory.Delete(save, true);
             var ratio = game.Zip(bare, (g, b) => g / b).ToList();
             Console.WriteLine($"  window {width}x{height}: game {Spread.Of(game).Format("F0")}   bare raylib window {Spread.Of(bare).Format("F0")}   game / bare {Spread.Of(ratio).Format()}×");
         }
@@ -361,6 +369,9 @@ internal static class Child
         Print("idle", "front", front, frontFrames);
         game.ShowMap();
         game.ShowLevel();
+        // The timer running, as after the first triple: the time bar moves every frame.
+        GameEventSystem.current.TimeControl(3);
+        game.Seconds(0.5f);
         var (level, levelFrames) = CpuOver(game, 5f);
         Print("idle", "level", level, levelFrames);
     }
@@ -418,7 +429,7 @@ internal static class Child
         for (var i = 2; i <= 20; i++)
         {
             skins.ChangeSkin(i);
-            game.Frames(20);
+            game.Seconds(0.5f);
         }
         ((SkinMenu)CanvasManager.IsSpecificUIShown(GlobalInfor.SkinMenu)!).Toggle(2);
         ((SkinMenu)CanvasManager.IsSpecificUIShown(GlobalInfor.SkinMenu)!).Toggle(2);
@@ -428,7 +439,7 @@ internal static class Child
         for (var i = 2; i <= 5; i++)
         {
             themes.ChangeTheme(i);
-            game.Frames(20);
+            game.Seconds(0.5f);
         }
         CanvasManager.Pop(GlobalInfor.ThemeCollectionSubMenu);
         CanvasManager.Pop(GlobalInfor.SkinMenu);

@@ -14,12 +14,18 @@ internal sealed class FontLibrary : IDisposable
     private static readonly int[] Sizes = { 10, 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128, 160, 200 };
     private static readonly int[] CodePoints = BuildCodePoints();
     private readonly Dictionary<(bool Bold, int Size), Font> loaded = new();
+    private readonly Task<(string? Regular, string? Bold)> finding;
+    private bool found;
     private string? regularPath;
     private string? boldPath;
 
-    public FontLibrary()
+    /// <summary>Starts looking for the system's face: asking fontconfig takes a while, and the first text is drawn frames later.</summary>
+    public FontLibrary() => finding = Task.Run(SystemFontFinder.Find);
+
+    private void TakeFound()
     {
-        (regularPath, boldPath) = SystemFontFinder.Find();
+        found = true;
+        (regularPath, boldPath) = finding.GetAwaiter().GetResult();
         if (regularPath is null)
         {
             EngineLog.Warning("No system sans-serif font found; text uses raylib's built-in font.");
@@ -69,6 +75,10 @@ internal sealed class FontLibrary : IDisposable
 
     private (Font Font, float Spacing, bool FakeBold) Face(float size, bool bold)
     {
+        if (!found)
+        {
+            TakeFound();
+        }
         var path = bold && boldPath is not null ? boldPath : regularPath;
         var fakeBold = bold && (boldPath is null || path is null);
         if (path is null)

@@ -50,7 +50,10 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Draw(RenderFrame frame)
     {
-        Rl.ClearBackground(ToRaylib(frame.Background));
+        if (frame.Count == 0 || !CoversWindow(frame.Items[0]))
+        {
+            Rl.ClearBackground(ToRaylib(frame.Background));
+        }
         clips.Clear();
         foreach (ref readonly var item in frame.Items)
         {
@@ -115,6 +118,13 @@ internal sealed class RaylibRenderer : IDisposable
             ? picture.Region
             : new Rectangle(picture.Region.X + item.Source.X, picture.Region.Y + item.Source.Y, item.Source.Z, item.Source.W);
 
+    private bool CoversWindow(in DrawItem item) =>
+        item is { Kind: DrawKind.Picture, Texture.Settings.CopyAtDrawnSize: true, Destination.Z: > 0f, Destination.W: > 0f }
+        && Textures.CoversWindow(item.Texture, WholeOrSource(item), new Rectangle(item.Destination.X, item.Destination.Y, item.Destination.Z, item.Destination.W), ToRaylib(item.Color));
+
+    private static Rectangle WholeOrSource(in DrawItem item) =>
+        item.Source.Z == 0f || item.Source.W == 0f ? new Rectangle(0, 0, item.Texture!.Width, item.Texture.Height) : new Rectangle(item.Source.X, item.Source.Y, item.Source.Z, item.Source.W);
+
     private void DrawPicture(in DrawItem item)
     {
         if (item.Texture is null)
@@ -124,8 +134,7 @@ internal sealed class RaylibRenderer : IDisposable
         var d = item.Destination;
         if (item.Texture.Settings.CopyAtDrawnSize && d.Z > 0f && d.W > 0f)
         {
-            var whole = item.Source.Z == 0f || item.Source.W == 0f ? new Rectangle(0, 0, item.Texture.Width, item.Texture.Height) : new Rectangle(item.Source.X, item.Source.Y, item.Source.Z, item.Source.W);
-            if (Textures.DrawCopy(item.Texture, whole, new Rectangle(d.X, d.Y, d.Z, d.W), ToRaylib(item.Color), suspendClip, resumeClip))
+            if (Textures.DrawCopy(item.Texture, WholeOrSource(item), new Rectangle(d.X, d.Y, d.Z, d.W), ToRaylib(item.Color), suspendClip, resumeClip))
             {
                 return;
             }

@@ -17,8 +17,8 @@ internal readonly record struct DrawSource(RlTexture Texture, Rectangle Region);
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    /// <summary>About a second and a half at 60 frames a second: long enough to outlive a menu's pop animation.</summary>
-    public const int KeepFrames = 90;
+    /// <summary>A second at 60 frames a second: longer than a menu's pop animation, short enough that pictures paged through do not pile up.</summary>
+    public const int KeepFrames = 60;
 
     private const int EvictEveryFrames = 15;
     private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
@@ -107,7 +107,18 @@ internal sealed class TextureCache : IDisposable
         }
         handle.LastAsked = key;
         var size = new Rectangle(0, 0, copy.Texture.Width, -copy.Texture.Height);
+        var opaque = handle.CopyOpaque && tint.A == 255;
+        if (opaque)
+        {
+            // Nothing shows through it: written, not blended.
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Rl.BeginBlendMode(BlendMode.Custom);
+        }
         Rl.DrawTexturePro(copy.Texture, size, new Rectangle(handle.CopyAt.X, handle.CopyAt.Y, copy.Texture.Width, copy.Texture.Height), Vector2.Zero, 0f, tint);
+        if (opaque)
+        {
+            Rl.EndBlendMode();
+        }
         return true;
     }
 
@@ -264,6 +275,7 @@ internal sealed class TextureCache : IDisposable
         {
             Rl.ImageResize(ref image, Math.Max(1, (int)(image.Width * scale)), Math.Max(1, (int)(image.Height * scale)));
         }
+        handle.CopySourceOpaque = IsOpaque(image);
         var uploaded = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         Rl.SetTextureFilter(uploaded, TextureFilter.Bilinear);
@@ -272,6 +284,62 @@ internal sealed class TextureCache : IDisposable
         handle.CopySourceScale = scale;
         return true;
     }
+
+    /// <summary>A target to draw into with a colour texture only: raylib's own adds a depth buffer the size of the window, which a copy never uses.</summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var colour = Rlgl.LoadTexture(null, width, height, Rgba, 1);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(colour);
+            return Rl.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new RlTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = Rgba },
+        };
+    }
+
+    private static unsafe bool IsOpaque(Raylib_cs.Image image)
+    {
+        if (image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale)
+        {
+            return true;
+        }
+        if (image.Format != Rgba)
+        {
+            return false;
+        }
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether this picture, drawn as the frame's first item, covers the whole window with a copy
+    /// that has no transparent pixel: then nothing under it needs clearing.
+    /// </summary>
+    public bool CoversWindow(Texture2D texture, Rectangle source, Rectangle destination, RlColor tint) =>
+        tint.A == 255
+        && texture.BackendHandle is TextureHandle { Copy: { } copy, CopyOpaque: true } handle
+        && handle.Cache == this
+        && handle.CopyMadeFor == new CopyKey(source, destination)
+        && handle.CopyAt == Vector2.Zero
+        && copy.Texture.Width == Rl.GetScreenWidth()
+        && copy.Texture.Height == Rl.GetScreenHeight();
 
     private bool MakeCopy(TextureHandle handle, Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible, Action? beforeRender, Action? afterRender)
     {
@@ -284,7 +352,7 @@ internal sealed class TextureCache : IDisposable
             Rl.UnloadRenderTexture(old);
             handle.Copy = null;
         }
-        handle.Copy ??= Rl.LoadRenderTexture((int)visible.Width, (int)visible.Height);
+        handle.Copy ??= ColourTarget((int)visible.Width, (int)visible.Height);
         var copy = handle.Copy.Value;
         Rl.SetTextureFilter(copy.Texture, TextureFilter.Point);
         var f = handle.CopySourceScale;
@@ -301,6 +369,7 @@ internal sealed class TextureCache : IDisposable
         afterRender?.Invoke();
         handle.CopyMadeFor = new CopyKey(source, destination);
         handle.CopyAt = new Vector2(visible.X, visible.Y);
+        handle.CopyOpaque = handle.CopySourceOpaque;
         return true;
     }
 
@@ -331,6 +400,8 @@ internal sealed class TextureCache : IDisposable
         public Vector2 CopyAt;
         public RlTexture? CopySource;
         public float CopySourceScale = 1f;
+        public bool CopySourceOpaque;
+        public bool CopyOpaque;
         public long CopySourceUsed;
 
         public void Unload()
@@ -424,9 +495,13 @@ internal sealed class TextureCache : IDisposable
             filled = new bool[files.Length];
         }
 
+        /// <summary>
+        /// Bilinear within the nearest level (raylib's bilinear on a mipmapped texture): tiles are
+        /// drawn at one size, where blending two levels costs a second read for no visible gain.
+        /// </summary>
         private static void Configure(RlTexture texture)
         {
-            Rl.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
             Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         }
 

@@ -122,4 +122,26 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         Assert.Equal(0, host.Textures!.LoadedTextures);
         Assert.Null(copied.BackendHandle);
     }
+
+    [WindowTheory]
+    [InlineData(255, false)]
+    [InlineData(0, true)]
+    public void a_window_covering_copy_is_drawn_over_the_cleared_background_unless_it_is_opaque(byte alpha, bool backgroundShows)
+    {
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
+        var file = Path.Combine(Folder, "cover.png");
+        // Green with one hole in its middle, of the alpha asked for.
+        TestPng.WriteWithAlpha(file, 60, 80, (x, y) => x is >= 20 and < 40 && y is >= 30 and < 50 ? ((byte)0, (byte)200, (byte)0, alpha) : ((byte)0, (byte)200, (byte)0, (byte)255));
+        var cover = new Texture2D("test/cover", file, 60, 80) { Settings = PictureSettings.ForFolder(Folder) };
+        var (source, scene) = NewScene();
+        scene.MainCamera!.BackgroundColor = Color.FromBytes(200, 0, 0);
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = cover, Destination = new(0f, 0f, 300f, 400f), Color = Color.white });
+        using var host = Open(scene);
+        host.Run(4);
+
+        var middle = host.CaptureScreen()[150, 200];
+
+        Assert.Equal(backgroundShows, middle.R > 150 && middle.G < 60);
+        Assert.Equal(!backgroundShows, middle.G > 150 && middle.R < 60);
+    }
 }
