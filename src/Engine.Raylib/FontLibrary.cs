@@ -19,11 +19,16 @@ internal sealed class FontLibrary : IDisposable
     private string? regularPath;
     private string? boldPath;
 
-    /// <summary>Starts looking for the system's face: asking fontconfig takes a while, and the first text is drawn frames later.</summary>
-    public FontLibrary() => finding = Task.Run(SystemFontFinder.Find);
+    /// <param name="finding">The system's faces being looked for (<see cref="SystemFontFinder.Find"/>).</param>
+    public FontLibrary(Task<(string? Regular, string? Bold)> finding) => this.finding = finding;
 
-    private void TakeFound()
+    /// <summary>Takes the faces found (waiting for them if need be) and says which they are.</summary>
+    public void TakeFound()
     {
+        if (found)
+        {
+            return;
+        }
         found = true;
         (regularPath, boldPath) = finding.GetAwaiter().GetResult();
         if (regularPath is null)

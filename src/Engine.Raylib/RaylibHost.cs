@@ -78,6 +78,8 @@ public sealed class RaylibHost : IDisposable
         {
             throw new InvalidOperationException(problem);
         }
+        // Asking fontconfig takes a while: it runs while the window opens.
+        var fonts = Task.Run(SystemFontFinder.Find);
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         // No high-DPI flag: it reports wrong sizes after a resize; one screen pixel is one drawn pixel.
         var flags = ConfigFlags.ResizableWindow;
@@ -110,7 +112,7 @@ public sealed class RaylibHost : IDisposable
         {
             FitToMonitor();
         }
-        renderer = new RaylibRenderer();
+        renderer = new RaylibRenderer(new FontLibrary(fonts));
         previousMeasurer = TextMeasure.Current;
         TextMeasure.Current = renderer.Measurer;
         if (options.EnableAudio)
@@ -122,6 +124,7 @@ public sealed class RaylibHost : IDisposable
                 AudioDevice.Current = audio;
             }
         }
+        renderer.Fonts.TakeFound();
         Scene.Current = Scene;
         Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
     }

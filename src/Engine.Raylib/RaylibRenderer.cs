@@ -18,8 +18,9 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly Action suspendClip;
     private readonly Action resumeClip;
 
-    public RaylibRenderer()
+    public RaylibRenderer(FontLibrary fonts)
     {
+        Fonts = fonts;
         Measurer = new RaylibTextMeasurer(Fonts);
         Texts = new TextLayouts(Fonts, Measurer);
         // Making a copy draws into another target: an open clip must not cut it.
@@ -44,7 +45,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Texts as laid out in lines, kept while they are drawn, so a still label costs no work and no garbage.</summary>
     private TextLayouts Texts { get; }
 
-    public FontLibrary Fonts { get; } = new();
+    public FontLibrary Fonts { get; }
 
     public ITextMeasurer Measurer { get; }
 
