@@ -186,7 +186,7 @@ public sealed class RaylibHost : IDisposable
         Scene.Step(frameTime);
         ShowCursor(Scene.Input.Cursor);
         Scene.Collect(Frame);
-        if (!options.DrawOnlyChanges || !shownValid || windowChanged || !Frame.SameAs(shown))
+        if (!options.DrawOnlyChanges || !shownValid || windowChanged || !Frame.LooksLike(shown))
         {
             Rl.BeginDrawing();
             renderer.Draw(Frame);

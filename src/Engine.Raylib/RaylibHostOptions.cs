@@ -20,8 +20,9 @@ public sealed class RaylibHostOptions
     public int TargetFps { get; set; } = 60;
 
     /// <summary>
-    /// Draw a frame only when it shows something other than the frame on screen (or the window
-    /// changed): a still screen costs its scene step and nothing else. Off for measuring drawing.
+    /// Draw a frame only when it looks other than the frame on screen (or the window changed): a
+    /// still screen costs its scene step and nothing else, a slow one a frame whenever its change
+    /// shows. Off for measuring drawing.
     /// </summary>
     public bool DrawOnlyChanges { get; set; } = true;
 

@@ -20,6 +20,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A second at 60 frames a second: longer than a menu's pop animation, short enough that pictures paged through do not pile up.</summary>
     public const int KeepFrames = 60;
 
+    /// <summary>Frames a copy at the drawn size outlives its last drawing.</summary>
+    public const int CopyKeepFrames = 15;
+
     private const int EvictEveryFrames = 15;
     private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
 
@@ -159,7 +162,8 @@ internal sealed class TextureCache : IDisposable
                 Rl.UnloadTexture(picture);
                 handle.CopySource = null;
             }
-            if (handle.LastUsed < before)
+            // A copy is as large as the window: once off screen it goes soon, before the next one piles up.
+            if (handle.LastUsed < (handle.Copy is null ? before : frame - CopyKeepFrames))
             {
                 handle.Unload();
                 handle.Owner.BackendHandle = null;

@@ -54,18 +54,34 @@ public struct DrawItem
     public bool Wrap;
     public bool Bold;
 
-    /// <summary>Whether the two draw the same pixels: the same picture object, text, place and tint.</summary>
-    public readonly bool SameAs(in DrawItem other) =>
+    /// <summary>Screen and texture pixels: a move or resize under an eighth of one is not worth a new frame.</summary>
+    public const float UnseenShift = 1f / 8f;
+
+    /// <summary>Under half a step of an 8-bit channel: no screen shows it.</summary>
+    public const float UnseenTint = 1f / 512f;
+
+    /// <summary>
+    /// Whether the two draw what looks the same: the same picture object and text, in a place, size
+    /// and tint that differ by less than a screen can show. A slow change (the time bar shrinks
+    /// about a pixel a second) is drawn once it adds up to something visible.
+    /// </summary>
+    public readonly bool LooksLike(in DrawItem other) =>
         Kind == other.Kind
         && ReferenceEquals(Texture, other.Texture)
-        && Destination == other.Destination
-        && Source == other.Source
-        && Border == other.Border
-        && BorderScale == other.BorderScale
-        && Color == other.Color
+        && Near(Destination, other.Destination, UnseenShift)
+        && Near(Source, other.Source, UnseenShift)
+        && Near(Border, other.Border, UnseenShift)
+        && MathF.Abs(BorderScale - other.BorderScale) <= UnseenTint
+        && Near(new Vector4(Color.r, Color.g, Color.b, Color.a), new Vector4(other.Color.r, other.Color.g, other.Color.b, other.Color.a), UnseenTint)
         && string.Equals(Text, other.Text, StringComparison.Ordinal)
-        && FontSize == other.FontSize
+        && MathF.Abs(FontSize - other.FontSize) <= UnseenShift
         && Alignment == other.Alignment
         && Wrap == other.Wrap
         && Bold == other.Bold;
+
+    private static bool Near(Vector4 a, Vector4 b, float tolerance)
+    {
+        var d = Vector4.Abs(a - b);
+        return d.X <= tolerance && d.Y <= tolerance && d.Z <= tolerance && d.W <= tolerance;
+    }
 }

@@ -13,8 +13,8 @@ public sealed class RenderFrame
 
     public void Clear() => Count = 0;
 
-    /// <summary>Whether <paramref name="other"/> shows exactly what this frame shows.</summary>
-    public bool SameAs(RenderFrame other)
+    /// <summary>Whether <paramref name="other"/> looks as this frame does (<see cref="DrawItem.LooksLike"/>).</summary>
+    public bool LooksLike(RenderFrame other)
     {
         if (Count != other.Count || Background != other.Background)
         {
@@ -22,7 +22,7 @@ public sealed class RenderFrame
         }
         for (var i = 0; i < Count; i++)
         {
-            if (!items[i].SameAs(other.items[i]))
+            if (!items[i].LooksLike(other.items[i]))
             {
                 return false;
             }

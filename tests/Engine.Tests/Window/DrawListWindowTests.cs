@@ -15,21 +15,6 @@ public sealed class DrawListWindowTests() : WindowTest("draw")
     private static readonly (int, int, int) Yellow = (240, 220, 40);
     private static readonly (int, int, int) White = (255, 255, 255);
     private static readonly (int, int, int) Background = (20, 40, 60);
-    private sealed class ListSource : IRenderSource
-    {
-        public List<DrawItem> Items { get; } = new();
-
-        public int SortOrder => 0;
-
-        public void Collect(RenderFrame frame)
-        {
-            foreach (var item in Items)
-            {
-                frame.Add(item);
-            }
-        }
-    }
-
     private static Color ToColor((int R, int G, int B) c) => Color.FromBytes((byte)c.R, (byte)c.G, (byte)c.B);
 
     [WindowFact]

@@ -8,21 +8,6 @@ namespace Engine.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class StillFrameWindowTests() : WindowTest("still")
 {
-    private sealed class ListSource : IRenderSource
-    {
-        public List<DrawItem> Items { get; } = new();
-
-        public int SortOrder => 0;
-
-        public void Collect(RenderFrame frame)
-        {
-            foreach (var item in Items)
-            {
-                frame.Add(item);
-            }
-        }
-    }
-
     [WindowFact]
     public void a_still_frame_is_drawn_once_and_a_change_a_resize_or_a_new_picture_is_drawn_at_once()
     {
@@ -48,9 +33,17 @@ public sealed class StillFrameWindowTests() : WindowTest("still")
         host.Run(5);
         Assert.Equal(2, host.FramesDrawn);
 
+        // A hundredth of a pixel a frame, as the time bar shrinks: drawn each time an eighth has added up.
+        for (var i = 1; i <= 30; i++)
+        {
+            source.Items[0] = source.Items[0] with { Destination = new(20f + (i * 0.01f), 10f, 64f, 64f) };
+            host.RunFrame();
+        }
+        Assert.Equal(4, host.FramesDrawn);
+
         host.SetWindowSize(320, 400);
         host.Run(3);
-        Assert.Equal(3, host.FramesDrawn);
+        Assert.Equal(5, host.FramesDrawn);
         var pixels = host.CaptureScreen();
         var at = pixels[50, 40];
         Assert.True(at.R > 200 && at.G < 50, $"the picture is not on screen: ({at.R}, {at.G}, {at.B})");

@@ -10,21 +10,6 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
 {
     private static readonly (byte R, byte G, byte B)[] Colours = { (220, 30, 30), (30, 200, 60), (30, 60, 230), (240, 220, 40), (200, 40, 200), (40, 210, 210) };
     private static readonly Color Background = Color.FromBytes(0, 0, 0);
-    private sealed class ListSource : IRenderSource
-    {
-        public List<DrawItem> Items { get; } = new();
-
-        public int SortOrder => 0;
-
-        public void Collect(RenderFrame frame)
-        {
-            foreach (var item in Items)
-            {
-                frame.Add(item);
-            }
-        }
-    }
-
     private Texture2D[] Pictures(string settings, int size)
     {
         File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), settings);
