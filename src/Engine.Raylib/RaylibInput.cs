@@ -7,17 +7,26 @@ namespace Threefold.Engine.Raylib;
 /// <summary>Turns raylib's polled mouse and keys into the scene's input queue, once per frame.</summary>
 internal sealed class RaylibInput
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    /// <summary>Each key the game reads, with the keys that stand for it.</summary>
+    internal static readonly (Key Key, KeyboardKey[] Raylib)[] Keys =
     {
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Space, KeyboardKey.Space),
-        (Key.F11, KeyboardKey.F11),
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
+        (Key.Escape, [KeyboardKey.Escape]),
+        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
+        (Key.Space, [KeyboardKey.Space]),
+        (Key.F11, [KeyboardKey.F11]),
+        (Key.Left, [KeyboardKey.Left]),
+        (Key.Right, [KeyboardKey.Right]),
+        (Key.Up, [KeyboardKey.Up]),
+        (Key.Down, [KeyboardKey.Down]),
+        (Key.Tab, [KeyboardKey.Tab]),
+        (Key.Shift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
+        (Key.U, [KeyboardKey.U]),
+        (Key.S, [KeyboardKey.S]),
+        (Key.H, [KeyboardKey.H]),
     };
+
+    /// <summary>Keys a player holds down to move on and on: the focus keeps stepping while they stay down.</summary>
+    private static readonly Key[] Repeating = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab];
 
     private readonly HashSet<KeyboardKey> pressed = new();
     private Vector2? lastPointer;
@@ -40,13 +49,18 @@ internal sealed class RaylibInput
 
     public void Read(InputState input)
     {
-        foreach (var (key, raylibKey) in Keys)
+        var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (key, down, pressedNow, repeated) in States(k => Rl.IsKeyDown(k), pressed.Contains, k => Rl.IsKeyPressedRepeat(k), alt))
         {
-            if (pressed.Contains(raylibKey))
+            if (pressedNow)
             {
                 input.SetKey(key, true);
             }
-            input.SetKey(key, Rl.IsKeyDown(raylibKey));
+            input.SetKey(key, down);
+            if (repeated)
+            {
+                input.Repeat(key);
+            }
         }
         var position = Rl.GetMousePosition();
         if (lastPointer != position)
@@ -66,6 +80,28 @@ internal sealed class RaylibInput
         if (wheel != 0f)
         {
             input.Queue(new PointerEvent(PointerEventKind.Wheel, position, wheel));
+        }
+    }
+
+    /// <summary>
+    /// What each key of the game is this frame, from the keys that stand for it: held, pressed
+    /// since the last frame, repeated by the system. Alt+Enter belongs to the window (full screen),
+    /// so Enter with Alt held is no Enter for the game.
+    /// </summary>
+    internal static IEnumerable<(Key Key, bool Down, bool Pressed, bool Repeated)> States(
+        Func<KeyboardKey, bool> isDown, Func<KeyboardKey, bool> wasPressed, Func<KeyboardKey, bool> isRepeated, bool alt)
+    {
+        foreach (var (key, raylibKeys) in Keys)
+        {
+            if (key == Key.Enter && alt)
+            {
+                yield return (key, false, false, false);
+                continue;
+            }
+            var down = raylibKeys.Any(isDown);
+            var pressedNow = raylibKeys.Any(wasPressed);
+            var repeated = Array.IndexOf(Repeating, key) >= 0 && raylibKeys.Any(isRepeated);
+            yield return (key, down, pressedNow, repeated);
         }
     }
 }

@@ -42,6 +42,15 @@ public sealed class InputState
         }
     }
 
+    /// <summary>A key still held counts as pressed once more in the next frame (the system's key repeat).</summary>
+    public void Repeat(Key key)
+    {
+        if (held.Contains(key))
+        {
+            pendingDown.Add(key);
+        }
+    }
+
     public void Queue(in PointerEvent pointer) => queue.Add(pointer);
 
     internal void BeginFrame(List<PointerEvent> into)

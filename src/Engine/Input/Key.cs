@@ -1,6 +1,6 @@
 namespace Threefold.Engine;
 
-/// <summary>The keys the game reads. Escape is the back key.</summary>
+/// <summary>The keys the game reads. Escape is the back key; Shift is either shift key.</summary>
 public enum Key
 {
     Escape,
@@ -11,4 +11,9 @@ public enum Key
     Right,
     Up,
     Down,
+    Tab,
+    Shift,
+    U,
+    S,
+    H,
 }

@@ -104,7 +104,4 @@ public abstract class Selectable : Component
         IsPressed = false;
         SetHovered(false);
     }
-
-    /// <summary>What Enter does to the control under the keyboard's focus: the same as a click, refusal included.</summary>
-    public void Submit() => ClickOrRefuse();
 }

@@ -57,6 +57,25 @@ public sealed class UiPointerRouter : IPointerRouter
     /// <summary>After every click of a button or toggle that acted (the game's button sound listens here).</summary>
     public event Action<Selectable>? Clicked;
 
+    /// <summary>
+    /// A completed press on <paramref name="control"/>, from the pointer or from the keyboard's
+    /// Enter: it clicks (or tells its refusal) and, when it acted, <see cref="Clicked"/> hears it.
+    /// </summary>
+    public void Submit(Selectable control)
+    {
+        try
+        {
+            if (control.ClickOrRefuse())
+            {
+                Clicked?.Invoke(control);
+            }
+        }
+        catch (Exception ex)
+        {
+            scene.ReportException(ex);
+        }
+    }
+
     /// <summary>The control the pointer rests on, if it would act on a press.</summary>
     public Selectable? Hovered => hovered is not null && hovered.IsEnabledAndActive ? hovered : null;
 
@@ -212,17 +231,7 @@ public sealed class UiPointerRouter : IPointerRouter
             var hit = RaycastAt(point);
             if (hit is not null && FindUp<Selectable>(hit.Owner) == target)
             {
-                try
-                {
-                    if (target.ClickOrRefuse())
-                    {
-                        Clicked?.Invoke(target);
-                    }
-                }
-                catch (Exception ex)
-                {
-                    scene.ReportException(ex);
-                }
+                Submit(target);
             }
         }
         return true;
