@@ -98,6 +98,7 @@ public static class GameScene
             b.Bar = bar;
             b.BG = background;
         });
+        boardObject.AddComponent<BoardKeyboard>();
 
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<AudioSource>(s =>

@@ -455,11 +455,11 @@ internal static class UiRenderer
     {
         var r = new Raster(w, h);
         var c = r.Canvas;
-        using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 20, Color = Palette.Ink };
-        c.DrawRoundRect(new SKRect(12, 12, w - 12, h - 12), R + 4, R + 4, p);
-        p.StrokeWidth = 10;
+        using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 24, Color = Palette.Ink };
+        c.DrawRoundRect(new SKRect(14, 14, w - 14, h - 14), R + 8, R + 8, p);
+        p.StrokeWidth = 12;
         p.Color = Palette.Yellow;
-        c.DrawRoundRect(new SKRect(12, 12, w - 12, h - 12), R + 4, R + 4, p);
+        c.DrawRoundRect(new SKRect(14, 14, w - 14, h - 14), R + 8, R + 8, p);
         return r;
     }
 

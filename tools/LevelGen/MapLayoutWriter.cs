@@ -236,7 +236,8 @@ public static class MapLayoutWriter
             ["name"] = "Continue",
             ["stretch"] = true,
             ["image"] = SlicedImage("Sprites/ui/button_green", [64, 56, 64, 72]),
-            ["button"] = new JsonObject(),
+            // Where the keyboard starts on the map: on to the player's world.
+            ["button"] = new JsonObject { ["focusFirst"] = true },
             ["children"] = new JsonArray(
                 new JsonObject
                 {

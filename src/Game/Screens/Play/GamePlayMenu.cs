@@ -118,9 +118,32 @@ public class GamePlayMenu : BaseUIMenu
         {
             Refresh_Timer -= Clock.DeltaTime;
         }
-        if (Scene.Input.GetKeyDown(Key.Space) && CanvasManager.GetCurrentMenu(eUILayer.AlwaysOnTop) == this && CanvasManager.MenusTakeKeys())
+        if (CanvasManager.GetCurrentMenu(eUILayer.AlwaysOnTop) == this && CanvasManager.MenusTakeKeys())
+        {
+            Keys(Scene.Input);
+        }
+    }
+
+    /// <summary>
+    /// Space pauses, unless the keyboard's ring is on the board: then Space takes the tile under
+    /// it (the navigator does that). U, S and H press the boosters' buttons, for a level in play.
+    /// </summary>
+    private void Keys(InputState input)
+    {
+        if (input.GetKeyDown(Key.Space) && Scene.FindObjectOfType<KeyboardNavigator>() is not { RingOnField: true })
         {
             PauseIfPlaying();
+            return;
+        }
+        if (!Board.IsPlaying() || Board.AlreadyWon || Board.AlreadyLost)
+        {
+            return;
+        }
+        // As a press on the button, so it sounds and answers as the button does.
+        var button = input.GetKeyDown(Key.U) ? _Undo : input.GetKeyDown(Key.S) ? _Refresh : input.GetKeyDown(Key.H) ? _Hint : null;
+        if (button is not null && Scene.PointerRouter is UiPointerRouter router)
+        {
+            router.Submit(button);
         }
     }
 
