@@ -114,6 +114,15 @@ internal sealed class GameWindowDriver
         Frames(2);
     }
 
+    /// <summary>A key pressed and let go between two frames, as a quick tap is.</summary>
+    public void PressKey(Key key)
+    {
+        Settle();
+        Scene.Input.SetKey(key, true);
+        Scene.Input.SetKey(key, false);
+        Frames(2);
+    }
+
     public void Resize(int width, int height)
     {
         host.SetWindowSize(width, height);

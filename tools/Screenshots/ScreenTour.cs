@@ -24,6 +24,10 @@ internal sealed class ScreenTour
         driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.FrontMenu), "the front screen at start-up");
         driver.WaitUntil(() => AdsManager.instance?.bannerView?.IsDrawn == true, "the advert banner");
         Shot("01-front", "Front screen");
+        driver.PressKey(Key.Tab);
+        driver.PressKey(Key.Tab);
+        driver.PressKey(Key.Tab);
+        Shot("01c-front-keyboard", "Front screen on the keyboard: the ring on Play after three Tabs");
         driver.Hover(GlobalInfor.FrontMenu, "Panel/StartGame");
         Shot("01b-hover", "Front screen, the pointer on Play (hover)", settle: false);
 
@@ -68,6 +72,9 @@ internal sealed class ScreenTour
         driver.Settle();
         driver.Frames(60);
         Shot("09-play-start", "Level 1 at its start: the pointing hand and the goal");
+        driver.PressKey(Key.Right);
+        driver.PressKey(Key.Right);
+        Shot("09a-play-keyboard", "Level 1 on the keyboard: the ring on a free tile after two arrows");
 
         // Three taps where the hand points clear the first triple: its burst, and the stars line.
         for (var tap = 0; tap < 3; tap++)
@@ -107,7 +114,7 @@ internal sealed class ScreenTour
         Shot("15-play-mid", $"Level {AheadWorld} - {AheadLevel} mid-level: {player.InBarCount} in the bar, {player.CoveredCount} covered");
         // The page that sets it is only a step from the front screen; here the option is set as that page does.
         ChooseHighContrast(true);
-        Shot("15b-play-high-contrast", "The same board with high-contrast tiles");
+        Shot("15c-play-high-contrast", "The same board with high-contrast tiles");
         ChooseHighContrast(false);
 
         // Six different pictures and one slot: no triple within reach, the bar glows.
