@@ -50,7 +50,7 @@ public sealed class KeyboardNavigator : Component
     /// <summary>The ring is on the field and shows: Space is the field's then, not the screen's.</summary>
     public bool RingOnField => shown && onField && board is { Active: true };
 
-    /// <summary>Where the ring is drawn around, in screen pixels, or null when it is not drawn.</summary>
+    /// <summary>Where the ring is drawn, in screen pixels (what it surrounds and its margin), or null when it is not drawn.</summary>
     public Rect? RingRect { get; private set; }
 
     protected override void Awake()
@@ -334,15 +334,17 @@ public sealed class KeyboardNavigator : Component
 
     private void Place(Rect? around)
     {
-        RingRect = around;
         if (around is not { } rect || ringSprite is null)
         {
+            RingRect = null;
             ring.Owner.SetActive(false);
             return;
         }
         ring.Owner.SetActive(true);
         var screen = Scene.Screen;
         var scale = Canvas.ScaleFactorFor(screen);
+        var margin = RingMargin * scale;
+        RingRect = new Rect(rect.x - margin, rect.y - margin, rect.width + 2f * margin, rect.height + 2f * margin);
         ring.anchoredPosition = new Vector2((rect.center.X - screen.Width / 2f) / scale, (screen.Height / 2f - rect.center.Y) / scale);
         ring.sizeDelta = new Vector2(rect.width / scale + 2f * RingMargin, rect.height / scale + 2f * RingMargin);
         ringImage.sprite = ringSprite;
