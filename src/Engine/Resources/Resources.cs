@@ -24,13 +24,8 @@ public static class Resources
     /// <summary>The assets folder: THREEFOLD_ASSETS, else "assets" beside the program, else the repository's.</summary>
     public static string Root
     {
-        get
-        {
-            lock (gate)
-            {
-                return root ??= FindRoot();
-            }
-        }
+        // Finding it twice finds the same folder: no lock, so a path lookup never waits for a load.
+        get => root ??= FindRoot();
         set
         {
             lock (gate)

@@ -202,6 +202,26 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
         }
     }
 
+    /// <summary>
+    /// Reads a menu's resource on a worker thread, so the push that needs it later finds it read
+    /// (and its reader compiled). A failure is left for that push to report.
+    /// </summary>
+    public static Task Prefetch(string path)
+    {
+        var loader = ResourceLoader;
+        return Task.Run(() =>
+        {
+            try
+            {
+                loader(path);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The push reads it again and says what is wrong.
+            }
+        });
+    }
+
     public static BaseUIMenu? TryCacheUI(string identifier)
     {
         if (!UICached.TryGetValue(identifier, out var cache))

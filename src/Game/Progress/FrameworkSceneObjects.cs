@@ -30,5 +30,7 @@ public static class FrameworkSceneObjects
         scene.CreateObject(nameof(GameData)).AddComponent<GameData>();
         scene.CreateObject(nameof(GlobalInfor)).AddComponent<GlobalInfor>();
         scene.CreateObject(nameof(GameManager)).AddComponent<GameManager>();
+        // Read while the window opens: start-up opens it on its first frame.
+        CanvasManager.Prefetch(GlobalInfor.UIDefaultPath + GlobalInfor.FrontMenu);
     }
 }
