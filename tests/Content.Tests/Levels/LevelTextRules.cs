@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Threefold;
 using Threefold.LevelLab;
 
 namespace Content.Tests.Levels;
@@ -20,7 +21,7 @@ public static partial class LevelTextRules
     {
         using var document = JsonDocument.Parse(text);
         var layers = document.RootElement.GetProperty("l").EnumerateArray().ToArray();
-        var keys = LevelTextReader.AllIndexesOf(text, "t");
+        var keys = Utility.AllIndexesOf(text, "t");
         if (keys.Count != layers.Length)
         {
             yield return $"{keys.Count} letters t for {layers.Length} layers";
@@ -51,7 +52,7 @@ public static partial class LevelTextRules
 
             var end = a + 1 < keys.Count ? keys[a + 1] : text.Length;
             var section = text[key..end];
-            var separators = LevelTextReader.AllIndexesOf(section, "],[").Count;
+            var separators = Utility.AllIndexesOf(section, "],[").Count;
             if (separators != tiles.Length - 1)
             {
                 yield return $"layer {a}: {separators} separators between {tiles.Length} tiles";
@@ -75,7 +76,13 @@ public static partial class LevelTextRules
             }
         }
 
-        var layout = LevelTextReader.Read(text);
+        var (layout, refusal) = TryRead(text);
+        if (layout is null)
+        {
+            yield return "the game's loader refuses the text: " + refusal;
+            yield break;
+        }
+
         if (layout.Slots.Count != fileTiles || fileTiles % 3 != 0)
         {
             yield return $"{fileTiles} tiles in the file, {layout.Slots.Count} slots after loading";
@@ -84,6 +91,18 @@ public static partial class LevelTextRules
         foreach (var breach in WindowBreaches(layout).Concat(AreaBreaches(layout)))
         {
             yield return breach;
+        }
+    }
+
+    private static (LevelLayout? Layout, string? Refusal) TryRead(string text)
+    {
+        try
+        {
+            return (LevelTextReader.Read(text), null);
+        }
+        catch (LevelFormatException refused)
+        {
+            return (null, refused.Message);
         }
     }
 

@@ -18,8 +18,8 @@ public static class LevelTexts
     public static string Flat(params (float X, float Y)[] tiles)
         => Level((0, 0, 0), (0, 0, 0, tiles.Select(t => (t.X, t.Y, 0f)).ToArray()));
 
-    /// <summary>A row of free tiles, one scene unit apart.</summary>
-    public static string Row(int count) => Flat(Enumerable.Range(0, count).Select(i => (i * 100f - 300f, 0f)).ToArray());
+    /// <summary>Free tiles one scene unit apart in rows of seven (the board's width), slot i the i-th of them.</summary>
+    public static string Row(int count) => Flat(Enumerable.Range(0, count).Select(i => ((i % 7 * 100f) - 300f, i / 7 * -100f)).ToArray());
 
     private static string Triple((float X, float Y, float Z) t)
         => string.Join(',', new[] { t.X, t.Y, t.Z }.Select(v => v.ToString("0.0###", CultureInfo.InvariantCulture)));

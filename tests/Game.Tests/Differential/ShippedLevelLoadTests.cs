@@ -8,8 +8,9 @@ using Threefold.LevelLab;
 namespace Game.Tests.Differential;
 
 /// <summary>
-/// The level lab plays the levels from its own copy of the loader's scan; these tests hold that copy
-/// to the game's loader on every shipped level text, so the lab's win rates are about the real slots.
+/// The level lab reads the level files through the game's parser; these tests hold what it reads to
+/// what the board loads as a resource on every shipped level, with nothing trimmed, so the lab's win
+/// rates are about the real slots.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
 public class ShippedLevelLoadTests
