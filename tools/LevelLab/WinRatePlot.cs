@@ -19,6 +19,7 @@ public static class WinRatePlot
     private static readonly Color StrongColor = Color.FromHex("#2a5cc9");
     private static readonly Color CasualColor = Color.FromHex("#2e9e4f");
     private static readonly Color TargetColor = Color.FromHex("#d03030");
+    private static readonly Color HardColor = Color.FromHex("#7b2fa8");
     private static readonly Color TilesColor = Color.FromHex("#9a9a9a");
     private static readonly Lazy<bool> FontRegistered = new(RegisterSystemFont);
 
@@ -53,6 +54,15 @@ public static class WinRatePlot
 
         AddBot(plot, levels, results.Select(r => r.CasualRate).ToArray(), CasualColor, "casual bot");
         AddBot(plot, levels, results.Select(r => r.StrongRate).ToArray(), StrongColor, "strong bot");
+        // The designed hard levels in a colour of their own, so the sawtooth shows.
+        var hard = results.Where(r => r.Role == LevelRole.Hard).ToArray();
+        if (hard.Length > 0)
+        {
+            var marks = plot.Add.ScatterPoints(hard.Select(r => (double)r.Level).ToArray(), hard.Select(r => r.StrongRate).ToArray(), HardColor);
+            marks.MarkerSize = 6;
+            marks.MarkerShape = MarkerShape.FilledTriangleUp;
+            marks.LegendText = "strong bot, hard levels";
+        }
 
         plot.Axes.Left.Label.Text = "win rate (%)";
         plot.Axes.Right.Label.Text = "tiles";
