@@ -6,19 +6,12 @@ namespace Threefold.LevelGen;
 /// </summary>
 public static class LayoutBuilder
 {
-    private static readonly (int I, int J)[][] ParityPatterns =
-    [
-        [(0, 0), (1, 1)],
-        [(0, 0), (1, 0)],
-        [(0, 0), (0, 1)],
-        [(0, 0), (1, 0), (1, 1), (0, 1)],
-        [(1, 1), (0, 0)],
-    ];
-
-    public static List<LayerCells> Build(ShapeFamily family, int layers, int tiles, double diagonalShare, Random random)
+    /// <param name="diagonalSteps">How many of the steps between neighbouring layers go half a tile both ways
+    /// (each tile then lies on four below it instead of two); they are spread evenly up the stack.</param>
+    public static List<LayerCells> Build(ShapeFamily family, int layers, int tiles, int diagonalSteps, Random random)
     {
         ArgumentNullException.ThrowIfNull(random);
-        var pattern = random.NextDouble() < diagonalShare ? ParityPatterns[random.Next(2) == 0 ? 0 : 4] : ParityPatterns[1 + random.Next(3)];
+        var pattern = Parities(layers, diagonalSteps, random.Next(3));
         Func<double, List<LayerCells>> make = family switch
         {
             ShapeFamily.Pyramid => Pyramid(layers, pattern, random),
@@ -28,8 +21,36 @@ public static class LayoutBuilder
             _ => Stacks(layers, pattern, random),
         };
 
-        var best = FitToCount(make, tiles);
+        var best = FitToCount(make, tiles, layers);
         return TrimTo(best, tiles);
+    }
+
+    /// <summary>
+    /// The lattice parity of each layer. A plain step moves half a tile sideways, upward, or each in turn
+    /// (<paramref name="plainStyle"/> 0, 1, 2); a diagonal step moves both ways.
+    /// </summary>
+    public static (int I, int J)[] Parities(int layers, int diagonalSteps, int plainStyle)
+    {
+        var result = new (int I, int J)[Math.Max(1, layers)];
+        var steps = result.Length - 1;
+        diagonalSteps = Math.Clamp(diagonalSteps, 0, steps);
+        var plain = 0;
+        for (var a = 1; a < result.Length; a++)
+        {
+            var (i, j) = result[a - 1];
+            var diagonal = steps > 0 && (a * diagonalSteps / steps) > ((a - 1) * diagonalSteps / steps);
+            if (diagonal)
+            {
+                result[a] = (1 - i, 1 - j);
+                continue;
+            }
+
+            var sideways = plainStyle == 0 || (plainStyle == 2 && plain % 2 == 0);
+            plain++;
+            result[a] = sideways ? (1 - i, j) : (i, 1 - j);
+        }
+
+        return result;
     }
 
     public static int Count(IEnumerable<LayerCells> layers) => layers.Sum(l => l.Cells.Count);
@@ -37,10 +58,12 @@ public static class LayoutBuilder
     // The smallest figure that reaches the wanted count (the largest one if none does); the trim then
     // takes off the rest. Counts do not always grow with the scale (a ring leaves the board), so the
     // scales are walked rather than bisected.
-    private static List<LayerCells> FitToCount(Func<double, List<LayerCells>> make, int tiles)
+    private static List<LayerCells> FitToCount(Func<double, List<LayerCells>> make, int tiles, int layers)
     {
         List<LayerCells>? above = null;
+        List<LayerCells>? deep = null;
         List<LayerCells>? largest = null;
+        int Filled(List<LayerCells> figure) => Math.Min(layers, figure.Count(l => l.Cells.Count > 1));
         for (var step = 1; step <= 150; step++)
         {
             var candidate = make(step * 0.02);
@@ -50,13 +73,20 @@ public static class LayoutBuilder
                 above = candidate;
             }
 
+            // At the smallest size the top layers of some figures vanish, and with them the asked depth;
+            // a slightly larger figure that keeps them is trimmed back instead.
+            if (count >= tiles && count <= tiles * 1.35 && (deep is null || Filled(candidate) > Filled(deep)))
+            {
+                deep = candidate;
+            }
+
             if (largest is null || count > Count(largest))
             {
                 largest = candidate;
             }
         }
 
-        var best = above ?? largest!;
+        var best = deep is not null && above is not null && Filled(deep) > Filled(above) ? deep : above ?? largest!;
         if (Count(best) < 3)
         {
             throw new InvalidOperationException("the figure never reaches three tiles");
@@ -101,7 +131,7 @@ public static class LayoutBuilder
         var result = new List<LayerCells>(layers);
         for (var k = 0; k < layers; k++)
         {
-            var (pi, pj) = pattern[k % pattern.Length];
+            var (pi, pj) = pattern[k];
             var cells = BoardArea.Lattice(pi, pj).Where(c => inside(k, c.X, c.Y - BoardArea.CentreY));
             result.Add(new LayerCells(pi, pj, cells));
         }
@@ -186,7 +216,7 @@ public static class LayoutBuilder
             var result = new List<LayerCells>(layers);
             for (var k = 0; k < layers; k++)
             {
-                var (pi, pj) = pattern[k % pattern.Length];
+                var (pi, pj) = pattern[k];
                 var cells = new List<Cell>();
                 for (var t = 0; t < Math.Min(towers, bases.Count); t++)
                 {

@@ -1,4 +1,7 @@
 namespace Threefold.LevelGen;
 
-/// <summary>A generated level text with the bot's estimate of how often it can be won.</summary>
-public sealed record LevelCandidate(LevelPlan Plan, string Text, int Tiles, int Layers, double WinRate, int Attempt);
+/// <summary>A generated level text with both bots' trial rates (casual NaN when not asked).</summary>
+public sealed record LevelCandidate(Threefold.LevelLab.LevelTarget Target, ShapeFamily Family, string Text, int Tiles, int Layers, int Rung, double StrongRate, double CasualRate, int Attempt)
+{
+    public int Level => Target.Level;
+}
