@@ -6,9 +6,9 @@ namespace Threefold.Screenshots;
 /// <summary>The walk of a fresh player through every screen, with a picture of each.</summary>
 internal sealed class ScreenTour
 {
-    // World 8 level 4: 32 free tiles over 7 covered ones, ten pictures in use.
+    // World 8 level 3: 20 free tiles over 49 covered ones in eight layers, ten pictures in use.
     private const int AheadWorld = 8;
-    private const int AheadLevel = 4;
+    private const int AheadLevel = 3;
 
     private readonly GameWindowDriver driver;
     private readonly BoardPlayer player;
@@ -97,7 +97,7 @@ internal sealed class ScreenTour
         driver.Press(GlobalInfor.WinMenu, "BG/Back");
         Shot("12-front-after-win", "Front screen after the win");
 
-        // Small early boards hold three pictures and one layer; a player further on sees the rest.
+        // Small early boards hold few pictures and one layer; a player further on sees the rest.
         SkipAhead(AheadWorld, AheadLevel);
         driver.Press(GlobalInfor.FrontMenu, "Bottom/ToMap");
         Shot("13-world-map-ahead", $"World map, player in world {AheadWorld}");

@@ -30,7 +30,7 @@ public class BoardAgainstModelTests(ITestOutputHelper output)
     [InlineData(120, 15, Player.Bot)]
     [InlineData(333, 16, Player.Bot)]
     [InlineData(600, 17, Player.Bot)]
-    [InlineData(993, 19, Player.Bot)] // the largest level, 186 tiles
+    [InlineData(937, 19, Player.Bot)] // the largest level, 345 tiles
     [InlineData(999, 18, Player.Bot)]
     [InlineData(120, 21, Player.FirstFree)]
     [InlineData(600, 22, Player.FirstFree)]

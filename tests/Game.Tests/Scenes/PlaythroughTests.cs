@@ -14,8 +14,8 @@ public class PlaythroughTests
     /// </summary>
     [Theory]
     [InlineData(1, 3)]
-    [InlineData(60, 5)]
-    [InlineData(100, 2)]
+    [InlineData(62, 5)]
+    [InlineData(99, 2)]
     public void A_shipped_level_is_played_from_the_first_tap_to_the_win_screen(int level, int seed)
     {
         using var play = new PlayHost(seed);

@@ -63,7 +63,7 @@ public sealed class BackKeyTests
         {
             // A level with enough pictures to fill the bar without a triple.
             CanvasManager.Pop(GlobalInfor.FrontMenu);
-            CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 60 });
+            CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 61 });
             g.LoseByTapping();
         }, [GlobalInfor.GamePlayMenu, GlobalInfor.LoseMenu]),
     };

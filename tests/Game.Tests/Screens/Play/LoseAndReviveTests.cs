@@ -10,7 +10,7 @@ namespace Game.Tests.Screens.Play;
 public class LoseAndReviveTests
 {
     /// <summary>Enough pictures and free tiles to fill the bar without a triple, twice.</summary>
-    private const int Level = 60;
+    private const int Level = 61;
 
     private static ScreenHost StartLevel()
     {

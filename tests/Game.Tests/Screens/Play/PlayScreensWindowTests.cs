@@ -46,7 +46,7 @@ public class PlayScreensWindowTests() : WindowTest("screens", GameWindowTest.Scr
         game.Board.world = 4;
         game.Board.level = 10;
         CanvasManager.Pop(GlobalInfor.FrontMenu);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 60 });
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 61 });
         game.LoseByTapping();
         game.WaitForInput();
         Shoot(window, game, "lose", "LoseMenu/BG/Revive", (r, g, b) => r > g && g > b);

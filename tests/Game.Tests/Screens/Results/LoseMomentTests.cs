@@ -20,7 +20,7 @@ public class LoseMomentTests
         game.Board.world = 4;
         game.Board.level = 10;
         CanvasManager.Pop(GlobalInfor.FrontMenu);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 60 });
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 61 });
         game.FillTheBar();
         Assert.False(ScreenHost.IsOpen(GlobalInfor.EmptyMenu), "the seventh tile landed before the pause could be tapped");
 
