@@ -59,7 +59,7 @@ public sealed class AnswerTests
         using var game = new ScreenHost();
         Accessibility.ReducedMotion = reduced;
         CanvasManager.Pop(GlobalInfor.FrontMenu);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 5 });
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 3 });
         game.WaitForInput();
         game.Host.Step();
         var grey = game.Tiles.First(t => t.Layer == Physics.IgnorePressLayer && !game.FreeTiles().Any(f => Near(f, t)));
@@ -146,7 +146,7 @@ public sealed class AnswerTests
     {
         using var game = new ScreenHost();
         CanvasManager.Pop(GlobalInfor.FrontMenu);
-        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 5 });
+        CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 3 });
         game.WaitForInput();
         var free = game.FreeTiles();
         var grey = game.Tiles.First(t => t.Layer == Physics.IgnorePressLayer && !free.Any(f => Near(f, t)));

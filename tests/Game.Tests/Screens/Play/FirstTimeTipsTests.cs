@@ -14,7 +14,7 @@ namespace Game.Tests.Screens.Play;
 public sealed class FirstTimeTipsTests : IDisposable
 {
     /// <summary>The first level with a second layer, so some tiles start grey.</summary>
-    private const int LevelWithCoveredTiles = 5;
+    private const int LevelWithCoveredTiles = 3;
 
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("threefold-tips-").FullName;
 

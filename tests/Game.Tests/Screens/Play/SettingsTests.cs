@@ -113,13 +113,14 @@ public class SettingsTests
         Close(game);
         game.Click("FrontMenu/Panel/StartGame");
         var picture = game.FreeTiles().GroupBy(t => t.GetComponent<SpriteRenderer>()!.Sprite).First(g => g.Count() >= 3);
+        var tiles = game.Board.count;
         foreach (var tile in picture.Take(3))
         {
             game.TapTile(tile);
         }
         game.Host.Run(1f);
         Assert.Equal(3, game.Audio.Played.Count(p => p.Clip == "click"));
-        Assert.Equal(6, game.Board.count);
+        Assert.Equal(tiles - 3, game.Board.count);
         game.Click("GamePlayMenu/Top/Pause");
         var clicks = game.Audio.Played.Count(p => p.Clip == "button");
         game.Click("PauseMenu/BG/Continue");

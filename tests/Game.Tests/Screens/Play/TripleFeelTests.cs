@@ -11,7 +11,7 @@ namespace Game.Tests.Screens.Play;
 public sealed class TripleFeelTests
 {
     /// <summary>Enough pictures and free tiles to fill the bar without a triple.</summary>
-    private const int WideLevel = 60;
+    private const int WideLevel = 61;
 
     private static Sprite Picture(SceneObject tile) => tile.GetComponent<SpriteRenderer>()!.Sprite!;
 
