@@ -12,7 +12,7 @@ public static class Program
 {
     private const int TourSeed = 1;
 
-    /// <summary>Arguments: an output folder (default tools/out) and <c>--seed N</c> for another deal of the pictures.</summary>
+    /// <summary>Arguments: an output folder (default tools/out), <c>--seed N</c> for another deal of the pictures, <c>--text-size 125|150</c> for a player who chose larger text.</summary>
     public static int Main(string[] args)
     {
         if (RaylibHost.DisplayProblem() is { } problem)
@@ -22,12 +22,18 @@ public static class Program
         }
         var repository = RepositoryRoot();
         var seed = TourSeed;
+        var textSize = 100;
         string? chosenOutput = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var value))
             {
                 seed = value;
+                i++;
+            }
+            else if (args[i] == "--text-size" && i + 1 < args.Length && int.TryParse(args[i + 1], out var percent) && AccessibilitySettings.TextSizes.Contains(percent))
+            {
+                textSize = percent;
                 i++;
             }
             else
@@ -41,6 +47,13 @@ public static class Program
         // A fresh player: the save files go to a folder of this run only.
         var data = Directory.CreateTempSubdirectory("threefold-screenshots-").FullName;
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, data);
+        if (textSize != 100)
+        {
+            // A player who chose larger text before this run.
+            var settings = new DesktopSettings();
+            settings.Accessibility.TextSize = textSize;
+            settings.Save(Path.Combine(data, DesktopSettings.FileName));
+        }
         var failed = false;
         try
         {
@@ -68,7 +81,7 @@ public static class Program
             Directory.Delete(data, true);
         }
         Console.WriteLine(sheet);
-        if (!failed && chosenOutput is null)
+        if (!failed && chosenOutput is null && textSize == 100)
         {
             var docs = Path.Combine(repository, "docs", "contact-sheet.png");
             Directory.CreateDirectory(Path.GetDirectoryName(docs)!);

@@ -21,6 +21,8 @@ internal sealed class ScreenTour
 
     public void Run()
     {
+        // The tour may be run for a player who chose larger text; its own 150 % pictures go back to that.
+        var startingTextSize = DesktopSettings.Current.Accessibility.TextSize;
         driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.FrontMenu), "the front screen at start-up");
         driver.WaitUntil(() => AdsManager.instance?.bannerView?.IsDrawn == true, "the advert banner");
         Shot("01-front", "Front screen");
@@ -43,7 +45,7 @@ internal sealed class ScreenTour
         Shot("02e-front-150", "Front screen, text at 150%");
         driver.Press(GlobalInfor.FrontMenu, "Top/Setting");
         driver.Press(GlobalInfor.SettingMenu, "BG/Access");
-        driver.Press(GlobalInfor.AccessibilityMenu, "BG/TextRow/S100");
+        driver.Press(GlobalInfor.AccessibilityMenu, "BG/TextRow/S" + ScreenText.Decimal(startingTextSize));
         driver.Press(GlobalInfor.AccessibilityMenu, "BG/Close");
         driver.Press(GlobalInfor.SettingMenu, "BG/Skin");
         Shot("03-skins-backgrounds", "Skins: backgrounds");
