@@ -16,7 +16,7 @@ public class ScreenFrameBenchmarks
     private HeadlessHost host = null!;
     private string data = "";
 
-    [Params("front", "map", "level select", "play", "pause", "store", "settings", "skins")]
+    [Params("front", "map", "level select", "play", "play, keyboard", "pause", "store", "settings", "skins")]
     public string Screen { get; set; } = "front";
 
     [GlobalSetup]
@@ -40,6 +40,7 @@ public class ScreenFrameBenchmarks
                 ((MapMenu)CanvasManager.IsSpecificUIShown(GlobalInfor.MapMenu)!).GotoActionPhase(1);
                 break;
             case "play":
+            case "play, keyboard":
             case "pause":
                 CanvasManager.Pop(GlobalInfor.FrontMenu);
                 CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { Levels.Largest });
@@ -61,6 +62,12 @@ public class ScreenFrameBenchmarks
         }
         // Past every pop animation and the first adverts.
         host.Step(240);
+        if (Screen == "play, keyboard")
+        {
+            // The ring on a tile, drawn every frame.
+            host.PressKey(Key.Right);
+            host.PressKey(Key.Right);
+        }
     }
 
     [Benchmark]

@@ -38,6 +38,7 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
 
     private float mLastBackeyTime = -1f;
     private bool hasFocus = true;
+    private Threefold.Platform.Ads.AdLayer? adLayer;
 
     public static Canvas? UICanvas => _UICanvas;
 
@@ -124,7 +125,15 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
     private bool TakesKeys() => hasFocus && !IsSystemLoadingScreenShowing() && !IsFullScreenAdvertShowing();
 
     /// <summary>A full-screen advert covers the menus, so the back key must not reach them.</summary>
-    private bool IsFullScreenAdvertShowing() => Scene.FindObjectOfType<Threefold.Platform.Ads.AdLayer>()?.Showing is not null;
+    private bool IsFullScreenAdvertShowing()
+    {
+        // Looked up once: the keyboard asks every frame while its ring shows.
+        if (adLayer is null || adLayer.IsDestroyed)
+        {
+            adLayer = Scene.FindObjectOfType<Threefold.Platform.Ads.AdLayer>();
+        }
+        return adLayer?.Showing is not null;
+    }
 
     public static BaseUIMenu Init(string dataPath, string defaultMenuIdentifier)
     {

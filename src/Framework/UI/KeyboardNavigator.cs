@@ -40,6 +40,7 @@ public sealed class KeyboardNavigator : Component
     private bool shown;
     private Vector2 pointer;
     private int menusSeen;
+    private List<IKeyboardField>? fields;
 
     /// <summary>Whether the ring shows (the keyboard was used since the pointer last moved).</summary>
     public bool Shown => shown;
@@ -78,6 +79,12 @@ public sealed class KeyboardNavigator : Component
             shown = false;
             pointer = input.PointerPosition;
         }
+        if (!shown && !AnyKey(input))
+        {
+            // A pointer player's frame costs nothing more.
+            Place(null);
+            return;
+        }
         if (!CanvasManager.MenusTakeKeys() || CanvasManager.IsSpecificUIShown(GlobalInfor.EmptyMenu) is not null)
         {
             Place(null);
@@ -105,6 +112,9 @@ public sealed class KeyboardNavigator : Component
         Keys(input);
         Place(!shown ? null : onField ? board?.FocusRect : focused is { } control && Usable(control) ? RectOf(control).GetScreenRect() : null);
     }
+
+    private static bool AnyKey(InputState input) =>
+        input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || Arrow(input) is not null;
 
     private void Keys(InputState input)
     {
@@ -299,20 +309,14 @@ public sealed class KeyboardNavigator : Component
         return false;
     }
 
+    /// <summary>The field that takes the keyboard now; the scene's fields are looked up once and again only when one has gone.</summary>
     private IKeyboardField? ActiveField()
     {
-        if (board is Component { IsDestroyed: false } && board.Active)
+        if (fields is null || fields.Exists(f => f is Component { IsDestroyed: true }))
         {
-            return board;
+            fields = Scene.FindObjectsOfType<IKeyboardField>();
         }
-        foreach (var candidate in Scene.FindObjectsOfType<IKeyboardField>())
-        {
-            if (candidate.Active)
-            {
-                return candidate;
-            }
-        }
-        return null;
+        return fields.Find(f => f.Active);
     }
 
     /// <summary>Whether a menu opened or closed since the last frame: counted cheaply, without walking the screen.</summary>

@@ -62,12 +62,11 @@ public class BoardKeyboard : Component, IKeyboardField
     public void Submit() => Current()?.GetComponent<TileInGame>()?.PlayerClick();
 
     /// <summary>The tile in focus, after finding another when the last one is no longer free.</summary>
-    private SceneObject? Current()
+    private SceneObject? Current() => IsFree(focus) ? focus : FocusAnew();
+
+    // Apart from Current, whose every call (every frame the ring shows) would otherwise pay for these lambdas.
+    private SceneObject? FocusAnew()
     {
-        if (IsFree(focus))
-        {
-            return focus;
-        }
         var free = FreeTiles().ToList();
         if (free.Count == 0)
         {

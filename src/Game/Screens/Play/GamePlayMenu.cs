@@ -118,9 +118,11 @@ public class GamePlayMenu : BaseUIMenu
         {
             Refresh_Timer -= Clock.DeltaTime;
         }
-        if (CanvasManager.GetCurrentMenu(eUILayer.AlwaysOnTop) == this && CanvasManager.MenusTakeKeys())
+        var input = Scene.Input;
+        if ((input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.U) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.H))
+            && CanvasManager.GetCurrentMenu(eUILayer.AlwaysOnTop) == this && CanvasManager.MenusTakeKeys())
         {
-            Keys(Scene.Input);
+            Keys(input);
         }
     }
 
