@@ -28,8 +28,14 @@ internal sealed class RaylibInput
     /// <summary>Keys a player holds down to move on and on: the focus keeps stepping while they stay down.</summary>
     private static readonly Key[] Repeating = [Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab];
 
+    private static readonly Func<KeyboardKey, bool> IsDown = k => Rl.IsKeyDown(k);
+    private static readonly Func<KeyboardKey, bool> IsRepeated = k => Rl.IsKeyPressedRepeat(k);
+
     private readonly HashSet<KeyboardKey> pressed = new();
+    private readonly Func<KeyboardKey, bool> wasPressed;
     private Vector2? lastPointer;
+
+    public RaylibInput() => wasPressed = pressed.Contains;
 
     /// <summary>
     /// Keys pressed since the last frame, from raylib's queue of presses: a tap that went down and
@@ -50,8 +56,10 @@ internal sealed class RaylibInput
     public void Read(InputState input)
     {
         var alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, down, pressedNow, repeated) in States(k => Rl.IsKeyDown(k), pressed.Contains, k => Rl.IsKeyPressedRepeat(k), alt))
+        // Key by key rather than through States' iterator: this runs every frame.
+        foreach (var entry in Keys)
         {
+            var (key, down, pressedNow, repeated) = StateOf(entry, IsDown, wasPressed, IsRepeated, alt);
             if (pressedNow)
             {
                 input.SetKey(key, true);
@@ -91,17 +99,23 @@ internal sealed class RaylibInput
     internal static IEnumerable<(Key Key, bool Down, bool Pressed, bool Repeated)> States(
         Func<KeyboardKey, bool> isDown, Func<KeyboardKey, bool> wasPressed, Func<KeyboardKey, bool> isRepeated, bool alt)
     {
-        foreach (var (key, raylibKeys) in Keys)
+        foreach (var entry in Keys)
         {
-            if (key == Key.Enter && alt)
-            {
-                yield return (key, false, false, false);
-                continue;
-            }
-            var down = raylibKeys.Any(isDown);
-            var pressedNow = raylibKeys.Any(wasPressed);
-            var repeated = Array.IndexOf(Repeating, key) >= 0 && raylibKeys.Any(isRepeated);
-            yield return (key, down, pressedNow, repeated);
+            yield return StateOf(entry, isDown, wasPressed, isRepeated, alt);
         }
+    }
+
+    private static (Key Key, bool Down, bool Pressed, bool Repeated) StateOf(
+        (Key Key, KeyboardKey[] Raylib) entry, Func<KeyboardKey, bool> isDown, Func<KeyboardKey, bool> wasPressed, Func<KeyboardKey, bool> isRepeated, bool alt)
+    {
+        var (key, raylibKeys) = entry;
+        if (key == Key.Enter && alt)
+        {
+            return (key, false, false, false);
+        }
+        var down = raylibKeys.Any(isDown);
+        var pressedNow = raylibKeys.Any(wasPressed);
+        var repeated = Array.IndexOf(Repeating, key) >= 0 && raylibKeys.Any(isRepeated);
+        return (key, down, pressedNow, repeated);
     }
 }
