@@ -143,8 +143,8 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
     private Dictionary<string, Rect> FrontScreenElements()
     {
         var data = Directory.CreateDirectory(Path.Combine(game.Work, "layout-data")).FullName;
-        PlatformServices.PersistentDataPathOverride = data;
         StaticState.ResetAll();
+        PlatformServices.PersistentDataPathOverride = data;
         try
         {
             var host = new HeadlessHost(GameScene.Build(), PublishedGame.ScreenshotWidth, PublishedGame.ScreenshotHeight);
@@ -158,7 +158,6 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
         finally
         {
             StaticState.ResetAll();
-            PlatformServices.PersistentDataPathOverride = null;
         }
     }
 }

@@ -8,6 +8,9 @@ internal static class DataFolder
     private static volatile string? createdPath;
     private static volatile string? unmadePath;
 
+    // A folder made once may have been removed since; a fresh process would make it again.
+    static DataFolder() => StaticState.Register(() => createdPath = unmadePath = null);
+
     /// <summary>
     /// The folder, created the first time this path is asked for. One that cannot be made (its
     /// path is a file, the disk is read-only) is still named, with one warning, and each user of it

@@ -14,6 +14,8 @@ internal static class DeviceIdentity
     private static readonly object gate = new();
     private static string? identifier;
 
+    static DeviceIdentity() => StaticState.Register(Forget);
+
     public static string Current
     {
         get

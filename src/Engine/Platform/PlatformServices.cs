@@ -20,6 +20,17 @@ public static class PlatformServices
     /// <summary>The per-installation identifier, kept in the data directory where the OS has none.</summary>
     public const string InstallationIdFileName = "installation-id";
 
+    // A test's fixed answers must not reach the next test.
+    static PlatformServices() => StaticState.Register(() =>
+    {
+        Files = DiskFileSystem.Instance;
+        PersistentDataPathOverride = null;
+        DeviceUniqueIdentifierOverride = null;
+        SystemLanguageOverride = null;
+        RegionOverride = null;
+        InternetReachabilityOverride = null;
+    });
+
     /// <summary>The file operations of the data directory.</summary>
     public static IFileSystem Files { get; set; } = DiskFileSystem.Instance;
 

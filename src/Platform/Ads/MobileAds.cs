@@ -12,6 +12,8 @@ public static class MobileAds
 
     private static RequestConfiguration configuration = new();
 
+    static MobileAds() => StaticState.Register(Reset);
+
     public static bool IsInitialized { get; private set; }
 
     /// <summary>The configuration set last (an empty one before any).</summary>
@@ -31,8 +33,7 @@ public static class MobileAds
         configuration = new RequestConfiguration { TestDeviceIds = new List<string>(requestConfiguration.TestDeviceIds) };
     }
 
-    /// <summary>Back to the state of a fresh process (tests).</summary>
-    public static void Reset()
+    private static void Reset()
     {
         IsInitialized = false;
         configuration = new RequestConfiguration();

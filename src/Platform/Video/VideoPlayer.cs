@@ -28,6 +28,7 @@ public sealed class VideoPlayer : Component
     {
         DecodeTimeLimit = DefaultDecodeTimeLimit;
         MaxDecodedBytes = DefaultMaxDecodedBytes;
+        FfmpegProgram = FindOnPath("ffmpeg");
     });
 
     /// <summary>Seconds the decoder may run before it is stopped.</summary>

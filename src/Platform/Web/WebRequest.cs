@@ -13,14 +13,25 @@ namespace Threefold.Platform;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
+    private static readonly TimeSpan StandardTimeLimit = TimeSpan.FromSeconds(30);
+    private const long StandardMaxBytesInMemory = 1024 * 1024;
+    private const long StandardMaxBytesToFile = 64L * 1024 * 1024;
+
+    static WebRequest() => StaticState.Register(() =>
+    {
+        DefaultTimeLimit = StandardTimeLimit;
+        DefaultMaxBytesInMemory = StandardMaxBytesInMemory;
+        DefaultMaxBytesToFile = StandardMaxBytesToFile;
+    });
+
     /// <summary>The time limit of a request that sets none; a far server must not hold a caller for ever.</summary>
-    public static TimeSpan DefaultTimeLimit { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan DefaultTimeLimit { get; set; } = StandardTimeLimit;
 
     /// <summary>The body cap of a download into memory that sets none.</summary>
-    public static long DefaultMaxBytesInMemory { get; set; } = 1024 * 1024;
+    public static long DefaultMaxBytesInMemory { get; set; } = StandardMaxBytesInMemory;
 
     /// <summary>The body cap of a download into a file that sets none.</summary>
-    public static long DefaultMaxBytesToFile { get; set; } = 64L * 1024 * 1024;
+    public static long DefaultMaxBytesToFile { get; set; } = StandardMaxBytesToFile;
 
     /// <summary>The suffix of a file download in progress, beside the file it becomes.</summary>
     public const string PartialSuffix = ".part";

@@ -10,9 +10,7 @@ public sealed class PlatformServicesTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.PersistentDataPathOverride = null;
-        PlatformServices.DeviceUniqueIdentifierOverride = null;
-        PlatformServices.InternetReachabilityOverride = null;
+        StaticState.ResetAll();
         if (Directory.Exists(root))
         {
             Directory.Delete(root, recursive: true);

@@ -17,7 +17,7 @@ public sealed class TemporaryFilesTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.PersistentDataPathOverride = null;
+        StaticState.ResetAll();
         Directory.Delete(data, recursive: true);
         Directory.Delete(outside, recursive: true);
     }

@@ -133,30 +133,23 @@ public sealed class OfferwallTests : IDisposable
     {
         var heard = new List<(bool Available, float At)>();
         AdsManager.EventOnInterstitialAdsChanged = available => heard.Add((available, world.Time));
-        try
+        var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
         {
-            var manager = world.Scene.CreateObject("Ads").AddComponent<CountingAdsManager>(m =>
-            {
-                m.Settings = settings;
-                m.SupportAdsType[(int)AdsType.OfferWall] = false;
-                m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = new() { InterstitialId = "int" } } };
-            });
-            manager.SetData("");
-            manager.OnAllDataLoaded();
+            m.Settings = settings;
+            m.SupportAdsType[(int)AdsType.OfferWall] = false;
+            m._Config = new FrameworkGlobalConfig { _AdsConfig = new BaseAdapterConfig { Android = new() { InterstitialId = "int" } } };
+        });
+        manager.SetData("");
+        manager.OnAllDataLoaded();
 
-            world.Host.Run(3f);
-            var loaded = Assert.Single(heard);
-            Assert.True(loaded.Available);
-            Assert.True(manager.IsInterstitialAvailabie(null));
-            // Told when the checks first say so: after the load and its settling second, not before.
-            Assert.InRange(loaded.At, settings.LoadSeconds + BaseAdsAdapter.AdsAvailableSafeTime, settings.LoadSeconds + BaseAdsAdapter.AdsAvailableSafeTime + 0.2f);
+        world.Host.Run(3f);
+        var loaded = Assert.Single(heard);
+        Assert.True(loaded.Available);
+        Assert.True(manager.IsInterstitialAvailabie(null));
+        // Told when the checks first say so: after the load and its settling second, not before.
+        Assert.InRange(loaded.At, settings.LoadSeconds + BaseAdsAdapter.AdsAvailableSafeTime, settings.LoadSeconds + BaseAdsAdapter.AdsAvailableSafeTime + 0.2f);
 
-            Assert.True(manager.ShowInterstitial(null, "menu", null));
-            Assert.Equal(new[] { true, false }, heard.Select(h => h.Available));
-        }
-        finally
-        {
-            AdsManager.EventOnInterstitialAdsChanged = null;
-        }
+        Assert.True(manager.ShowInterstitial(null, "menu", null));
+        Assert.Equal(new[] { true, false }, heard.Select(h => h.Available));
     }
 }

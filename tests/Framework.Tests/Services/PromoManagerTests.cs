@@ -11,7 +11,6 @@ public sealed class PromoManagerTests : IDisposable
     private readonly ServiceScene world = new();
     private readonly LocalHttpServer server = new();
     private readonly PromoManager promo;
-    private readonly string? ffmpeg = VideoPlayer.FfmpegProgram;
 
     public PromoManagerTests()
     {
@@ -23,9 +22,6 @@ public sealed class PromoManagerTests : IDisposable
 
     public void Dispose()
     {
-        VideoPlayer.FfmpegProgram = ffmpeg;
-        PromoManager.EventOnDataChanged = null;
-        PromoManager.EventOnDataDownloaded = null;
         server.Dispose();
         world.Dispose();
     }

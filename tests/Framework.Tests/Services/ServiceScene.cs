@@ -9,9 +9,9 @@ public sealed class ServiceScene : IDisposable
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "threefold-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
+        StaticState.ResetAll();
         PlatformServices.PersistentDataPathOverride = DataDirectory;
         PlatformServices.InternetReachabilityOverride = reachability;
-        StaticState.ResetAll();
         Scene = new Scene("Services");
         Host = new HeadlessHost(Scene);
     }
@@ -26,10 +26,6 @@ public sealed class ServiceScene : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.PersistentDataPathOverride = null;
-        PlatformServices.InternetReachabilityOverride = null;
-        PlatformServices.SystemLanguageOverride = null;
-        PlatformServices.RegionOverride = null;
         StaticState.ResetAll();
         if (Scene.Current == Scene)
         {

@@ -16,7 +16,6 @@ public sealed class VideoPlayerTests : IDisposable
 
     public void Dispose()
     {
-        VideoPlayer.FfmpegProgram = ffmpeg;
         world.Dispose();
     }
 
@@ -196,29 +195,19 @@ public sealed class VideoPlayerTests : IDisposable
     [ShellFact]
     public void A_decoder_that_hangs_or_floods_the_disk_is_stopped()
     {
-        var limit = VideoPlayer.DecodeTimeLimit;
-        var bytes = VideoPlayer.MaxDecodedBytes;
-        try
+        VideoPlayer.DecodeTimeLimit = 1f;
+        VideoPlayer.MaxDecodedBytes = 8L * 1024 * 1024;
+        foreach (var behaviour in new[] { StandInDecoder.Behaviour.Hang, StandInDecoder.Behaviour.Flood })
         {
-            VideoPlayer.DecodeTimeLimit = 1f;
-            VideoPlayer.MaxDecodedBytes = 8L * 1024 * 1024;
-            foreach (var behaviour in new[] { StandInDecoder.Behaviour.Hang, StandInDecoder.Behaviour.Flood })
-            {
-                var folder = Directory.CreateDirectory(Path.Combine(world.DataDirectory, behaviour.ToString())).FullName;
-                var decoder = StandInDecoder.Make(folder, behaviour);
+            var folder = Directory.CreateDirectory(Path.Combine(world.DataDirectory, behaviour.ToString())).FullName;
+            var decoder = StandInDecoder.Make(folder, behaviour);
 
-                var player = DecodeWith(decoder, new RenderTexture(64, 32, 16));
+            var player = DecodeWith(decoder, new RenderTexture(64, 32, 16));
 
-                Assert.False(player.isPrepared, behaviour.ToString());
-                Assert.Contains("ffmpeg could not decode", player.Error);
-                Assert.True(SpinWait.SpinUntil(() => !decoder.IsRunning(), TimeSpan.FromSeconds(5)), behaviour + " still runs");
-                Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("ffmpeg stopped: ", StringComparison.Ordinal));
-            }
-        }
-        finally
-        {
-            VideoPlayer.DecodeTimeLimit = limit;
-            VideoPlayer.MaxDecodedBytes = bytes;
+            Assert.False(player.isPrepared, behaviour.ToString());
+            Assert.Contains("ffmpeg could not decode", player.Error);
+            Assert.True(SpinWait.SpinUntil(() => !decoder.IsRunning(), TimeSpan.FromSeconds(5)), behaviour + " still runs");
+            Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("ffmpeg stopped: ", StringComparison.Ordinal));
         }
     }
 

@@ -26,8 +26,11 @@ public class AdsManagerTests
     {
         public Fixture(Scene? scene = null, HeadlessHost? host = null, Action<AdLayerSettings>? settings = null)
         {
-            AdsManager.instance = null;
-            MobileAds.Reset();
+            // A scene handed in comes from a host that has already started from a fresh process.
+            if (scene is null)
+            {
+                StaticState.ResetAll();
+            }
             Scene = scene ?? new Scene("Ads");
             Host = host ?? new HeadlessHost(Scene);
             Layer = AdLayer.For(Scene);

@@ -1,8 +1,12 @@
 using Game.Tests.Screens.Play;
 using Threefold;
 using Threefold.Engine;
+using Threefold.Platform;
+using Threefold.Platform.Ads;
 using Threefold.Testing;
+using Threefold.TestSupport;
 using Vorrel;
+using Vorrel.Promo;
 using Vorrel.UI;
 
 namespace Game.Tests.Scenes;
@@ -24,6 +28,20 @@ public sealed class StaticStateTests
         var seeded = Draws();
         GameRandom.Seed(5);
         MenuRecorder.Install();
+        // What a services test fixes by hand; the game itself started the advert layer.
+        Assert.True(MobileAds.IsInitialized);
+        PlatformServices.Files = new MemoryFileSystem();
+        PlatformServices.PersistentDataPathOverride = game.DataDirectory;
+        PlatformServices.DeviceUniqueIdentifierOverride = "fixed-device";
+        PlatformServices.SystemLanguageOverride = SystemLanguage.Chinese;
+        PlatformServices.RegionOverride = "FR";
+        PlatformServices.InternetReachabilityOverride = InternetReachability.NotReachable;
+        VideoPlayer.FfmpegProgram = "/nowhere/ffmpeg";
+        VideoPlayer.DecodeTimeLimit = 1f;
+        WebRequest.DefaultTimeLimit = TimeSpan.FromSeconds(1);
+        Vorrel.Ads.AdsManager.EventOnRewardAdsChanged = _ => { };
+        Vorrel.Ads.BaseAdsAdapter.InternalEventOnRewardAdsChanged = () => { };
+        PromoManager.EventOnDataChanged = () => { };
 
         StaticState.ResetAll();
 
@@ -41,6 +59,20 @@ public sealed class StaticStateTests
         Assert.Equal("", Vorrel.Utility.sSavePath);
         Assert.Equal(typeof(MenuSeam), MenuSeam.Push.Method.DeclaringType);
         Assert.NotEqual(seeded, Draws());
+        Assert.False(MobileAds.IsInitialized);
+        Assert.Empty(MobileAds.RequestConfiguration.TestDeviceIds);
+        Assert.Same(DiskFileSystem.Instance, PlatformServices.Files);
+        Assert.Null(PlatformServices.PersistentDataPathOverride);
+        Assert.Null(PlatformServices.DeviceUniqueIdentifierOverride);
+        Assert.Null(PlatformServices.SystemLanguageOverride);
+        Assert.Null(PlatformServices.RegionOverride);
+        Assert.Null(PlatformServices.InternetReachabilityOverride);
+        Assert.NotEqual("/nowhere/ffmpeg", VideoPlayer.FfmpegProgram);
+        Assert.Equal(60f, VideoPlayer.DecodeTimeLimit);
+        Assert.Equal(TimeSpan.FromSeconds(30), WebRequest.DefaultTimeLimit);
+        Assert.Null(Vorrel.Ads.AdsManager.EventOnRewardAdsChanged);
+        Assert.Null(Vorrel.Ads.BaseAdsAdapter.InternalEventOnRewardAdsChanged);
+        Assert.Null(PromoManager.EventOnDataChanged);
     }
 
     private static class Woken

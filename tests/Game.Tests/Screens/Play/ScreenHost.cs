@@ -28,7 +28,6 @@ public sealed class ScreenHost : IDisposable
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("threefold-screens-").FullName;
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, DataDirectory);
         StaticState.ResetAll();
-        MobileAds.Reset();
         GameRandom.Seed(seed);
         Audio = new HeadlessAudioDevice();
         AudioDevice.Current = Audio;
@@ -204,7 +203,6 @@ public sealed class ScreenHost : IDisposable
     public void Dispose()
     {
         StaticState.ResetAll();
-        MobileAds.Reset();
         Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
         if (ownsDataDirectory)
         {
