@@ -33,7 +33,7 @@ public class AssetFilesTests
 
     [Theory]
     [MemberData(nameof(TilePictures))]
-    public void Tile_picture_decodes_as_a_self_contained_128px_tile(string resource)
+    public void tile_picture_decodes_as_a_self_contained_128px_tile(string resource)
     {
         var png = PngImage.Read(RepositoryFiles.Asset(resource, ".png"));
 
@@ -49,7 +49,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void Tile_pictures_within_a_set_are_all_different()
+    public void tile_pictures_within_a_set_are_all_different()
     {
         for (var n = 1; n <= 5; n++)
         {
@@ -64,7 +64,7 @@ public class AssetFilesTests
 
     [Theory]
     [MemberData(nameof(Backgrounds))]
-    public void Background_decodes_as_opaque_portrait(string resource)
+    public void background_decodes_as_opaque_portrait(string resource)
     {
         var png = PngImage.Read(RepositoryFiles.Asset(resource, ".png"));
 
@@ -73,7 +73,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void Bar_puts_slot_wells_where_the_board_computes_slots()
+    public void bar_puts_slot_wells_where_the_board_computes_slots()
     {
         var png = PngImage.Read(RepositoryFiles.Asset("Sprites/board/bar", ".png"));
         var barWidth = png.Width / PixelsPerUnit;
@@ -95,7 +95,7 @@ public class AssetFilesTests
     [InlineData("Audio/lose", 0.5, 3.0)]
     [InlineData("Audio/coin", 0.05, 0.4)]
     [InlineData("Audio/world", 1.0, 4.0)]
-    public void Sound_is_16bit_pcm_of_the_right_length(string resource, double minSeconds, double maxSeconds)
+    public void sound_is_16bit_pcm_of_the_right_length(string resource, double minSeconds, double maxSeconds)
     {
         var clip = WavClip.Read(RepositoryFiles.Asset(resource, ".wav"));
 
@@ -107,7 +107,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void Three_clearing_sounds_started_together_do_not_clip()
+    public void three_clearing_sounds_started_together_do_not_clip()
     {
         var clip = WavClip.Read(RepositoryFiles.Asset("Audio/clear", ".wav"));
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
@@ -116,7 +116,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void Music_loop_has_no_jump_at_the_seam()
+    public void music_loop_has_no_jump_at_the_seam()
     {
         var samples = WavClip.Read(RepositoryFiles.Asset("Audio/music", ".wav")).Samples;
         var largestStep = 0;
@@ -131,7 +131,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void Every_manifest_picture_exists_with_its_size_and_valid_borders()
+    public void every_manifest_picture_exists_with_its_size_and_valid_borders()
     {
         using var manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryFiles.Root, "assets", "Sprites", "ui", "manifest.json")));
         var pictures = manifest.RootElement.GetProperty("pictures").EnumerateArray().ToList();
@@ -150,7 +150,7 @@ public class AssetFilesTests
     }
 
     [Fact]
-    public void Manifest_names_the_pictures_menus_rely_on()
+    public void manifest_names_the_pictures_menus_rely_on()
     {
         var text = File.ReadAllText(Path.Combine(RepositoryFiles.Root, "assets", "Sprites", "ui", "manifest.json"));
         string[] required =
@@ -172,7 +172,7 @@ public class AssetFilesTests
     [InlineData("Ads/interstitial", 1080, 1920)]
     [InlineData("Ads/rewarded", 1080, 1920)]
     [InlineData("Ads/promo", 1080, 608)]
-    public void Advert_picture_decodes_with_its_size(string resource, int width, int height)
+    public void advert_picture_decodes_with_its_size(string resource, int width, int height)
     {
         var png = PngImage.Read(RepositoryFiles.Asset(resource, ".png"));
 

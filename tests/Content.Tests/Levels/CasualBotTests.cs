@@ -21,7 +21,7 @@ public class CasualBotTests
     [InlineData("AABABCDEF", "012", 'A')] // bar A A B: the third A beats the pair B
     [InlineData("ABCDBEFGH", "01", 'B')] // bar A B: only B is free to pair
     [InlineData("ABCDEFGHA", "0", 'A')] // bar A: the far-right A, not a nearer stranger
-    public void The_casual_bot_completes_a_triple_first_then_makes_a_pair(string deal, string pressed, char expected)
+    public void the_casual_bot_completes_a_triple_first_then_makes_a_pair(string deal, string pressed, char expected)
     {
         for (var seed = 0; seed < 20; seed++)
         {
@@ -32,7 +32,7 @@ public class CasualBotTests
     }
 
     [Fact]
-    public void Without_a_match_the_casual_bot_picks_the_top_row_three_times_as_often_as_the_bottom_row()
+    public void without_a_match_the_casual_bot_picks_the_top_row_three_times_as_often_as_the_bottom_row()
     {
         // Two rows of six free tiles, a scene unit apart in height, twelve pictures: nothing pairs.
         var tiles = Enumerable.Range(0, 12).Select(i => ((float)(100 * (i % 6)) - 250, i < 6 ? 100f : 0f)).ToArray();
@@ -46,7 +46,7 @@ public class CasualBotTests
     }
 
     [Fact]
-    public void The_casual_bot_presses_only_free_tiles_and_wins_less_than_the_strong_bot_on_a_deep_level()
+    public void the_casual_bot_presses_only_free_tiles_and_wins_less_than_the_strong_bot_on_a_deep_level()
     {
         // Four layers half a tile apart over a 5 by 4 block: most tiles start covered.
         var layers = Enumerable.Range(0, 4).Select(a => ((float)(50 * (a % 2)), (float)(50 * (a % 2)), (float)(-100 * a),

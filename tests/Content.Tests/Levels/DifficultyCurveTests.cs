@@ -27,7 +27,7 @@ public class DifficultyCurveTests
     [InlineData(23, LevelRole.Breather, 0.95, 0.60)]
     [InlineData(28, LevelRole.Breather, 0.95, 0.60)]
     [InlineData(37, LevelRole.Hard, 0.55, 0.00)] // past the world table: fives from its end
-    public void Each_level_gets_the_target_of_its_band_and_its_place_in_the_world(int level, LevelRole role, double strong, double casual)
+    public void each_level_gets_the_target_of_its_band_and_its_place_in_the_world(int level, LevelRole role, double strong, double casual)
     {
         var curve = DifficultyCurve.Parse(Table);
         int[] worlds = [10, 7, 10];
@@ -38,7 +38,7 @@ public class DifficultyCurveTests
     }
 
     [Fact]
-    public void A_level_past_the_table_has_no_target()
+    public void a_level_past_the_table_has_no_target()
     {
         Assert.Null(DifficultyCurve.Parse(Table).TargetOf(41, [10]));
     }
@@ -56,13 +56,13 @@ public class DifficultyCurveTests
     [InlineData("1,10,1,1,1,0,0,0")] // eight cells
     [InlineData("1,ten,1,1,1,0,0")]
     [InlineData("1,10,1e0,1,1,0,0")]
-    public void A_table_that_is_not_bands_from_level_one_is_refused(string text)
+    public void a_table_that_is_not_bands_from_level_one_is_refused(string text)
     {
         Assert.Throws<FormatException>(() => DifficultyCurve.Parse(text));
     }
 
     [Fact]
-    public void Any_mangled_table_either_reads_into_bands_from_level_one_or_is_refused_as_malformed()
+    public void any_mangled_table_either_reads_into_bands_from_level_one_or_is_refused_as_malformed()
     {
         const string alphabet = "0123456789.,#\n -e";
         var random = new Random(16);
@@ -103,7 +103,7 @@ public class DifficultyCurveTests
     }
 
     [Fact]
-    public void The_shipped_curve_covers_every_level_with_hard_levels_below_normal_ones_and_breathers_above()
+    public void the_shipped_curve_covers_every_level_with_hard_levels_below_normal_ones_and_breathers_above()
     {
         var curve = DifficultyCurve.Load(ShippedLevels.RepositoryRoot);
 

@@ -48,7 +48,7 @@ public class LabSummaryTests
     [InlineData(Fault.ManyCertainWins, "at 100%")]
     [InlineData(Fault.MedianAboveTarget, "strong median")]
     [InlineData(Fault.LevelNeverWon, "never won|never below")]
-    public void The_summary_misses_exactly_the_targets_the_results_break(Fault fault, string missed)
+    public void the_summary_misses_exactly_the_targets_the_results_break(Fault fault, string missed)
     {
         var checks = LabSummary.Checks(Results(fault), Curve).ToList();
 
@@ -65,7 +65,7 @@ public class LabSummaryTests
     }
 
     [Fact]
-    public void A_hard_level_at_the_edges_of_its_range_still_counts_as_designed()
+    public void a_hard_level_at_the_edges_of_its_range_still_counts_as_designed()
     {
         var results = Results(Fault.None).Select(r => r.Role == LevelRole.Hard ? r with { StrongWins = (int)(LabSummary.HardHigh * Deals) } : r).ToList();
 

@@ -19,13 +19,13 @@ public class LevelForgeTests
     [InlineData(LevelRole.Breather, 0.95, 0.93, -1)]
     [InlineData(LevelRole.Breather, 0.95, 0.98, 0)]
     [InlineData(LevelRole.Breather, 0.95, 1.00, 1)]
-    public void A_level_fits_when_the_strong_bot_wins_within_the_window_of_its_target(LevelRole role, double target, double strong, int verdict)
+    public void a_level_fits_when_the_strong_bot_wins_within_the_window_of_its_target(LevelRole role, double target, double strong, int verdict)
     {
         Assert.Equal(verdict, LevelForge.Judge(new LevelTarget(200, role, target, 0), strong, double.NaN));
     }
 
     [Fact]
-    public void A_level_the_casual_bot_wins_less_than_its_floor_is_too_hard_whatever_the_strong_bot_does()
+    public void a_level_the_casual_bot_wins_less_than_its_floor_is_too_hard_whatever_the_strong_bot_does()
     {
         var target = new LevelTarget(30, LevelRole.Normal, 1.0, 0.6);
 
@@ -37,7 +37,7 @@ public class LevelForgeTests
     [InlineData(LevelRole.Normal, 0.68, 0.80, true)] // a little too hard beats much too easy
     [InlineData(LevelRole.Hard, 0.50, 0.70, false)] // but a hard level near the floor ranks behind any too easy
     [InlineData(LevelRole.Hard, 0.62, 0.70, true)]
-    public void Of_two_misses_the_nearer_is_kept_unless_it_takes_a_hard_level_towards_the_floor(LevelRole role, double first, double second, bool firstKept)
+    public void of_two_misses_the_nearer_is_kept_unless_it_takes_a_hard_level_towards_the_floor(LevelRole role, double first, double second, bool firstKept)
     {
         var target = new LevelTarget(900, role, role == LevelRole.Hard ? 0.55 : 0.72, 0);
 
@@ -52,7 +52,7 @@ public class LevelForgeTests
     [InlineData(6, 5, 0)]
     [InlineData(10, 3, 2)]
     [InlineData(1, 0, 0)]
-    public void Each_step_up_the_stack_moves_half_a_tile_one_way_or_both_as_many_times_as_asked(int layers, int diagonal, int style)
+    public void each_step_up_the_stack_moves_half_a_tile_one_way_or_both_as_many_times_as_asked(int layers, int diagonal, int style)
     {
         var parities = LayoutBuilder.Parities(layers, diagonal, style);
 
@@ -64,7 +64,7 @@ public class LevelForgeTests
     }
 
     [Fact]
-    public void The_ladder_runs_from_one_flat_layer_to_ten_layers_all_stepped_diagonally_without_a_repeat()
+    public void the_ladder_runs_from_one_flat_layer_to_ten_layers_all_stepped_diagonally_without_a_repeat()
     {
         var rungs = Enumerable.Range(0, DepthLadder.Rungs).Select(DepthLadder.At).ToList();
 

@@ -25,7 +25,7 @@ public class LevelModelTests
     [InlineData(599, 19)]
     [InlineData(600, 20)]
     [InlineData(1000, 20)]
-    public void Pictures_in_use_grow_every_fifty_levels(int level, int pictures)
+    public void pictures_in_use_grow_every_fifty_levels(int level, int pictures)
     {
         Assert.Equal(pictures, LevelModel.SpriteInUse(level));
     }
@@ -38,7 +38,7 @@ public class LevelModelTests
     [InlineData("ABCB", "ABBC")]
     [InlineData("AABBB", "AA")]
     [InlineData("ABABCA", "BBC")]
-    public void A_tile_goes_behind_its_equals_and_the_leftmost_triple_clears(string presses, string bar)
+    public void a_tile_goes_behind_its_equals_and_the_leftmost_triple_clears(string presses, string bar)
     {
         var model = RowOf(presses);
 
@@ -51,7 +51,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void Seven_tiles_without_a_triple_lose_and_end_the_level()
+    public void seven_tiles_without_a_triple_lose_and_end_the_level()
     {
         var model = RowOf("ABCDEFGH");
 
@@ -63,7 +63,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void A_seventh_tile_that_completes_a_triple_does_not_lose()
+    public void a_seventh_tile_that_completes_a_triple_does_not_lose()
     {
         var model = RowOf("AABCDEA");
 
@@ -74,7 +74,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void Clearing_the_last_triple_wins()
+    public void clearing_the_last_triple_wins()
     {
         var model = RowOf("BABAAB");
 
@@ -91,7 +91,7 @@ public class LevelModelTests
     [InlineData(90, 0, false)]
     [InlineData(0, -90, false)]
     [InlineData(100, 100, false)]
-    public void A_tile_is_covered_while_an_overlapping_tile_of_a_higher_layer_lies_on_it(float dx, float dy, bool covered)
+    public void a_tile_is_covered_while_an_overlapping_tile_of_a_higher_layer_lies_on_it(float dx, float dy, bool covered)
     {
         var text = LevelTexts.Level((0, 0, 0), (0, 0, 0, [(0, 0, 0), (200, 0, 0), (-200, 0, 0)]), (dx, dy, -100, [(0, 0, 0), (200, 300, 0), (-200, 300, 0)]));
         var model = LevelModel.Load(text, 1);
@@ -107,7 +107,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void Within_a_layer_the_later_slot_lies_over_the_earlier()
+    public void within_a_layer_the_later_slot_lies_over_the_earlier()
     {
         var model = LevelModel.Load(LevelTexts.Flat((0, 0), (50, 0), (300, 0)), 1);
         model.SetDeal(Pictures("ABC"));
@@ -117,7 +117,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void Dealing_gives_every_picture_a_multiple_of_three_and_repeats_with_the_seed()
+    public void dealing_gives_every_picture_a_multiple_of_three_and_repeats_with_the_seed()
     {
         var text = LevelTexts.Level((0, 0, 0), Enumerable.Range(0, 5).Select(a => ((float)(50 * (a % 2)), 0f, -100f * a, Enumerable.Range(0, 24).Select(i => ((float)(100 * (i % 6) - 300), (float)(100 * (i / 6)), 0f)).ToArray())).ToArray());
         var big = LevelModel.Load(text, 700);
@@ -134,7 +134,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void Three_slots_deal_one_triple()
+    public void three_slots_deal_one_triple()
     {
         var model = LevelModel.Load(LevelTexts.Row(3), 1);
 
@@ -146,7 +146,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void Taking_back_a_clearing_press_restores_bar_board_and_outcome()
+    public void taking_back_a_clearing_press_restores_bar_board_and_outcome()
     {
         var text = LevelTexts.Level((0, 0, 0), (0, 0, 0, [(0, 0, 0), (100, 0, 0), (200, 0, 0), (300, 0, 0)]), (50, 0, -100, [(0, 0, 0), (200, 0, 0)]));
         var model = LevelModel.Load(text, 1);
@@ -166,7 +166,7 @@ public class LevelModelTests
     }
 
     [Fact]
-    public void The_bot_wins_every_deal_of_an_open_row()
+    public void the_bot_wins_every_deal_of_an_open_row()
     {
         var model = LevelModel.Load(LevelTexts.Flat(Enumerable.Range(0, 9).Select(i => ((float)(100 * (i % 5) - 200), (float)(100 * (i / 5)))).ToArray()), 1);
         var bot = new GreedyBot();

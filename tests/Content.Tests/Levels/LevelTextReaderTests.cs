@@ -7,7 +7,7 @@ namespace Content.Tests.Levels;
 public class LevelTextReaderTests
 {
     [Fact]
-    public void Offsets_depths_and_rank_make_the_slot()
+    public void offsets_depths_and_rank_make_the_slot()
     {
         var text = LevelTexts.Level((-50, 0, 0), (0, 100, -100, [(150, -200, 3), (0, 0, 0), (200, 0, 0)]));
 
@@ -26,7 +26,7 @@ public class LevelTextReaderTests
     [InlineData(3, 3, new[] { 0, 0, 1, 2, 2, 2 })]
     [InlineData(1, 5, new[] { 1, 2, 2, 2, 2, 2 })] // the first layer trimmed away
     [InlineData(2, 5, new[] { 1, 2, 2, 2, 2, 2 })]
-    public void Every_slot_knows_its_layer_after_the_first_slots_are_trimmed(int first, int third, int[] layers)
+    public void every_slot_knows_its_layer_after_the_first_slots_are_trimmed(int first, int third, int[] layers)
     {
         (float, float, float)[] Row(int n) => Enumerable.Range(0, n).Select(i => ((float)(100 * i) - 200, 0f, 0f)).ToArray();
         var text = LevelTexts.Level((0, 0, 0), (0, 0, 0, Row(first)), (50, 50, -200, [(0, 0, 7)]), (0, 0, -300, Row(third)));
@@ -38,7 +38,7 @@ public class LevelTextReaderTests
     }
 
     [Fact]
-    public void A_text_the_game_refuses_is_refused_by_the_lab()
+    public void a_text_the_game_refuses_is_refused_by_the_lab()
     {
         Assert.Throws<LevelFormatException>(() => LevelTextReader.Read("{\"p\":[0.0,0.0,0.0],\"l\":[]}"));
     }

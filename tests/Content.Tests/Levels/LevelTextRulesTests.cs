@@ -5,7 +5,7 @@ public class LevelTextRulesTests
     private const string Good = "{\"p\":[0.0,0.0,0.0],\"l\":[{\"p\":[0.0,0.0,0.0],\"t\":[[0.0,0.0,0.0],[100.0,0.0,0.0],[200.0,0.0,0.0]]},{\"p\":[50.0,0.0,-100.0],\"t\":[[0.0,0.0,0.0],[100.0,0.0,0.0],[-100.0,0.0,0.0]]}]}";
 
     [Fact]
-    public void A_well_formed_text_has_no_breach()
+    public void a_well_formed_text_has_no_breach()
     {
         Assert.Empty(LevelTextRules.Breaches(Good));
     }
@@ -19,7 +19,7 @@ public class LevelTextRulesTests
     [InlineData("[200.0,0.0,0.0]]}", "[200.0,0.0,150.0]]}", "window")]
     [InlineData("[50.0,0.0,-100.0]", "[50.0,0.0,-50.0]", "overlap")]
     [InlineData("[200.0,0.0,0.0]]}", "[400.0,0.0,0.0]]}", "board area")]
-    public void Each_broken_rule_is_reported(string part, string broken, string breach)
+    public void each_broken_rule_is_reported(string part, string broken, string breach)
     {
         var text = Good.Replace(part, broken, StringComparison.Ordinal);
         Assert.NotEqual(Good, text);

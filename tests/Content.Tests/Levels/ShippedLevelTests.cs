@@ -6,7 +6,7 @@ namespace Content.Tests.Levels;
 public class ShippedLevelTests
 {
     [Fact]
-    public void Every_level_text_keeps_the_scan_rules_and_loads_without_trimming()
+    public void every_level_text_keeps_the_scan_rules_and_loads_without_trimming()
     {
         var breaches = new List<string>();
         foreach (var level in ShippedLevels.Numbers)
@@ -25,7 +25,7 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void Every_level_has_pictures_and_stays_within_ten_layers()
+    public void every_level_has_pictures_and_stays_within_ten_layers()
     {
         foreach (var level in ShippedLevels.Numbers)
         {
@@ -49,7 +49,7 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void The_first_level_holds_two_triples_at_most_so_the_first_lesson_shows_one_or_two_pictures()
+    public void the_first_level_holds_two_triples_at_most_so_the_first_lesson_shows_one_or_two_pictures()
     {
         var model = LevelModel.Load(ShippedLevels.Text(1), 1);
 
@@ -60,7 +60,7 @@ public class ShippedLevelTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_teaching_level_cannot_be_lost_by_any_deal_or_any_order_of_presses(int level)
+    public void a_teaching_level_cannot_be_lost_by_any_deal_or_any_order_of_presses(int level)
     {
         var model = LevelModel.Load(ShippedLevels.Text(level), level);
         Assert.InRange(model.SlotCount, 3, 12);
@@ -73,7 +73,7 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void Covered_tiles_first_appear_on_level_three_or_four()
+    public void covered_tiles_first_appear_on_level_three_or_four()
     {
         var first = ShippedLevels.Numbers.First(level =>
         {
@@ -88,7 +88,7 @@ public class ShippedLevelTests
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
-    public void From_level_five_a_player_who_keeps_taking_new_pictures_loses(int level)
+    public void from_level_five_a_player_who_keeps_taking_new_pictures_loses(int level)
     {
         var model = LevelModel.Load(ShippedLevels.Text(level), level);
 
@@ -109,7 +109,7 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void No_layout_comes_back_within_twenty_levels_in_a_row()
+    public void no_layout_comes_back_within_twenty_levels_in_a_row()
     {
         var footprints = ShippedLevels.Numbers.ToDictionary(n => n, n => LayoutFootprint.Of(LevelTextReader.Read(ShippedLevels.Text(n))));
         var repeats = new List<string>();
@@ -190,7 +190,7 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void The_world_table_covers_exactly_a_thousand_levels_in_rows_of_five()
+    public void the_world_table_covers_exactly_a_thousand_levels_in_rows_of_five()
     {
         using var document = JsonDocument.Parse(File.ReadAllText(ShippedLevels.WorldTablePath));
         var root = document.RootElement;

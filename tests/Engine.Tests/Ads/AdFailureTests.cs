@@ -31,7 +31,7 @@ public class AdFailureTests
     [InlineData(Failure.Forced)]
     [InlineData(Failure.ThisUnit)]
     [InlineData(Failure.Rate)]
-    public void A_failing_load_fires_failed_to_load_and_leaves_nothing_to_show(Failure failure)
+    public void a_failing_load_fires_failed_to_load_and_leaves_nothing_to_show(Failure failure)
     {
         var f = new AdFixture();
         Apply(f.Layer.Settings, failure);
@@ -52,7 +52,7 @@ public class AdFailureTests
     }
 
     [Fact]
-    public void A_failing_unit_leaves_other_units_alone_and_loads_again_once_the_failure_is_lifted()
+    public void a_failing_unit_leaves_other_units_alone_and_loads_again_once_the_failure_is_lifted()
     {
         var f = new AdFixture();
         f.Layer.Settings.FailingUnits.Add("unit-i");
@@ -71,7 +71,7 @@ public class AdFailureTests
     }
 
     [Fact]
-    public void A_failure_rate_between_the_ends_fails_some_loads_and_not_others()
+    public void a_failure_rate_between_the_ends_fails_some_loads_and_not_others()
     {
         var f = new AdFixture();
         f.Layer.Settings.FailureRate = 0.5f;
@@ -91,7 +91,7 @@ public class AdFailureTests
     }
 
     [Fact]
-    public void A_silent_unit_never_answers_and_a_new_load_on_it_is_still_possible()
+    public void a_silent_unit_never_answers_and_a_new_load_on_it_is_still_possible()
     {
         var f = new AdFixture();
         f.Layer.Settings.SilentUnits.Add("unit-i");

@@ -26,7 +26,7 @@ public sealed class AdWindowTests() : WindowTest("ads", "THREEFOLD_AD_SHOTS")
     }
 
     [PointerWindowFact]
-    public void The_interstitial_covers_the_menu_and_the_banner_counts_down_and_closes_from_the_real_pointer()
+    public void the_interstitial_covers_the_menu_and_the_banner_counts_down_and_closes_from_the_real_pointer()
     {
         var scene = new Scene("Advert window");
         scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);

@@ -22,7 +22,7 @@ public class BannerViewTests
     [InlineData(2400, 160)]
     [InlineData(540, 80)]
     [InlineData(320, 47)]
-    public void The_adaptive_size_follows_the_banner_picture_up_to_its_full_height(int width, int height)
+    public void the_adaptive_size_follows_the_banner_picture_up_to_its_full_height(int width, int height)
     {
         var size = AdSize.CurrentOrientationAnchoredAdaptive(width);
         Assert.Equal(new AdSize(width, height), size);
@@ -33,7 +33,7 @@ public class BannerViewTests
     [InlineData(1080, 1920, 160f)]
     [InlineData(1280, 720, 60f)]
     [InlineData(360, 1000, 53.333f)]
-    public void The_strip_is_the_full_width_at_the_bottom_with_a_fixed_reference_height(int width, int height, float screenHeight)
+    public void the_strip_is_the_full_width_at_the_bottom_with_a_fixed_reference_height(int width, int height, float screenHeight)
     {
         var f = new AdFixture(width, height);
         var banner = LoadedAndShown(f);
@@ -61,7 +61,7 @@ public class BannerViewTests
     }
 
     [Fact]
-    public void A_control_right_above_the_reserved_strip_stays_pressable_and_the_strip_takes_its_own_presses()
+    public void a_control_right_above_the_reserved_strip_stays_pressable_and_the_strip_takes_its_own_presses()
     {
         var f = new AdFixture();
         var banner = LoadedAndShown(f);
@@ -79,7 +79,7 @@ public class BannerViewTests
     }
 
     [Fact]
-    public void Nothing_is_drawn_before_the_load_answers_or_while_hidden_or_after_destroy()
+    public void nothing_is_drawn_before_the_load_answers_or_while_hidden_or_after_destroy()
     {
         var f = new AdFixture();
         var banner = new BannerView("unit-b", AdSize.CurrentOrientationAnchoredAdaptive(AdSize.FullWidth), AdPosition.Bottom, f.Scene);
@@ -107,7 +107,7 @@ public class BannerViewTests
     }
 
     [Fact]
-    public void A_failed_banner_load_draws_nothing_and_says_why()
+    public void a_failed_banner_load_draws_nothing_and_says_why()
     {
         var f = new AdFixture();
         f.Layer.Settings.ForceFailure = true;
@@ -123,7 +123,7 @@ public class BannerViewTests
     }
 
     [Fact]
-    public void A_full_screen_advert_draws_over_the_banner()
+    public void a_full_screen_advert_draws_over_the_banner()
     {
         var f = new AdFixture();
         LoadedAndShown(f);

@@ -23,7 +23,7 @@ public class FullScreenAdTests
     [Theory]
     [InlineData(Kind.Interstitial)]
     [InlineData(Kind.Rewarded)]
-    public void A_load_answers_after_the_delay_on_the_scene_clock(Kind kind)
+    public void a_load_answers_after_the_delay_on_the_scene_clock(Kind kind)
     {
         var f = new AdFixture();
         var ad = Make(kind, f.Scene);
@@ -44,7 +44,7 @@ public class FullScreenAdTests
     [Theory]
     [InlineData(Kind.Interstitial)]
     [InlineData(Kind.Rewarded)]
-    public void Show_before_anything_loaded_shows_nothing(Kind kind)
+    public void show_before_anything_loaded_shows_nothing(Kind kind)
     {
         var f = new AdFixture();
         var ad = Make(kind, f.Scene);
@@ -63,7 +63,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void A_second_load_while_loading_replaces_the_first()
+    public void a_second_load_while_loading_replaces_the_first()
     {
         var f = new AdFixture();
         var ad = new InterstitialAd("unit-i", f.Scene);
@@ -87,7 +87,7 @@ public class FullScreenAdTests
     [InlineData(540, 960, Kind.Interstitial)]
     [InlineData(1280, 720, Kind.Rewarded)]
     [InlineData(400, 1000, Kind.Interstitial)]
-    public void The_advert_covers_the_window_above_every_menu_and_takes_every_press(int width, int height, Kind kind)
+    public void the_advert_covers_the_window_above_every_menu_and_takes_every_press(int width, int height, Kind kind)
     {
         var f = new AdFixture(width, height);
         var ad = f.Loaded(Make(kind, f.Scene));
@@ -117,7 +117,7 @@ public class FullScreenAdTests
     [Theory]
     [InlineData(Kind.Interstitial)]
     [InlineData(Kind.Rewarded)]
-    public void The_countdown_runs_then_the_close_control_sends_closed(Kind kind)
+    public void the_countdown_runs_then_the_close_control_sends_closed(Kind kind)
     {
         var f = new AdFixture();
         var ad = f.Loaded(Make(kind, f.Scene));
@@ -152,7 +152,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void The_close_control_is_not_there_before_the_countdown_ends()
+    public void the_close_control_is_not_there_before_the_countdown_ends()
     {
         var f = new AdFixture();
         var ad = f.Loaded(new InterstitialAd("unit-i", f.Scene));
@@ -169,7 +169,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void A_rewarded_advert_reports_the_reward_when_its_countdown_ends_then_closes()
+    public void a_rewarded_advert_reports_the_reward_when_its_countdown_ends_then_closes()
     {
         var f = new AdFixture();
         var ad = f.Loaded(new RewardedAd("unit-r", f.Scene));
@@ -191,7 +191,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void Closing_early_from_code_gives_no_reward()
+    public void closing_early_from_code_gives_no_reward()
     {
         var f = new AdFixture();
         var ad = f.Loaded(new RewardedAd("unit-r", f.Scene));
@@ -211,7 +211,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void A_shown_advert_is_used_up_and_the_game_clock_stands_still_while_it_covers_the_game()
+    public void a_shown_advert_is_used_up_and_the_game_clock_stands_still_while_it_covers_the_game()
     {
         var f = new AdFixture();
         f.Scene.Clock.TimeScale = 0.5f;
@@ -232,7 +232,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void Only_one_advert_covers_the_window_at_a_time()
+    public void only_one_advert_covers_the_window_at_a_time()
     {
         var f = new AdFixture();
         var first = f.Loaded(new InterstitialAd("unit-i", f.Scene));
@@ -248,7 +248,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void Destroying_a_showing_advert_removes_it_without_events_and_ignores_later_loads()
+    public void destroying_a_showing_advert_removes_it_without_events_and_ignores_later_loads()
     {
         var f = new AdFixture();
         var ad = f.Loaded(new InterstitialAd("unit-i", f.Scene));
@@ -274,7 +274,7 @@ public class FullScreenAdTests
     }
 
     [Fact]
-    public void Destroying_during_a_load_drops_its_answer()
+    public void destroying_during_a_load_drops_its_answer()
     {
         var f = new AdFixture();
         var ad = new RewardedAd("unit-r", f.Scene);

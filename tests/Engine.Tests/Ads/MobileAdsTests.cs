@@ -5,7 +5,7 @@ namespace Engine.Tests.Ads;
 public class MobileAdsTests
 {
     [Fact]
-    public void Initialize_completes_at_once_and_the_configuration_is_kept_as_given_then()
+    public void initialize_completes_at_once_and_the_configuration_is_kept_as_given_then()
     {
         InitializationStatus? status = null;
         MobileAds.Initialize(s => status = s);

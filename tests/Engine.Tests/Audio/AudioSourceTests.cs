@@ -29,7 +29,7 @@ public sealed class AudioSourceTests : IDisposable
     [InlineData(1f)]
     [InlineData(0f)]
     [InlineData(3f)]
-    public void ClipThatDoesNotLoopEndsAfterItsLengthInRealTime(float timeScale)
+    public void clip_that_does_not_loop_ends_after_its_length_in_real_time(float timeScale)
     {
         host.Scene.Clock.TimeScale = timeScale;
         source.Clip = Clip("chime", 1f);
@@ -46,7 +46,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void LoopingClipWrapsAndKeepsPlaying()
+    public void looping_clip_wraps_and_keeps_playing()
     {
         source.Clip = Clip("music", 1f);
         source.Loop = true;
@@ -59,7 +59,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void TurningLoopOffLetsTheCurrentRoundFinish()
+    public void turning_loop_off_lets_the_current_round_finish()
     {
         source.Clip = Clip("music", 1f);
         source.Loop = true;
@@ -74,7 +74,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void OneShotsOverlapEachOtherAndTheSourcesOwnClip()
+    public void one_shots_overlap_each_other_and_the_sources_own_clip()
     {
         source.Clip = Clip("music", 10f);
         source.Loop = true;
@@ -94,7 +94,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void OneShotAloneKeepsTheSourcePlayingUntilItEnds()
+    public void one_shot_alone_keeps_the_source_playing_until_it_ends()
     {
         source.PlayOneShot(Clip("click", 0.2f));
         Assert.True(source.IsPlaying);
@@ -105,7 +105,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PauseHoldsThePositionAndUnPauseCarriesOnFromIt()
+    public void pause_holds_the_position_and_un_pause_carries_on_from_it()
     {
         source.Clip = Clip("music", 1f);
         source.Play();
@@ -126,7 +126,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayAgainRestartsFromTheBeginning()
+    public void play_again_restarts_from_the_beginning()
     {
         source.Clip = Clip("music", 1f);
         source.Play();
@@ -140,7 +140,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void MuteSilencesWithoutStoppingAndVolumeReachesPlayingVoices()
+    public void mute_silences_without_stopping_and_volume_reaches_playing_voices()
     {
         source.Clip = Clip("music", 5f);
         source.Volume = 0.5f;
@@ -157,7 +157,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingOrDestroyingTheObjectStopsItsSound()
+    public void deactivating_or_destroying_the_object_stops_its_sound()
     {
         source.Clip = Clip("music", 5f);
         source.Play();
@@ -175,7 +175,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayWithoutClipPlaysNothing()
+    public void play_without_clip_plays_nothing()
     {
         source.Play();
         source.PlayOneShot(null);

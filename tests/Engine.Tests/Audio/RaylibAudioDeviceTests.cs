@@ -45,7 +45,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     [SoundCardFact]
-    public void OneShotsEndWhileTheLoopGoesOn()
+    public void one_shots_end_while_the_loop_goes_on()
     {
         var click = Resources.Load<AudioClip>("Audio/click")!;
         music.Play();
@@ -58,7 +58,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     [SoundCardFact]
-    public void PausedMusicResumesWhereItStopped()
+    public void paused_music_resumes_where_it_stopped()
     {
         music.Play();
         Assert.True(RunUntil(() => music.Time > 0.05f), "the music never advanced");

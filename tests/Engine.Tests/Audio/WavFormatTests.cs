@@ -57,7 +57,7 @@ public sealed class WavFormatTests : IDisposable
     [InlineData(1, 22050, 16, 11025, false, 0.5f)]
     [InlineData(2, 44100, 16, 88200, true, 2f)]
     [InlineData(1, 8000, 8, 2000, true, 0.25f)]
-    public void HeaderGivesFormatAndLength(int channels, int frequency, int bits, int frames, bool extraChunk, float seconds)
+    public void header_gives_format_and_length(int channels, int frequency, int bits, int frames, bool extraChunk, float seconds)
     {
         var clip = AudioClip.FromFile("beep", WriteWav(channels, frequency, bits, frames, extraChunk));
 
@@ -69,7 +69,7 @@ public sealed class WavFormatTests : IDisposable
     [InlineData("RIFF\0\0\0\0AVI LIST")]
     [InlineData("RIFF\x04\0\0\0WAVE")]
     [InlineData("not a sound")]
-    public void OtherFilesAreRefused(string content)
+    public void other_files_are_refused(string content)
     {
         var path = Path.Combine(folder, "bad.wav");
         File.WriteAllText(path, content, Encoding.Latin1);
@@ -95,7 +95,7 @@ public sealed class WavFormatTests : IDisposable
     [InlineData(uint.MaxValue - 1, 22050u)]
     [InlineData(16u, 0x8000_0000u)]
     [InlineData(16u, uint.MaxValue)]
-    public void A_header_that_lies_about_a_chunk_or_its_rate_is_refused(uint formatChunkSize, uint rate)
+    public void a_header_that_lies_about_a_chunk_or_its_rate_is_refused(uint formatChunkSize, uint rate)
     {
         using var stream = new MemoryStream(Header(formatChunkSize, rate), writable: false);
 
@@ -103,7 +103,7 @@ public sealed class WavFormatTests : IDisposable
     }
 
     [Fact]
-    public void ResourcesKnowHowToLoadClipsWithoutAnyHost()
+    public void resources_know_how_to_load_clips_without_any_host()
     {
         // A missing clip is null; without a registered loader this would throw instead.
         Assert.Null(Resources.Load<AudioClip>("Audio/no such clip"));

@@ -8,7 +8,7 @@ namespace Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void Awake_and_enable_at_once_start_before_the_first_update()
+    public void awake_and_enable_at_once_start_before_the_first_update()
     {
         var scene = new Scene();
         var probe = scene.CreateObject("a").AddComponent<Probe>();
@@ -20,7 +20,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_inactive_object_wakes_on_first_activation_and_a_template_wakes_in_place()
+    public void an_inactive_object_wakes_on_first_activation_and_a_template_wakes_in_place()
     {
         var scene = new Scene();
         var obj = scene.CreateObject("a");
@@ -37,7 +37,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Deactivating_a_parent_disables_children_and_destruction_waits_for_the_end_of_the_frame()
+    public void deactivating_a_parent_disables_children_and_destruction_waits_for_the_end_of_the_frame()
     {
         var scene = new Scene();
         var parent = scene.CreateObject("parent");
@@ -71,7 +71,7 @@ public class LifecycleTests
 public class SceneLoadTests
 {
     [Fact]
-    public void The_headless_host_follows_a_scene_load_at_the_next_frame()
+    public void the_headless_host_follows_a_scene_load_at_the_next_frame()
     {
         var first = new Scene("first");
         var host = new HeadlessHost(first, 300, 500);

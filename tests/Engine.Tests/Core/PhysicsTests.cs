@@ -21,7 +21,7 @@ public class PhysicsTests
     [InlineData(0.9f, 0f, false)]    // touching edges do not overlap
     [InlineData(1f, 0f, false)]      // neighbours in a row
     [InlineData(-0.3f, 0.85f, true)]
-    public void Overlap_is_strict_box_intersection(float dx, float dy, bool expected)
+    public void overlap_is_strict_box_intersection(float dx, float dy, bool expected)
     {
         var scene = new Scene();
         var a = Box(scene, "a", 0, 0);
@@ -34,7 +34,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Switching_a_collider_off_ends_overlaps_on_both_sides_and_on_again_begins_them()
+    public void switching_a_collider_off_ends_overlaps_on_both_sides_and_on_again_begins_them()
     {
         var scene = new Scene();
         var a = Box(scene, "a", 0, 0);
@@ -56,7 +56,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Ends_are_delivered_before_begins_in_one_step()
+    public void ends_are_delivered_before_begins_in_one_step()
     {
         var scene = new Scene();
         var a = Box(scene, "a", 0, 0);
@@ -72,7 +72,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_destroyed_collider_ends_its_overlaps_for_the_survivor()
+    public void a_destroyed_collider_ends_its_overlaps_for_the_survivor()
     {
         var scene = new Scene();
         var a = Box(scene, "a", 0, 0);
@@ -86,7 +86,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Many_colliders_in_a_large_grid_find_exactly_the_neighbouring_pairs()
+    public void many_colliders_in_a_large_grid_find_exactly_the_neighbouring_pairs()
     {
         var scene = new Scene();
         // Rows half a tile apart: each tile overlaps its vertical neighbours only.
@@ -103,7 +103,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_press_reaches_the_highest_draw_order_and_skips_layer_two()
+    public void a_press_reaches_the_highest_draw_order_and_skips_layer_two()
     {
         var scene = new Scene();
         var low = Box(scene, "low", 0, 0, order: 1);
@@ -122,7 +122,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_screen_tap_goes_through_the_camera_to_the_scene()
+    public void a_screen_tap_goes_through_the_camera_to_the_scene()
     {
         var scene = new Scene();
         scene.CreateObject("camera").AddComponent<Camera>(c => c.OrthographicSize = 7);
@@ -144,7 +144,7 @@ public class PhysicsAtRestTests
     [InlineData("parent moves")]
     [InlineData("collider grows")]
     [InlineData("object deactivated")]
-    public void A_world_at_rest_is_skipped_but_every_kind_of_change_is_seen(string change)
+    public void a_world_at_rest_is_skipped_but_every_kind_of_change_is_seen(string change)
     {
         var scene = new Scene();
         var holder = scene.CreateObject("holder");

@@ -6,7 +6,7 @@ namespace Engine.Tests.Core;
 public class ResourcesTests
 {
     [Fact]
-    public void The_same_path_gives_the_same_object_and_a_missing_one_gives_null()
+    public void the_same_path_gives_the_same_object_and_a_missing_one_gives_null()
     {
         var dir = Directory.CreateTempSubdirectory("threefold-res");
         try

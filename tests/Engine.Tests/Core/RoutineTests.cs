@@ -13,7 +13,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void The_first_step_runs_inside_the_start_call_and_each_null_waits_one_frame()
+    public void the_first_step_runs_inside_the_start_call_and_each_null_waits_one_frame()
     {
         var (scene, probe) = Setup();
         var log = new List<long>();
@@ -38,7 +38,7 @@ public class RoutineTests
     [InlineData(1f, 0.375f, 23)]   // 22.5 frames of 1/60 s: resumes on the 23rd
     [InlineData(0.5f, 0.375f, 45)] // half speed doubles the frames
     [InlineData(0f, 0.375f, -1)]   // frozen time never resumes
-    public void Wait_seconds_counts_scaled_time(float timeScale, float seconds, int expectedFrame)
+    public void wait_seconds_counts_scaled_time(float timeScale, float seconds, int expectedFrame)
     {
         var (scene, probe) = Setup();
         scene.Clock.TimeScale = timeScale;
@@ -57,7 +57,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Wait_until_tests_once_per_frame_from_the_next_frame()
+    public void wait_until_tests_once_per_frame_from_the_next_frame()
     {
         var (scene, probe) = Setup();
         var tests = 0;
@@ -79,7 +79,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_stops_with_its_object_deactivated_or_destroyed_or_by_handle()
+    public void a_routine_stops_with_its_object_deactivated_or_destroyed_or_by_handle()
     {
         var (scene, probe) = Setup();
         var steps = 0;
@@ -110,7 +110,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_waiting_for_another_resumes_in_the_pass_the_other_ends()
+    public void a_routine_waiting_for_another_resumes_in_the_pass_the_other_ends()
     {
         var (scene, probe) = Setup();
         var log = new List<string>();
@@ -145,7 +145,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void An_exception_in_a_routine_ends_it_and_is_reported()
+    public void an_exception_in_a_routine_ends_it_and_is_reported()
     {
         var scene = new Scene { ThrowExceptions = false };
         var probe = scene.CreateObject("o").AddComponent<Probe>();

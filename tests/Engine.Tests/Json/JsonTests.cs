@@ -6,7 +6,7 @@ namespace Engine.Tests.JsonText;
 public class JsonTests
 {
     [Fact]
-    public void ReadsObjectsArraysAndScalarsAsPlainValues()
+    public void reads_objects_arrays_and_scalars_as_plain_values()
     {
         var value = Json.Deserialize("{\"b\":[1,2.5,\"x\",true,null],\"a\":{\"n\":-3},\"e\":1e3}");
 
@@ -23,7 +23,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void NumbersIgnoreTheCurrentCulture()
+    public void numbers_ignore_the_current_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -39,7 +39,7 @@ public class JsonTests
     }
 
     [Fact]
-    public void WriterOutputReadsBackToTheSameValues()
+    public void writer_output_reads_back_to_the_same_values()
     {
         const string text = "{\"name\":\"a \\\"b\\\"\",\"list\":[[],{},0,-1.25,false],\"none\":null}";
 
@@ -51,7 +51,7 @@ public class JsonTests
     [InlineData("{'a':1}")]
     [InlineData("[1,]")]
     [InlineData("")]
-    public void MalformedTextIsRefused(string text)
+    public void malformed_text_is_refused(string text)
     {
         Assert.Throws<FormatException>(() => Json.Deserialize(text));
         Assert.False(Json.TryDeserialize(text, out var value));

@@ -50,7 +50,7 @@ public class JsonUtilityTests
     }
 
     [Fact]
-    public void FieldsAreWrittenInDeclarationOrderBaseFirstAndPropertiesLeftOut()
+    public void fields_are_written_in_declaration_order_base_first_and_properties_left_out()
     {
         var json = JsonUtility.ToJson(new OrderedRecord { first = 3, alpha = 2, mike = true });
 
@@ -62,7 +62,7 @@ public class JsonUtilityTests
     [InlineData("{\"level\":4}", 4, "player", 1, 2.5f)]
     [InlineData("{\"name\":\"x\",\"unknown\":[1,{\"a\":2}],\"speed\":0.5}", 1, "x", 1, 0.5f)]
     [InlineData("{\"stars\":[3,2,0]}", 1, "player", 3, 2.5f)]
-    public void MissingFieldsKeepTheirInitialValuesAndUnknownKeysAreIgnored(string json, int level, string name, int starCount, float speed)
+    public void missing_fields_keep_their_initial_values_and_unknown_keys_are_ignored(string json, int level, string name, int starCount, float speed)
     {
         var record = JsonUtility.FromJson<Defaults>(json);
 
@@ -73,7 +73,7 @@ public class JsonUtilityTests
     }
 
     [Fact]
-    public void NestedListsOfFloatsSurviveACommaDecimalCulture()
+    public void nested_lists_of_floats_survive_a_comma_decimal_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -108,7 +108,7 @@ public class JsonUtilityTests
     [InlineData(-16777217f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void FloatsRoundTripExactly(float value)
+    public void floats_round_trip_exactly(float value)
     {
         var back = JsonUtility.FromJson<Defaults>(JsonUtility.ToJson(new Defaults { speed = value }));
 
@@ -116,7 +116,7 @@ public class JsonUtilityTests
     }
 
     [Fact]
-    public void EnumsAreNumbersAndNestedRecordsAreObjects()
+    public void enums_are_numbers_and_nested_records_are_objects()
     {
         var record = new Nested { colour = Colour.Blue, inner = { level = 8 }, many = { new Defaults { name = "a" } }, maybe = 0.5 };
 
@@ -132,7 +132,7 @@ public class JsonUtilityTests
     }
 
     [Fact]
-    public void QuotesInStringsAreEscapedWithBackslashes()
+    public void quotes_in_strings_are_escaped_with_backslashes()
     {
         var inner = JsonUtility.ToJson(new Defaults());
         var outer = JsonUtility.ToJson(new Defaults { name = inner });
@@ -142,7 +142,7 @@ public class JsonUtilityTests
     }
 
     [Fact]
-    public void ParallelArrayDictionaryKeepsInsertionOrder()
+    public void parallel_array_dictionary_keeps_insertion_order()
     {
         var map = new SerializableDictionary<string, int> { ["b"] = 2, ["a"] = 1 };
         map["b"] = 3;
@@ -155,7 +155,7 @@ public class JsonUtilityTests
     [InlineData("{\"_keys\":[\"x\",\"y\"],\"_values\":[\"1\"]}", "x=1,y=<null>")]
     [InlineData("{\"_keys\":[\"x\"],\"_values\":[null]}", "x=<null>")]
     [InlineData("{}", "")]
-    public void ParallelArraysAreReadPairwise(string json, string expected)
+    public void parallel_arrays_are_read_pairwise(string json, string expected)
     {
         var map = JsonUtility.FromJson<SerializableDictionary<string, string?>>(json);
 
@@ -169,13 +169,13 @@ public class JsonUtilityTests
     [InlineData("{\"stars\":{}}")]
     [InlineData("[1]")]
     [InlineData("")]
-    public void MalformedTextOrWrongKindsThrowFormatException(string json)
+    public void malformed_text_or_wrong_kinds_throw_format_exception(string json)
     {
         Assert.Throws<FormatException>(() => JsonUtility.FromJson<Defaults>(json));
     }
 
     [Fact]
-    public void WholeNumbersWrittenWithAFractionStillReadAsIntegers()
+    public void whole_numbers_written_with_a_fraction_still_read_as_integers()
     {
         Assert.Equal(3, JsonUtility.FromJson<Defaults>("{\"level\":3.0}").level);
     }

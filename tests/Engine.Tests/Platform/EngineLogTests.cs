@@ -24,7 +24,7 @@ public sealed class EngineLogTests : IDisposable
     }
 
     [Fact]
-    public void EveryLevelIsKeptInMemoryRaisedAndWrittenToTheFile()
+    public void every_level_is_kept_in_memory_raised_and_written_to_the_file()
     {
         var raised = new List<LogEntry>();
         void OnLogged(LogEntry entry) => raised.Add(entry);
@@ -52,7 +52,7 @@ public sealed class EngineLogTests : IDisposable
     }
 
     [Fact]
-    public void MemoryKeepsOnlyTheLatestLines()
+    public void memory_keeps_only_the_latest_lines()
     {
         EngineLog.WriteToFile = false;
         try
@@ -74,7 +74,7 @@ public sealed class EngineLogTests : IDisposable
     }
 
     [Fact]
-    public void ClearForgetsTheLinesInMemory()
+    public void clear_forgets_the_lines_in_memory()
     {
         EngineLog.Info("before clear");
         EngineLog.Clear();
@@ -83,7 +83,7 @@ public sealed class EngineLogTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeOpenedLeavesTheLogWorking()
+    public void a_file_that_cannot_be_opened_leaves_the_log_working()
     {
         // A directory where the file should be: opening it fails.
         var blocked = Path.Combine(root, "blocked");

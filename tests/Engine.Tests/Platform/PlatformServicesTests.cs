@@ -23,7 +23,7 @@ public sealed class PlatformServicesTests : IDisposable
     [InlineData(null, null, "/xdg", "/home/u", "/xdg/Threefold")]
     [InlineData(null, null, null, "/home/u", "/home/u/.local/share/Threefold")]
     [InlineData(null, null, "relative/xdg", "/home/u", "/home/u/.local/share/Threefold")]
-    public void DataDirectoryFollowsOverrideThenVariableThenXdg(string? overridePath, string? variable, string? xdg, string home, string expected)
+    public void data_directory_follows_override_then_variable_then_xdg(string? overridePath, string? variable, string? xdg, string home, string expected)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -42,7 +42,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void DataDirectoryIsCreatedOnFirstUse()
+    public void data_directory_is_created_on_first_use()
     {
         var folder = Path.Combine(root, "data");
         PlatformServices.PersistentDataPathOverride = folder;
@@ -67,7 +67,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void DeviceIdentifierIsStableAndHidesTheRawMachineId()
+    public void device_identifier_is_stable_and_hides_the_raw_machine_id()
     {
         if (Environment.GetEnvironmentVariable(PlatformServices.DeviceIdentifierVariable) is { Length: > 0 })
         {
@@ -89,7 +89,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void DeviceIdentifierOverrideIsReturnedAsItStands()
+    public void device_identifier_override_is_returned_as_it_stands()
     {
         PlatformServices.DeviceUniqueIdentifierOverride = "fixed-device";
 
@@ -97,7 +97,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void InstallationIdIsCreatedOnceAndKept()
+    public void installation_id_is_created_once_and_kept()
     {
         Directory.CreateDirectory(root);
         var first = DeviceIdentity.GetOrCreateInstallationId(root);
@@ -116,7 +116,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void AnExistingInstallationIdIsUsed()
+    public void an_existing_installation_id_is_used()
     {
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, PlatformServices.InstallationIdFileName), "kept-id\n");
@@ -133,7 +133,7 @@ public sealed class PlatformServicesTests : IDisposable
     [InlineData("zh-Hant", SystemLanguage.ChineseTraditional, "")]
     [InlineData("zh", SystemLanguage.Chinese, "")]
     [InlineData("fr", SystemLanguage.French, "")]
-    public void LanguageAndRegionComeFromTheCulture(string culture, SystemLanguage language, string region)
+    public void language_and_region_come_from_the_culture(string culture, SystemLanguage language, string region)
     {
         var info = CultureInfo.GetCultureInfo(culture);
 
@@ -142,7 +142,7 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
-    public void ReachabilityOverrideWins()
+    public void reachability_override_wins()
     {
         PlatformServices.InternetReachabilityOverride = InternetReachability.NotReachable;
 

@@ -23,7 +23,7 @@ public sealed class TemporaryFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_runs_folder_lies_in_the_data_directory_and_only_its_owner_may_enter()
+    public void a_runs_folder_lies_in_the_data_directory_and_only_its_owner_may_enter()
     {
         var run = TemporaryFiles.RunDirectory;
         var folder = TemporaryFiles.NewDirectory("video");
@@ -41,7 +41,7 @@ public sealed class TemporaryFilesTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_removes_what_ended_runs_left_and_never_follows_a_link()
+    public void start_up_removes_what_ended_runs_left_and_never_follows_a_link()
     {
         if (OperatingSystem.IsWindows())
         {

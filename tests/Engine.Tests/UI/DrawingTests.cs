@@ -9,7 +9,7 @@ public class DrawingTests
     private static Texture2D Picture() => new("Sprites/test", "test.png", 200, 100);
 
     [Fact]
-    public void Graphics_are_drawn_in_hierarchy_order_scaled_to_the_window()
+    public void graphics_are_drawn_in_hierarchy_order_scaled_to_the_window()
     {
         var scene = new Scene();
         var host = new HeadlessHost(scene, 540, 960);
@@ -35,7 +35,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void Only_a_canvas_group_passes_its_alpha_down()
+    public void only_a_canvas_group_passes_its_alpha_down()
     {
         var scene = new Scene();
         var host = new HeadlessHost(scene, 540, 960);
@@ -54,7 +54,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void A_negative_sort_order_draws_behind_the_sprites()
+    public void a_negative_sort_order_draws_behind_the_sprites()
     {
         var scene = new Scene();
         var host = new HeadlessHost(scene, 540, 960);

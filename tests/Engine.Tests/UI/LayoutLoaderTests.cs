@@ -62,7 +62,7 @@ public class LayoutLoaderTests
     }
 
     [Fact]
-    public void Fields_are_bound_before_the_menu_wakes_and_values_are_set()
+    public void fields_are_bound_before_the_menu_wakes_and_values_are_set()
     {
         var (_, root, menu) = Build();
 
@@ -84,7 +84,7 @@ public class LayoutLoaderTests
     }
 
     [Fact]
-    public void Buttons_call_their_methods_with_their_arguments()
+    public void buttons_call_their_methods_with_their_arguments()
     {
         var (host, _, menu) = Build();
 
@@ -96,7 +96,7 @@ public class LayoutLoaderTests
     }
 
     [Fact]
-    public void Toggles_of_one_group_call_their_method_when_switched_on()
+    public void toggles_of_one_group_call_their_method_when_switched_on()
     {
         var (host, root, menu) = Build();
 
@@ -109,7 +109,7 @@ public class LayoutLoaderTests
     }
 
     [Fact]
-    public void A_template_field_builds_fresh_copies_of_its_element()
+    public void a_template_field_builds_fresh_copies_of_its_element()
     {
         var (host, root, menu) = Build();
 
@@ -136,7 +136,7 @@ public class LayoutLoaderTests
     [InlineData("\"color\": [0, 0, 0, 0]", "\"color\": [0, \"0\", 0, 0]", "is neither")]
     [InlineData("\"size\": [800, 1000]", "\"size\": []", "a rect's size has one to 2 numbers, not 0")]
     [InlineData("\"scale\": [1, 1, 1]", "\"scale\": [1, 1, 1, 1]", "a rect's scale has one to 3 numbers, not 4")]
-    public void A_layout_that_does_not_fit_its_class_fails_with_a_clear_message(string from, string to, string expected)
+    public void a_layout_that_does_not_fit_its_class_fails_with_a_clear_message(string from, string to, string expected)
     {
         var broken = Sample.Replace(from, to);
         Assert.NotEqual(Sample, broken);
@@ -150,7 +150,7 @@ public class LayoutLoaderTests
     }
 
     [Fact]
-    public void A_misspelt_key_is_an_error_and_a_good_layout_validates_clean()
+    public void a_misspelt_key_is_an_error_and_a_good_layout_validates_clean()
     {
         Assert.Empty(UiLayoutLoader.Validate(UiLayout.Parse("SampleMenu", Sample)));
         var thrown = Assert.Throws<UiLayoutException>(() => UiLayout.Parse("SampleMenu", Sample.Replace("\"stretch\"", "\"strech\"")));
@@ -158,7 +158,7 @@ public class LayoutLoaderTests
     }
 
     [Fact]
-    public void Unbound_element_fields_are_listed()
+    public void unbound_element_fields_are_listed()
     {
         var partial = Sample.Replace("\"badge\": \"Panel/Play/Badge\",", "");
 
@@ -167,7 +167,7 @@ public class LayoutLoaderTests
     }
 
     [Fact]
-    public void Layouts_are_a_resource_type()
+    public void layouts_are_a_resource_type()
     {
         UiLayoutLoader.EnsureRegistered();
 

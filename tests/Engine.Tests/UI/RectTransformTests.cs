@@ -20,7 +20,7 @@ public class RectTransformTests
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 400f, 200f, 0.5f, 540, 960, 220f, 455f, 100f, 50f)]
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 400f, 200f, 0.5f, 540, 960, 270f, 430f, 100f, 50f)]
     [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, 0f, 0f, 0f, 300f, 1f, 1080, 2400, 0f, 2100f, 1080f, 300f)]
-    public void Anchors_offsets_pivot_and_scale_give_the_screen_rectangle(
+    public void anchors_offsets_pivot_and_scale_give_the_screen_rectangle(
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float posX, float posY,
         float sizeX, float sizeY, float scale, int width, int height, float x, float y, float w, float h)
     {
@@ -45,7 +45,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void A_child_follows_its_stretched_parent_when_the_window_changes()
+    public void a_child_follows_its_stretched_parent_when_the_window_changes()
     {
         var scene = new Scene();
         var host = new HeadlessHost(scene, 540, 960);
@@ -69,7 +69,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Moving_the_transform_moves_the_element_and_the_scene_position_tracks_the_pivot()
+    public void moving_the_transform_moves_the_element_and_the_scene_position_tracks_the_pivot()
     {
         var scene = new Scene();
         _ = new HeadlessHost(scene, 540, 960);

@@ -63,7 +63,7 @@ public class RoutingTests
     }
 
     [Fact]
-    public void A_button_clicks_and_the_scene_below_it_sees_nothing()
+    public void a_button_clicks_and_the_scene_below_it_sees_nothing()
     {
         var f = new Fixture();
 
@@ -74,7 +74,7 @@ public class RoutingTests
     }
 
     [Fact]
-    public void A_press_that_hits_no_element_reaches_the_scene()
+    public void a_press_that_hits_no_element_reaches_the_scene()
     {
         var f = new Fixture();
 
@@ -85,7 +85,7 @@ public class RoutingTests
     }
 
     [Fact]
-    public void A_transparent_blocker_stops_clicks_and_scene_presses_until_it_goes()
+    public void a_transparent_blocker_stops_clicks_and_scene_presses_until_it_goes()
     {
         var f = new Fixture();
         var blocker = f.AddBlocker();
@@ -104,7 +104,7 @@ public class RoutingTests
     }
 
     [Fact]
-    public void A_non_interactable_button_is_dimmed_does_not_click_and_still_blocks()
+    public void a_non_interactable_button_is_dimmed_does_not_click_and_still_blocks()
     {
         var f = new Fixture();
         f.Button.interactable = false;
@@ -119,7 +119,7 @@ public class RoutingTests
     }
 
     [Fact]
-    public void A_release_away_from_the_pressed_button_does_not_click()
+    public void a_release_away_from_the_pressed_button_does_not_click()
     {
         var f = new Fixture();
         f.AddButton("Other", new Vector2(0f, -400f));
@@ -136,7 +136,7 @@ public class RoutingTests
     [Theory]
     [InlineData(5, 0)]
     [InlineData(-5, 1)]
-    public void The_higher_canvas_takes_the_press(int secondOrder, int expectedFirstClicks)
+    public void the_higher_canvas_takes_the_press(int secondOrder, int expectedFirstClicks)
     {
         var f = new Fixture();
         var second = UiElements.CreateCanvas(f.Scene, "Second", secondOrder);
@@ -150,7 +150,7 @@ public class RoutingTests
     }
 
     [Fact]
-    public void A_canvas_behind_the_sprites_takes_presses_only_where_no_collider_is()
+    public void a_canvas_behind_the_sprites_takes_presses_only_where_no_collider_is()
     {
         var f = new Fixture();
         f.Canvas.Owner.SetActive(false);
@@ -167,7 +167,7 @@ public class RoutingTests
     }
 
     [Fact]
-    public void Clicking_an_element_by_path_through_a_blocker_does_nothing()
+    public void clicking_an_element_by_path_through_a_blocker_does_nothing()
     {
         var f = new Fixture();
         f.AddBlocker();

@@ -35,7 +35,7 @@ public class ScrollRectTests
     [InlineData(-1f, 80f)]
     [InlineData(-100f, 1400f)]
     [InlineData(3f, 0f)]
-    public void The_wheel_scrolls_within_the_content(float steps, float expectedOffset)
+    public void the_wheel_scrolls_within_the_content(float steps, float expectedOffset)
     {
         var (host, scroll, content) = List();
 
@@ -47,7 +47,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void A_drag_moves_the_content_with_the_pointer_and_clicks_nothing()
+    public void a_drag_moves_the_content_with_the_pointer_and_clicks_nothing()
     {
         var (host, _, content) = List();
         var clicks = 0;
@@ -67,7 +67,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void A_short_list_stays_at_the_top_and_bringing_an_item_into_view_is_clamped()
+    public void a_short_list_stays_at_the_top_and_bringing_an_item_into_view_is_clamped()
     {
         var (_, shortScroll, shortContent) = List(400f);
         shortScroll.ScrollBy(new Vector2(0f, 500f));
@@ -84,7 +84,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void Items_outside_the_viewport_are_clipped_for_presses()
+    public void items_outside_the_viewport_are_clipped_for_presses()
     {
         var (host, _, content) = List();
         var item = content.Owner.Find("Item5")!;

@@ -30,7 +30,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void Turning_one_on_turns_the_other_off_and_both_hear_it()
+    public void turning_one_on_turns_the_other_off_and_both_hear_it()
     {
         var (_, _, group, toggles, heard) = Tabs(3);
         toggles[0].isOn = true;
@@ -44,7 +44,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void The_toggle_that_is_on_cannot_be_switched_off_by_code_or_by_a_click()
+    public void the_toggle_that_is_on_cannot_be_switched_off_by_code_or_by_a_click()
     {
         var (_, host, _, toggles, heard) = Tabs(2);
         toggles[1].isOn = true;
@@ -58,7 +58,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void A_click_on_another_tab_switches_and_without_notify_stays_silent()
+    public void a_click_on_another_tab_switches_and_without_notify_stays_silent()
     {
         var (_, host, _, toggles, heard) = Tabs(2);
         host.Step();
@@ -75,7 +75,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void A_group_that_allows_switching_off_lets_the_last_one_go()
+    public void a_group_that_allows_switching_off_lets_the_last_one_go()
     {
         var (_, _, group, toggles, heard) = Tabs(2);
         group.allowSwitchOff = true;

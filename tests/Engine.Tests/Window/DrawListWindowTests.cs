@@ -18,7 +18,7 @@ public sealed class DrawListWindowTests() : WindowTest("draw")
     private static Color ToColor((int R, int G, int B) c) => Color.FromBytes((byte)c.R, (byte)c.G, (byte)c.B);
 
     [WindowFact]
-    public void PicturesMirrorNineSlicesScaleTheirBordersClipsCutAndTextIsDrawnWhereItIsMeasured()
+    public void pictures_mirror_nine_slices_scale_their_borders_clips_cut_and_text_is_drawn_where_it_is_measured()
     {
         var halves = Path.Combine(Folder, "halves.png");
         TestPng.Write(halves, 64, 32, (x, _) => x < 32 ? ((byte)220, (byte)30, (byte)30) : ((byte)30, (byte)200, (byte)60));

@@ -72,7 +72,7 @@ public sealed class RaylibHostWindowTests() : WindowTest("window")
     }
 
     [PointerWindowFact]
-    public void PressesOnTheSpriteAndTheButtonArriveThroughTheWindowAndTheScreenshotShowsThem()
+    public void presses_on_the_sprite_and_the_button_arrive_through_the_window_and_the_screenshot_shows_them()
     {
         var test = new TestScene(Folder);
         using var host = new RaylibHost(test.Scene, new RaylibHostOptions

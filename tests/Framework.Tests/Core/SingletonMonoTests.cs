@@ -25,7 +25,7 @@ public sealed class SingletonMonoTests : IDisposable
     public void Dispose() => StaticState.ResetAll();
 
     [Fact]
-    public void WithoutAComponentTheAccessorMakesTheHolderObjectOnce()
+    public void without_a_component_the_accessor_makes_the_holder_object_once()
     {
         Assert.False(FoundOrMade.IsInstanceValid());
         var made = FoundOrMade.I;
@@ -36,7 +36,7 @@ public sealed class SingletonMonoTests : IDisposable
     }
 
     [Fact]
-    public void TheAccessorFindsTheFirstActiveComponentOfTheScene()
+    public void the_accessor_finds_the_first_active_component_of_the_scene()
     {
         var hidden = scene.CreateObject("Hidden");
         hidden.SetActive(false);
@@ -47,7 +47,7 @@ public sealed class SingletonMonoTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedInstanceIsReplaced()
+    public void a_destroyed_instance_is_replaced()
     {
         var first = FoundOrMade.I;
         scene.Destroy(first.Owner);
@@ -59,7 +59,7 @@ public sealed class SingletonMonoTests : IDisposable
     }
 
     [Fact]
-    public void AnInstanceOfAnAbandonedSceneDoesNotCount()
+    public void an_instance_of_an_abandoned_scene_does_not_count()
     {
         var old = FoundOrMade.I;
         var next = new Scene("Next");
@@ -70,7 +70,7 @@ public sealed class SingletonMonoTests : IDisposable
     }
 
     [Fact]
-    public void AManualSingletonStoresTheFirstOneAndClearsWhenDestroyed()
+    public void a_manual_singleton_stores_the_first_one_and_clears_when_destroyed()
     {
         Assert.Null(SelfStored.I);
         Assert.Empty(scene.FindObjectsOfType<SelfStored>());
@@ -88,7 +88,7 @@ public sealed class SingletonMonoTests : IDisposable
     }
 
     [Fact]
-    public void AManualSingletonMadeInactiveStoresItselfWhenItWakes()
+    public void a_manual_singleton_made_inactive_stores_itself_when_it_wakes()
     {
         var holder = scene.CreateObject("Holder");
         holder.SetActive(false);

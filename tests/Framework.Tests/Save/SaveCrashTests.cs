@@ -18,7 +18,7 @@ public sealed class SaveCrashTests
     private const int KillsPerLane = 50;
 
     [Fact]
-    public void KillingASavingProcessAtRandomInstantsNeverLosesAcknowledgedProgress()
+    public void killing_a_saving_process_at_random_instants_never_loses_acknowledged_progress()
     {
         var problems = new ConcurrentQueue<string>();
 

@@ -24,7 +24,7 @@ public sealed class SaveGameManagerTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
-    public void ASecondSaveWithoutChangesTouchesNoFile()
+    public void a_second_save_without_changes_touches_no_file()
     {
         var files = new FaultyFileSystem();
         var (store, record) = Fresh(DeviceA, files);
@@ -40,7 +40,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstSaveMakesOnlyTheMainFileAndTheSecondKeepsTheFirstAsBackup()
+    public void the_first_save_makes_only_the_main_file_and_the_second_keeps_the_first_as_backup()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 2);
@@ -55,7 +55,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void WithTheMainFileDeletedTheBackupRestoresThePreviousState()
+    public void with_the_main_file_deleted_the_backup_restores_the_previous_state()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 2);
@@ -67,7 +67,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheGroupFileIsTheScrambledParallelArrayTextOfItsRecordsInRegistrationOrder()
+    public void the_group_file_is_the_scrambled_parallel_array_text_of_its_records_in_registration_order()
     {
         var store = Store();
         var game = new TestRecord("gamedata");
@@ -95,7 +95,7 @@ public sealed class SaveGameManagerTests : IDisposable
     [InlineData("device-A-1234")]
     [InlineData("ü")]
     [InlineData("x")]
-    public void ScramblingTwiceGivesBackTheBytesAndTheKeyRepeatsWithTheIdentifiersLength(string device)
+    public void scrambling_twice_gives_back_the_bytes_and_the_key_repeats_with_the_identifiers_length(string device)
     {
         var store = Store(device);
         var period = Encoding.UTF8.GetByteCount(device);
@@ -113,7 +113,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void AFileFromAnotherDeviceDoesNotDecodeAndIsKeptAside()
+    public void a_file_from_another_device_does_not_decode_and_is_kept_aside()
     {
         var (store, record) = Fresh(DeviceA);
         SaveLevel(store, record, 7);
@@ -135,7 +135,7 @@ public sealed class SaveGameManagerTests : IDisposable
     [InlineData(FileStep.MoveToBackup, 20)]
     [InlineData(FileStep.MoveIntoPlace, 20)]
     [InlineData(FileStep.SyncDirectory, 20)]
-    public void ADeathAtAnyStepOfASaveLeavesTheLastOrTheNewProgress(FileStep step, int expectedLevel)
+    public void a_death_at_any_step_of_a_save_leaves_the_last_or_the_new_progress(FileStep step, int expectedLevel)
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 10);
@@ -165,7 +165,7 @@ public sealed class SaveGameManagerTests : IDisposable
     [InlineData("half")]
     [InlineData("empty")]
     [InlineData("garbage")]
-    public void ADamagedMainFileFallsBackToTheBackupAndIsNeverOverwritten(string damage)
+    public void a_damaged_main_file_falls_back_to_the_backup_and_is_never_overwritten(string damage)
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 10);
@@ -188,7 +188,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedMainFileFoundAtSaveTimeIsKeptAsideAndTheBackupIsKept()
+    public void a_damaged_main_file_found_at_save_time_is_kept_aside_and_the_backup_is_kept()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 10);
@@ -206,7 +206,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void ACorruptBackupIsKeptAsideInsteadOfBeingReplaced()
+    public void a_corrupt_backup_is_kept_aside_instead_of_being_replaced()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 10);
@@ -226,7 +226,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void WhenNoCopyDecodesTheRecordStartsFreshAndBothCopiesAreKept()
+    public void when_no_copy_decodes_the_record_starts_fresh_and_both_copies_are_kept()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 10);
@@ -243,7 +243,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void RecordsMissingFromTheFileOrStoredAsNullReceiveAnEmptyText()
+    public void records_missing_from_the_file_or_stored_as_null_receive_an_empty_text()
     {
         var store = Store();
         var plain = Encoding.UTF8.GetBytes("{\"_keys\":[\"gamedata\",\"ads\"],\"_values\":[null]}");
@@ -266,7 +266,7 @@ public sealed class SaveGameManagerTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LoadHandsOutEveryRecordBeforeNotifying(bool notification)
+    public void load_hands_out_every_record_before_notifying(bool notification)
     {
         var journal = new List<string>();
         var store = Store();
@@ -282,7 +282,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheGroupWithAChangeIsWrittenAndItIsWrittenWhole()
+    public void only_the_group_with_a_change_is_written_and_it_is_written_whole()
     {
         var files = new FaultyFileSystem();
         var store = Store(DeviceA, files);
@@ -308,7 +308,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void SavingWithoutBackupReplacesTheMainFileAndLeavesTheBackupAlone()
+    public void saving_without_backup_replaces_the_main_file_and_leaves_the_backup_alone()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 10);
@@ -323,7 +323,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllRemovesBothFilesAndEmptiesTheGroups()
+    public void delete_all_removes_both_files_and_empties_the_groups()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 10);
@@ -338,7 +338,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void FileErrorsAreLoggedAndReportedAsFalse()
+    public void file_errors_are_logged_and_reported_as_false()
     {
         var crash = "simulated crash " + Guid.NewGuid();
         var store = Store(DeviceA, new FaultyFileSystem { FailAt = FileStep.Create, CrashMessage = crash });
@@ -351,7 +351,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void LoadFromFileReadsTheBackupWhenTheMainFileIsMissing()
+    public void load_from_file_reads_the_backup_when_the_main_file_is_missing()
     {
         var store = Store();
         Assert.True(store.SaveToFile("raw", Encoding.UTF8.GetBytes("one"), true));
@@ -365,7 +365,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyDeviceIdentifierLeavesTheBytesAsTheyAreAndStillSaves()
+    public void an_empty_device_identifier_leaves_the_bytes_as_they_are_and_still_saves()
     {
         var (store, record) = Fresh("");
         SaveLevel(store, record, 4);
@@ -375,7 +375,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void AGroupWithoutRecordsWritesNothingAndHandsNothingOut()
+    public void a_group_without_records_writes_nothing_and_hands_nothing_out()
     {
         var (store, record) = Fresh();
         SaveLevel(store, record, 5);
@@ -389,7 +389,7 @@ public sealed class SaveGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASaveDirectoryThatCannotBeWrittenReportsFalseAndKeepsTheChange()
+    public void a_save_directory_that_cannot_be_written_reports_false_and_keeps_the_change()
     {
         var blocked = directory + "not-a-directory";
         File.WriteAllText(blocked, "");

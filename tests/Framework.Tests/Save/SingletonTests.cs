@@ -5,7 +5,7 @@ namespace Framework.Tests.Save;
 public class SingletonTests
 {
     [Fact]
-    public void EveryCallerGetsTheOneInstanceEvenWhenAskingAtOnce()
+    public void every_caller_gets_the_one_instance_even_when_asking_at_once()
     {
         var seen = new SingletonProbe[16];
 

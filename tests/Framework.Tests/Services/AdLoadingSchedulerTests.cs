@@ -40,7 +40,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void No_default_identifier_loads_nothing_even_with_placements()
+    public void no_default_identifier_loads_nothing_even_with_placements()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0.1f };
         var adapter = StartAdapter(new() { InterstitialAdPlacementConfig = "end;unit-a", RewardAdPlacementConfig = "revive;unit-b" }, settings);
@@ -52,7 +52,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Defaults_load_first_in_kind_order_then_the_placements()
+    public void defaults_load_first_in_kind_order_then_the_placements()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0.2f };
         var adapter = StartAdapter(new()
@@ -74,7 +74,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_default_alternates_with_the_other_candidate()
+    public void a_failing_default_alternates_with_the_other_candidate()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0f, FailingUnits = ["int", "int-end"] };
         var adapter = StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "end;int-end" }, settings);
@@ -85,7 +85,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Low_priority_candidates_rotate()
+    public void low_priority_candidates_rotate()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0f, FailingUnits = ["a", "b", "c"] };
         StartAdapter(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "p1;a;p2;b;p3;c" }, settings);
@@ -96,7 +96,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_download_without_answer_ends_as_an_error_after_the_timeout()
+    public void a_download_without_answer_ends_as_an_error_after_the_timeout()
     {
         var settings = new HouseAdSettings { SilentUnits = ["int"] };
         var adapter = StartAdapter(new() { InterstitialId = "int" }, settings);
@@ -113,7 +113,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Consecutive_errors_pause_3_5_7_9_9_seconds_and_a_success_resets()
+    public void consecutive_errors_pause_3_5_7_9_9_seconds_and_a_success_resets()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0f, FailingUnits = ["int"] };
         var adapter = StartAdapter(new() { InterstitialId = "int" }, settings);
@@ -137,7 +137,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_downloads_while_a_fullscreen_advert_shows()
+    public void nothing_downloads_while_a_fullscreen_advert_shows()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0.2f };
         var adapter = StartAdapter(new() { InterstitialId = "int", RewardedVideoId = "rew" }, settings, start: false);
@@ -153,7 +153,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_downloads_while_the_layer_shows_an_advert_and_the_shown_unit_loads_again_after_it_closes()
+    public void nothing_downloads_while_the_layer_shows_an_advert_and_the_shown_unit_loads_again_after_it_closes()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0.2f, InterstitialCountdownSeconds = 2 };
         var adapter = StartAdapter(new() { InterstitialId = "int", RewardedVideoId = "rew" }, settings);
@@ -180,7 +180,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_loaded_advert_reaches_the_availability_checks_one_second_later()
+    public void a_loaded_advert_reaches_the_availability_checks_one_second_later()
     {
         var settings = new HouseAdSettings { LoadSeconds = 0.5f };
         var adapter = StartAdapter(new() { InterstitialId = "int" }, settings);
@@ -203,7 +203,7 @@ public sealed class AdLoadingSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void An_identifier_both_default_and_placement_gets_one_handler_and_stays_out_of_the_default_list()
+    public void an_identifier_both_default_and_placement_gets_one_handler_and_stays_out_of_the_default_list()
     {
         var settings = new HouseAdSettings();
         var adapter = StartAdapter(new() { InterstitialId = "int;shared", InterstitialAdPlacementConfig = "end;shared" }, settings, start: false);

@@ -71,7 +71,7 @@ public sealed class AdsManagerTests : IDisposable
     [InlineData("a;u1;b;u2;c", "b", "u2")]
     [InlineData("a;u1;b;u2;c", "c", null)]
     [InlineData("a;u1;a;u3", "a", "u3")]
-    public void Placements_map_to_ad_units_by_pairs(string list, string? placement, string? expected)
+    public void placements_map_to_ad_units_by_pairs(string list, string? placement, string? expected)
     {
         var manager = StartManager(Platform(list));
 
@@ -79,7 +79,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_placement_shows_the_default_advert()
+    public void an_unknown_placement_shows_the_default_advert()
     {
         var manager = StartManager(Platform());
         world.Host.Run(5f);
@@ -90,7 +90,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_named_placement_shows_its_own_unit_and_reports_opportunity_and_impression()
+    public void a_named_placement_shows_its_own_unit_and_reports_opportunity_and_impression()
     {
         var manager = StartManager(Platform());
         world.Host.Run(5f);
@@ -103,7 +103,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_stands_in_for_a_missing_rewarded_advert_and_counts_when_watched()
+    public void an_interstitial_stands_in_for_a_missing_rewarded_advert_and_counts_when_watched()
     {
         settings.FailingUnits = ["rew", "rew-revive"];
         var manager = StartManager(Platform(), m => m._UseInterstitialForRewardAd = true);
@@ -126,7 +126,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_stand_in_a_missing_rewarded_advert_is_refused()
+    public void without_the_stand_in_a_missing_rewarded_advert_is_refused()
     {
         settings.FailingUnits = ["rew", "rew-revive"];
         var manager = StartManager(Platform());
@@ -137,7 +137,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_advert_watched_to_the_end_counts_once()
+    public void a_rewarded_advert_watched_to_the_end_counts_once()
     {
         var manager = StartManager(Platform());
         world.Host.Run(5f);
@@ -152,7 +152,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_advert_closed_before_its_countdown_ends_earns_nothing()
+    public void a_rewarded_advert_closed_before_its_countdown_ends_earns_nothing()
     {
         var manager = StartManager(Platform());
         world.Host.Run(5f);
@@ -168,7 +168,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_overlay_covers_a_rewarded_advert_when_asked()
+    public void the_loading_overlay_covers_a_rewarded_advert_when_asked()
     {
         var manager = StartManager(Platform(), m => m._ShowSimpleLoadingScreen = true);
         world.Host.Run(5f);
@@ -182,7 +182,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_show_is_refused_while_an_advert_covers_the_screen()
+    public void every_show_is_refused_while_an_advert_covers_the_screen()
     {
         var manager = StartManager(Platform());
         world.Host.Run(5f);
@@ -199,7 +199,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Offline_the_interstitial_callback_hears_false_and_nothing_is_available()
+    public void offline_the_interstitial_callback_hears_false_and_nothing_is_available()
     {
         var manager = StartManager(Platform());
         world.Host.Run(5f);
@@ -213,7 +213,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_first_run_creates_the_record_with_zero_credits_and_marks_it_changed()
+    public void a_first_run_creates_the_record_with_zero_credits_and_marks_it_changed()
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<AdsManager>(m => m._UseInterstitialForRewardAd = true);
 
@@ -229,7 +229,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_record_restores_the_stand_in_choice_and_gains_missing_currencies()
+    public void a_saved_record_restores_the_stand_in_choice_and_gains_missing_currencies()
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<AdsManager>(m => m.OfferwallCreditNames = new[] { "Credits", "Gems" });
 
@@ -244,7 +244,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_configuration_the_manager_logs_and_refuses()
+    public void without_configuration_the_manager_logs_and_refuses()
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<AdsManager>(m =>
         {
@@ -279,7 +279,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_show_accepted_without_covering_the_screen_is_refused_and_adds_no_reward_callback()
+    public void a_show_accepted_without_covering_the_screen_is_refused_and_adds_no_reward_callback()
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<SilentShowManager>(m =>
         {
@@ -299,7 +299,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Starting_the_loading_without_an_adapter_is_logged()
+    public void starting_the_loading_without_an_adapter_is_logged()
     {
         var manager = world.Scene.CreateObject("Ads").AddComponent<AdsManager>();
 
@@ -309,7 +309,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_configuration_resource_is_read()
+    public void the_shipped_configuration_resource_is_read()
     {
         var config = FrameworkGlobalConfig.Load(FrameworkGlobalConfig.DefaultResourcePath);
 

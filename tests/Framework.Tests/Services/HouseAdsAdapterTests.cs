@@ -28,7 +28,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_reach_the_layer_and_the_shipped_resource_is_read()
+    public void the_settings_reach_the_layer_and_the_shipped_resource_is_read()
     {
         var adapter = Start(new(), new HouseAdSettings { LoadSeconds = 0.25f, InterstitialCountdownSeconds = 3, RewardedCountdownSeconds = 4, FailingUnits = ["x"], SilentUnits = ["y"] });
 
@@ -47,7 +47,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void A_shown_interstitial_covers_the_window_until_its_close_control_is_pressed()
+    public void a_shown_interstitial_covers_the_window_until_its_close_control_is_pressed()
     {
         var adapter = Start(new() { InterstitialId = "int" });
         var results = new List<bool>();
@@ -67,7 +67,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void A_show_is_refused_while_the_layer_has_another_advert_up()
+    public void a_show_is_refused_while_the_layer_has_another_advert_up()
     {
         var adapter = Start(new() { InterstitialId = "int" });
         var other = new InterstitialAd("game-int", world.Scene);
@@ -85,7 +85,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void A_second_show_while_one_is_up_does_not_take_over_its_callback()
+    public void a_second_show_while_one_is_up_does_not_take_over_its_callback()
     {
         var adapter = Start(new() { InterstitialId = "int", InterstitialAdPlacementConfig = "end;int-end" });
         var first = new List<bool>();
@@ -101,7 +101,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void Removing_the_adapter_mid_advert_takes_it_off_screen_and_reports_not_watched()
+    public void removing_the_adapter_mid_advert_takes_it_off_screen_and_reports_not_watched()
     {
         var adapter = Start(new() { RewardedVideoId = "rew" });
         var results = new List<bool>();
@@ -121,7 +121,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     [InlineData(BannerPosition.Bottom, AdPosition.Bottom)]
     [InlineData(BannerPosition.TopRight, AdPosition.Top)]
     [InlineData(BannerPosition.Center, AdPosition.Bottom)]
-    public void The_banner_is_drawn_on_its_edge_only_while_shown(BannerPosition position, AdPosition edge)
+    public void the_banner_is_drawn_on_its_edge_only_while_shown(BannerPosition position, AdPosition edge)
     {
         var adapter = world.Scene.CreateObject("AdsAdapter").AddComponent<HouseAdsAdapter>(a => a.Settings = new HouseAdSettings { LoadSeconds = 0.5f });
         adapter.Init(new object[] { new BaseAdapterConfig { Android = new() { BannerlId = "ban" } } });
@@ -141,7 +141,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void Moving_a_loaded_banner_to_the_other_edge_loads_it_again_there()
+    public void moving_a_loaded_banner_to_the_other_edge_loads_it_again_there()
     {
         var adapter = Start(new() { BannerlId = "ban" });
         adapter.ShowAdsBanner();
@@ -160,7 +160,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void The_offerwall_opens_for_its_time_then_loads_again_and_pays_its_credits_once()
+    public void the_offerwall_opens_for_its_time_then_loads_again_and_pays_its_credits_once()
     {
         var adapter = Start(new() { OfferWallId = "wall" }, new HouseAdSettings { LoadSeconds = 0.1f, OfferwallSeconds = 2f, OfferwallCredits = 4 });
         var paid = new List<Dictionary<string, object>>();
@@ -182,7 +182,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
     }
 
     [Fact]
-    public void Offerwall_credits_wait_for_someone_to_hand_them_to()
+    public void offerwall_credits_wait_for_someone_to_hand_them_to()
     {
         var adapter = Start(new() { OfferWallId = "wall" }, new HouseAdSettings { LoadSeconds = 0.1f, OfferwallCredits = 4 });
 

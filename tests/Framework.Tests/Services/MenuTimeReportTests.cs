@@ -23,7 +23,7 @@ public sealed class MenuTimeReportTests : IDisposable
     }
 
     [Fact]
-    public void A_closed_full_screen_menu_reaches_the_event_file()
+    public void a_closed_full_screen_menu_reaches_the_event_file()
     {
         var files = world.Scene.CreateObject("Tracking").AddComponent<FileTrackingManager>();
         var canvas = UiElements.CreateCanvas(world.Scene, "Canvas", 10);

@@ -54,7 +54,7 @@ public sealed class OfferwallTests : IDisposable
     private const string ThreeCredits = "{\"RewardAdsViewed\":0,\"UseInterstitialForReward\":false,\"TotalOfferwallCreditRewarded\":{\"_keys\":[\"Credits\"],\"_values\":[3]}}";
 
     [Fact]
-    public void Credits_are_checked_once_the_wall_is_available_and_then_every_301_seconds()
+    public void credits_are_checked_once_the_wall_is_available_and_then_every_301_seconds()
     {
         var manager = Start(ThreeCredits);
 
@@ -71,7 +71,7 @@ public sealed class OfferwallTests : IDisposable
     }
 
     [Fact]
-    public void Earned_credits_are_saved_and_handed_to_the_game_once()
+    public void earned_credits_are_saved_and_handed_to_the_game_once()
     {
         settings.OfferwallCredits = 5;
         EngineLog.Clear();
@@ -90,7 +90,7 @@ public sealed class OfferwallTests : IDisposable
     }
 
     [Fact]
-    public void Credits_earned_before_a_save_are_in_the_saved_record()
+    public void credits_earned_before_a_save_are_in_the_saved_record()
     {
         settings.OfferwallCredits = 5;
         var manager = Start("");
@@ -104,7 +104,7 @@ public sealed class OfferwallTests : IDisposable
     }
 
     [Fact]
-    public void Without_saved_credits_the_reward_is_not_handled()
+    public void without_saved_credits_the_reward_is_not_handled()
     {
         var manager = Start("");
 
@@ -114,7 +114,7 @@ public sealed class OfferwallTests : IDisposable
     }
 
     [Fact]
-    public void Consuming_the_credits_reports_each_and_zeroes_them()
+    public void consuming_the_credits_reports_each_and_zeroes_them()
     {
         var manager = Start(ThreeCredits);
         manager.DataChanged = false;
@@ -129,7 +129,7 @@ public sealed class OfferwallTests : IDisposable
     }
 
     [Fact]
-    public void Subscribers_hear_true_once_a_loaded_advert_has_settled_and_false_when_it_is_shown()
+    public void subscribers_hear_true_once_a_loaded_advert_has_settled_and_false_when_it_is_shown()
     {
         var heard = new List<(bool Available, float At)>();
         AdsManager.EventOnInterstitialAdsChanged = available => heard.Add((available, world.Time));

@@ -39,7 +39,7 @@ public sealed class PlayerFilterTests : IDisposable
     [InlineData(SystemLanguage.Chinese)]
     [InlineData(SystemLanguage.ChineseSimplified)]
     [InlineData(SystemLanguage.ChineseTraditional)]
-    public void A_chinese_device_stays_on_the_first_scene_without_a_lookup(SystemLanguage language)
+    public void a_chinese_device_stays_on_the_first_scene_without_a_lookup(SystemLanguage language)
     {
         PlatformServices.SystemLanguageOverride = language;
 
@@ -56,7 +56,7 @@ public sealed class PlayerFilterTests : IDisposable
     [InlineData("ZH", false)]
     [InlineData("US", true)]
     [InlineData("", true)]
-    public void The_region_code_is_searched_for_the_listed_texts(string region, bool passes)
+    public void the_region_code_is_searched_for_the_listed_texts(string region, bool passes)
     {
         PlatformServices.RegionOverride = region;
 
@@ -77,7 +77,7 @@ public sealed class PlayerFilterTests : IDisposable
     [InlineData(200, "{\"country\":\"CN\"}", true)]
     [InlineData(200, "{\"country_code\":null}", true)]
     [InlineData(500, "{\"country_code\":\"CN\"}", true)]
-    public void The_lookup_turns_away_only_a_listed_country(int status, string body, bool passes)
+    public void the_lookup_turns_away_only_a_listed_country(int status, string body, bool passes)
     {
         server.Serve("/ip", status, body);
 
@@ -90,7 +90,7 @@ public sealed class PlayerFilterTests : IDisposable
     }
 
     [Fact]
-    public void An_unreachable_lookup_service_passes_once_the_request_fails()
+    public void an_unreachable_lookup_service_passes_once_the_request_fails()
     {
         var filter = RunFilter(f => f.IPSite = LocalHttpServer.ClosedAddress());
 
@@ -103,7 +103,7 @@ public sealed class PlayerFilterTests : IDisposable
     [InlineData(StallingServer.Behaviour.SilentAfterAccept)]
     [InlineData(StallingServer.Behaviour.SilentMidBody)]
     [InlineData(StallingServer.Behaviour.EndlessBody)]
-    public void A_lookup_that_stalls_or_never_ends_passes_at_its_time_limit(StallingServer.Behaviour behaviour)
+    public void a_lookup_that_stalls_or_never_ends_passes_at_its_time_limit(StallingServer.Behaviour behaviour)
     {
         using var hostile = new StallingServer(behaviour);
 
@@ -119,7 +119,7 @@ public sealed class PlayerFilterTests : IDisposable
     }
 
     [Fact]
-    public void Without_network_the_lookup_is_skipped_and_the_player_passes()
+    public void without_network_the_lookup_is_skipped_and_the_player_passes()
     {
         PlatformServices.InternetReachabilityOverride = InternetReachability.NotReachable;
         server.Serve("/ip", 200, "{\"country_code\":\"CN\"}");
@@ -131,7 +131,7 @@ public sealed class PlayerFilterTests : IDisposable
     }
 
     [Fact]
-    public void With_every_list_empty_the_next_scene_loads_in_the_first_frame()
+    public void with_every_list_empty_the_next_scene_loads_in_the_first_frame()
     {
         var filter = world.Scene.CreateObject("Filter").AddComponent<PlayerFilter>(f =>
         {
@@ -151,7 +151,7 @@ public sealed class PlayerFilterTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_lookup_address_is_https()
+    public void the_shipped_lookup_address_is_https()
     {
         var filter = world.Scene.CreateObject("Filter").AddComponent<PlayerFilter>(f =>
         {

@@ -47,7 +47,7 @@ public sealed class PromoManagerTests : IDisposable
     [InlineData("a", 372029373)]
     [InlineData("promo_video", -500267627)]
     [InlineData("banner-2024", 1207950685)]
-    public void The_name_hash_is_the_interleaved_33_hash(string name, int expected)
+    public void the_name_hash_is_the_interleaved_33_hash(string name, int expected)
     {
         Assert.Equal(expected, PromoFiles.Hash(name));
     }
@@ -58,13 +58,13 @@ public sealed class PromoManagerTests : IDisposable
     [InlineData("https://cdn.example/v/clip", "clip")]
     [InlineData("clip.mp4", null)]
     [InlineData("", null)]
-    public void Base_names_come_from_the_last_segment(string address, string? expected)
+    public void base_names_come_from_the_last_segment(string address, string? expected)
     {
         Assert.Equal(expected, PromoFiles.BaseName(address));
     }
 
     [Fact]
-    public void A_record_downloads_both_files_and_becomes_ready()
+    public void a_record_downloads_both_files_and_becomes_ready()
     {
         var downloaded = 0;
         PromoManager.EventOnDataDownloaded = () => downloaded++;
@@ -86,7 +86,7 @@ public sealed class PromoManagerTests : IDisposable
     [Theory]
     [InlineData("/media/spring_sale.mp4", "/media/spring_sale.png")]
     [InlineData("spring_sale.mp4", "spring_sale.png")]
-    public void Local_paths_named_by_a_record_are_never_read(string video, string image)
+    public void local_paths_named_by_a_record_are_never_read(string video, string image)
     {
         var elsewhere = Path.Combine(Path.GetTempPath(), "threefold-elsewhere-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(elsewhere);
@@ -120,7 +120,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_record_equal_but_for_its_size_is_ignored()
+    public void a_record_equal_but_for_its_size_is_ignored()
     {
         var changes = 0;
         PromoManager.EventOnDataChanged = () => changes++;
@@ -137,7 +137,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Stale_downloads_are_deleted_and_current_files_are_kept_without_a_new_transfer()
+    public void stale_downloads_are_deleted_and_current_files_are_kept_without_a_new_transfer()
     {
         var stale = PromoManager.DownloadDirectory + PromoFiles.Hash("last_year") + ".mp4";
         var notANumber = PromoManager.DownloadDirectory + "notes.api";
@@ -159,7 +159,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_image_address_without_a_slash_yields_no_entry()
+    public void an_image_address_without_a_slash_yields_no_entry()
     {
         promo.OnReceivePromoData(Record(image: "spring_sale.png"));
         Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
@@ -171,7 +171,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void Downloads_wait_for_a_local_network_even_for_files_already_there()
+    public void downloads_wait_for_a_local_network_even_for_files_already_there()
     {
         File.WriteAllBytes(VideoFile, MediaFiles.Mp4(1.5));
         File.WriteAllBytes(ImageFile, MediaFiles.PngHeader(320, 180));
@@ -190,7 +190,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_file_is_skipped_after_a_pause_and_its_path_is_still_set()
+    public void a_failed_file_is_skipped_after_a_pause_and_its_path_is_still_set()
     {
         server.Serve("/media/spring_sale.mp4", 500, "broken");
 
@@ -206,7 +206,7 @@ public sealed class PromoManagerTests : IDisposable
     [Theory]
     [InlineData(StallingServer.Behaviour.SilentMidBody)]
     [InlineData(StallingServer.Behaviour.EndlessBody)]
-    public void A_stalled_or_oversized_video_is_given_up_and_the_picture_still_comes(StallingServer.Behaviour behaviour)
+    public void a_stalled_or_oversized_video_is_given_up_and_the_picture_still_comes(StallingServer.Behaviour behaviour)
     {
         using var hostile = new StallingServer(behaviour);
         promo.DownloadTimeLimit = 0.5f;
@@ -221,7 +221,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_record_cancels_a_stalled_transfer()
+    public void a_new_record_cancels_a_stalled_transfer()
     {
         using var stalling = new StallingServer(StallingServer.Behaviour.SilentMidBody);
         promo.DownloadTimeLimit = 600f;
@@ -238,7 +238,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_full_screen_promotion_needs_a_record_and_its_video()
+    public void the_full_screen_promotion_needs_a_record_and_its_video()
     {
         var calls = 0;
         promo.PlayVideoFullscreen(_ => calls++, 0f);
@@ -251,7 +251,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_unsafe_state_ends_the_full_screen_promotion_at_once()
+    public void an_unsafe_state_ends_the_full_screen_promotion_at_once()
     {
         var unsafePromo = new ServiceScene();
         try
@@ -273,7 +273,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_full_screen_promotion_plays_the_downloaded_video_and_then_calls_back()
+    public void the_full_screen_promotion_plays_the_downloaded_video_and_then_calls_back()
     {
         promo.OnReceivePromoData(Record());
         Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
@@ -302,7 +302,7 @@ public sealed class PromoManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadVideos))]
-    public void A_bad_video_ends_the_full_screen_promotion_cleanly(string fault, byte[]? content)
+    public void a_bad_video_ends_the_full_screen_promotion_cleanly(string fault, byte[]? content)
     {
         promo.OnReceivePromoData(Record());
         Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
@@ -332,7 +332,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_relative_address_is_never_opened_as_a_local_file()
+    public void a_relative_address_is_never_opened_as_a_local_file()
     {
         var local = Path.Combine(world.DataDirectory, "local.mp4");
         File.WriteAllBytes(local, MediaFiles.Mp4(1.0));
@@ -350,7 +350,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_video_in_a_picture_element_shows_the_still_image_and_reports_its_end()
+    public void a_video_in_a_picture_element_shows_the_still_image_and_reports_its_end()
     {
         promo.OnReceivePromoData(Record());
         Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
@@ -375,7 +375,7 @@ public sealed class PromoManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_video_in_a_picture_element_stops_waiting_and_keeps_the_still_image()
+    public void a_bad_video_in_a_picture_element_stops_waiting_and_keeps_the_still_image()
     {
         promo.OnReceivePromoData(Record());
         Assert.True(world.Host.StepUntil(() => !promo.IsDownloading));
@@ -395,7 +395,7 @@ public sealed class PromoManagerTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Promotion_pictures_are_read_as_png_or_jpeg(bool png)
+    public void promotion_pictures_are_read_as_png_or_jpeg(bool png)
     {
         var file = Path.Combine(world.DataDirectory, "1.api");
         File.WriteAllBytes(file, png ? MediaFiles.PngHeader(40, 30) : MediaFiles.JpegHeader(40, 30));

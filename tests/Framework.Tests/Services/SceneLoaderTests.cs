@@ -10,7 +10,7 @@ public sealed class SceneLoaderTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Loading_an_index_replaces_the_current_scene_and_clears_the_old_one()
+    public void loading_an_index_replaces_the_current_scene_and_clears_the_old_one()
     {
         var old = world.Scene.CreateObject("Filter");
         Scene? built = null;
@@ -31,7 +31,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void An_index_without_a_scene_loads_nothing()
+    public void an_index_without_a_scene_loads_nothing()
     {
         var operation = SceneLoader.LoadSceneAsync(7);
 

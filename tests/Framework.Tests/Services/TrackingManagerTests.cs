@@ -44,7 +44,7 @@ public sealed class TrackingManagerTests : IDisposable
     [InlineData("=", "5", 5, true)]
     [InlineData("=", "05", 5, false)]
     [InlineData("=", "4;5", 5, true)]
-    public void Value_rules_compare_as_the_table_says(string method, string values, int level, bool fires)
+    public void value_rules_compare_as_the_table_says(string method, string values, int level, bool fires)
     {
         tracking.UpdateCustomRuleData(Rule("level", values, method));
 
@@ -54,7 +54,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void Reversed_bounds_are_stored_in_order()
+    public void reversed_bounds_are_stored_in_order()
     {
         var rule = new CustomRuleEvent { eventName = "e", paramName = "p", paramValue = "20;10", comparisonMethod = "><", appsflyerEventName = "af" };
 
@@ -70,7 +70,7 @@ public sealed class TrackingManagerTests : IDisposable
     [InlineData("e", "p", "a", ">", "af")]
     [InlineData("e", "p", "1;2;3", "><", "af")]
     [InlineData("e", "p", "1", "<>", "af")]
-    public void Rules_that_cannot_be_built_are_refused(string eventName, string paramName, string paramValue, string method, string target)
+    public void rules_that_cannot_be_built_are_refused(string eventName, string paramName, string paramValue, string method, string target)
     {
         var rule = new CustomRuleEvent { eventName = eventName, paramName = paramName, paramValue = paramValue, comparisonMethod = method, appsflyerEventName = target };
 
@@ -78,7 +78,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void Rules_without_value_or_parameter_match_by_presence_and_several_can_fire()
+    public void rules_without_value_or_parameter_match_by_presence_and_several_can_fire()
     {
         tracking.UpdateCustomRuleData("[" +
             "{\"eventName\":\"buy\",\"paramName\":\"\",\"paramValue\":\"\",\"comparisonMethod\":\"\",\"appsflyerEventName\":\"af_any\"}," +
@@ -96,7 +96,7 @@ public sealed class TrackingManagerTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("not json")]
-    public void Empty_or_unreadable_rule_data_empties_the_table(string data)
+    public void empty_or_unreadable_rule_data_empties_the_table(string data)
     {
         tracking.UpdateCustomRuleData(Rule("level", "1", ">"));
         tracking.UpdateCustomRuleData(data);
@@ -107,7 +107,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_impression_clears_the_cached_reward_parameters()
+    public void an_impression_clears_the_cached_reward_parameters()
     {
         tracking.TrackAdsView(AdsType.RewardedVideo, new Dictionary<string, object> { ["location"] = "lose" });
         tracking.TrackAdsClick(AdsType.RewardedVideo);
@@ -124,7 +124,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_identifier_is_added_to_the_callers_map_after_the_rules_ran()
+    public void the_identifier_is_added_to_the_callers_map_after_the_rules_ran()
     {
         tracking.UpdateCustomRuleData("[{\"eventName\":\"level\",\"paramName\":\"appsflyer_id\",\"paramValue\":\"\",\"comparisonMethod\":\"\",\"appsflyerEventName\":\"af_seen_id\"}]");
         tracking.AppsflyerID = "install-7";
@@ -138,7 +138,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void Composed_events_put_additional_entries_after_the_fixed_ones()
+    public void composed_events_put_additional_entries_after_the_fixed_ones()
     {
         tracking.TrackMenuActiveTime("StoreMenu", 2.5f, new Dictionary<string, object> { ["time"] = 9f, ["from"] = "play" });
         tracking.FirebaseSpendVirtualCurrency("coins", 50, "hint", null);
@@ -149,7 +149,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void Losing_and_regaining_focus_pauses_and_resumes_every_back_end()
+    public void losing_and_regaining_focus_pauses_and_resumes_every_back_end()
     {
         world.Scene.SendApplicationFocus(false);
         world.Scene.SendApplicationFocus(true);
@@ -159,7 +159,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_accessor_finds_the_scene_manager_and_the_identifier_is_cleared_at_start()
+    public void the_accessor_finds_the_scene_manager_and_the_identifier_is_cleared_at_start()
     {
         Assert.Same(tracking, TrackingManager.I);
 
@@ -179,7 +179,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_file_back_ends_append_one_json_line_per_event()
+    public void the_file_back_ends_append_one_json_line_per_event()
     {
         var fresh = new ServiceScene();
         try
@@ -208,7 +208,7 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_file_back_ends_rotate_at_their_size_limit_keeping_one_earlier_file()
+    public void the_file_back_ends_rotate_at_their_size_limit_keeping_one_earlier_file()
     {
         var fresh = new ServiceScene();
         try

@@ -22,7 +22,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Theory]
     [InlineData(2.5, 0)]
     [InlineData(12.25, 1)]
-    public void The_length_comes_from_the_movie_header(double seconds, int version)
+    public void the_length_comes_from_the_movie_header(double seconds, int version)
     {
         using var stream = new MemoryStream(MediaFiles.Mp4(seconds, version));
 
@@ -41,7 +41,7 @@ public sealed class VideoPlayerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FilesWithoutALength))]
-    public void A_file_without_a_readable_movie_header_has_no_length(string fault, byte[] content)
+    public void a_file_without_a_readable_movie_header_has_no_length(string fault, byte[] content)
     {
         using var stream = new MemoryStream(content);
 
@@ -49,7 +49,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_decoder_the_still_image_plays_for_the_videos_length()
+    public void without_a_decoder_the_still_image_plays_for_the_videos_length()
     {
         var file = Path.Combine(world.DataDirectory, "clip.mp4");
         File.WriteAllBytes(file, MediaFiles.Mp4(2.0));
@@ -80,7 +80,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_video_reports_every_pass()
+    public void a_looping_video_reports_every_pass()
     {
         var file = Path.Combine(world.DataDirectory, "loop.mp4");
         File.WriteAllBytes(file, MediaFiles.Mp4(1.0));
@@ -97,7 +97,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_reports_an_error_and_never_prepares()
+    public void a_missing_file_reports_an_error_and_never_prepares()
     {
         var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p => p.url = Path.Combine(world.DataDirectory, "none.mp4"));
         string? error = null;
@@ -110,7 +110,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [FfmpegFact]
-    public void With_ffmpeg_the_frames_are_decoded_and_shown_in_time()
+    public void with_ffmpeg_the_frames_are_decoded_and_shown_in_time()
     {
         VideoPlayer.FfmpegProgram = ffmpeg;
         var file = Path.Combine(world.DataDirectory, "pattern.mp4");
@@ -160,7 +160,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [ShellFact]
-    public void The_decoder_is_told_the_format_kept_to_local_files_and_bounded()
+    public void the_decoder_is_told_the_format_kept_to_local_files_and_bounded()
     {
         var decoder = StandInDecoder.Make(world.DataDirectory, StandInDecoder.Behaviour.Fail);
 
@@ -181,7 +181,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [ShellFact]
-    public void A_decoder_without_a_target_size_is_still_bounded()
+    public void a_decoder_without_a_target_size_is_still_bounded()
     {
         var decoder = StandInDecoder.Make(world.DataDirectory, StandInDecoder.Behaviour.Fail);
 
@@ -193,7 +193,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [ShellFact]
-    public void A_decoder_that_hangs_or_floods_the_disk_is_stopped()
+    public void a_decoder_that_hangs_or_floods_the_disk_is_stopped()
     {
         VideoPlayer.DecodeTimeLimit = 1f;
         VideoPlayer.MaxDecodedBytes = 8L * 1024 * 1024;
@@ -212,7 +212,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_cancels_the_full_screen_movie_and_gives_the_pointer_back()
+    public void a_tap_cancels_the_full_screen_movie_and_gives_the_pointer_back()
     {
         var file = Path.Combine(world.DataDirectory, "long.mp4");
         File.WriteAllBytes(file, MediaFiles.Mp4(30.0));

@@ -26,7 +26,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_get_into_memory_gives_status_and_body()
+    public void a_get_into_memory_gives_status_and_body()
     {
         server.Serve("/hello", 200, "{\"country_code\":\"US\"}");
 
@@ -40,7 +40,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_get_into_a_file_writes_the_body()
+    public void a_get_into_a_file_writes_the_body()
     {
         var body = Enumerable.Range(0, 70000).Select(i => (byte)i).ToArray();
         server.Serve("/big.bin", 200, body);
@@ -54,7 +54,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void An_error_status_is_a_protocol_error_and_writes_no_file()
+    public void an_error_status_is_a_protocol_error_and_writes_no_file()
     {
         server.Serve("/gone", 404, "missing");
         var file = Path.Combine(directory, "gone.temp");
@@ -71,7 +71,7 @@ public sealed class WebRequestTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Unreachable_or_unsupported_addresses_are_connection_errors(bool closedPort)
+    public void unreachable_or_unsupported_addresses_are_connection_errors(bool closedPort)
     {
         var address = closedPort ? LocalHttpServer.ClosedAddress() : "file:///etc/passwd";
 
@@ -88,7 +88,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(StallingServer.Behaviour.SilentMidBody, false)]
     [InlineData(StallingServer.Behaviour.SilentAfterAccept, true)]
     [InlineData(StallingServer.Behaviour.SilentMidBody, true)]
-    public void A_stalled_transfer_ends_at_its_time_limit_and_leaves_no_file(StallingServer.Behaviour behaviour, bool toFile)
+    public void a_stalled_transfer_ends_at_its_time_limit_and_leaves_no_file(StallingServer.Behaviour behaviour, bool toFile)
     {
         using var stalling = new StallingServer(behaviour);
         var file = Path.Combine(directory, "stalled.temp");
@@ -109,7 +109,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(true, true)]
     [InlineData(false, false)]
     [InlineData(false, true)]
-    public void A_body_over_the_size_cap_is_refused_and_leaves_no_file(bool announced, bool toFile)
+    public void a_body_over_the_size_cap_is_refused_and_leaves_no_file(bool announced, bool toFile)
     {
         using var endless = new StallingServer(StallingServer.Behaviour.EndlessBody);
         server.Serve("/huge", 200, new byte[300_000]);
@@ -128,7 +128,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_file_download_appears_under_its_name_only_when_complete()
+    public void a_file_download_appears_under_its_name_only_when_complete()
     {
         using var stalling = new StallingServer(StallingServer.Behaviour.SilentMidBody);
         var file = Path.Combine(directory, "video.mp4");
@@ -146,7 +146,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Requests_have_a_time_limit_and_a_size_cap_unless_told_otherwise()
+    public void requests_have_a_time_limit_and_a_size_cap_unless_told_otherwise()
     {
         foreach (var request in new[] { WebRequest.Get(server.Url("/a")), WebRequest.GetToFile(server.Url("/a"), Path.Combine(directory, "a")) })
         {

@@ -24,7 +24,7 @@ public sealed class CanvasManagerTests : IDisposable
         (TestMenu)CanvasManager.Push(identifier, initParams.Length == 0 ? null : initParams);
 
     [Fact]
-    public void CanvasGetsTheContainersInLayerOrder()
+    public void canvas_gets_the_containers_in_layer_order()
     {
         var canvas = stack.Canvas.Owner;
         Assert.Equal(new[] { "UI", "Ads" }, canvas.Children.Select(c => c.Name));
@@ -55,7 +55,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void PushOpensTheMenuOnTopOfItsLayerAndCallsInitWithTheParameters()
+    public void push_opens_the_menu_on_top_of_its_layer_and_calls_init_with_the_parameters()
     {
         var back = Push("Back");
         var front = Push("Front", 7);
@@ -71,7 +71,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void PushingAnOpenIdentifierMakesASecondInstanceAndPopClosesTheOlderFirst()
+    public void pushing_an_open_identifier_makes_a_second_instance_and_pop_closes_the_older_first()
     {
         var first = Push("Front");
         var second = Push("Front");
@@ -87,7 +87,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void AMenuLayerPushClosesEveryPopupTopFirstAndReportsNothingForThem()
+    public void a_menu_layer_push_closes_every_popup_top_first_and_reports_nothing_for_them()
     {
         Push("Front");
         var store = Push("Store");
@@ -105,7 +105,7 @@ public sealed class CanvasManagerTests : IDisposable
     [Theory]
     [InlineData("Notice")]
     [InlineData("Toast")]
-    public void PushingAboveTheMenuLayerClosesNothing(string identifier)
+    public void pushing_above_the_menu_layer_closes_nothing(string identifier)
     {
         Push("Front");
         Push("Store");
@@ -115,7 +115,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void AReopenedMenuIsTheSameInstanceWithItsStateAndRunsInitAgain()
+    public void a_reopened_menu_is_the_same_instance_with_its_state_and_runs_init_again()
     {
         var front = Push("Front");
         front.Counter = 42;
@@ -133,7 +133,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void ActiveTimeCountsOnlyWhileTheMenuIsOnTopOfTheMenuLayer()
+    public void active_time_counts_only_while_the_menu_is_on_top_of_the_menu_layer()
     {
         stack.Host.FrameTime = 0.125f;
         var front = Push("Front");
@@ -149,7 +149,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void ClosingAMenuOfAnotherLayerReportsNothing()
+    public void closing_a_menu_of_another_layer_reports_nothing()
     {
         Push("Front");
         Push("Toast");
@@ -161,7 +161,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void PopSelfOfAnInstanceThatIsNotOpenChangesNothing()
+    public void pop_self_of_an_instance_that_is_not_open_changes_nothing()
     {
         var first = Push("Front");
         Push("Map");
@@ -176,7 +176,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void PopSelfWithDestroyDoesNotKeepTheInstance()
+    public void pop_self_with_destroy_does_not_keep_the_instance()
     {
         var front = Push("Front");
         Assert.True(CanvasManager.PopSelf(front, true));
@@ -187,7 +187,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void AnIdentifierWithoutResourceFailsBeforeOpeningAnything()
+    public void an_identifier_without_resource_fails_before_opening_anything()
     {
         Push("Front");
         Assert.Throws<InvalidOperationException>(() => CanvasManager.Push("Nowhere", null));
@@ -196,7 +196,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void GetMenuNeverOpensAndCreatesOnlyWhenAsked()
+    public void get_menu_never_opens_and_creates_only_when_asked()
     {
         Assert.Null(CanvasManager.GetMenu("Map", false));
         var made = CanvasManager.GetMenu("Map", true);
@@ -208,7 +208,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void DestroyAllUICanDestroyRemovesOnlyClosedDestroyableInstances()
+    public void destroy_all_ui_can_destroy_removes_only_closed_destroyable_instances()
     {
         var keep = Push("Front");
         var open = Push("Map");
@@ -246,7 +246,7 @@ public sealed class CanvasManagerTests : IDisposable
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void TheBackKeyIsIgnoredUnderTheOverlayOrWithoutFocus(bool overlay, bool focusLost)
+    public void the_back_key_is_ignored_under_the_overlay_or_without_focus(bool overlay, bool focusLost)
     {
         var front = Push("Front");
         if (overlay)
@@ -264,7 +264,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void BannerStripIsGivenUpByTheMenusAndCoveredByAds()
+    public void banner_strip_is_given_up_by_the_menus_and_covered_by_ads()
     {
         CanvasManager.SetAdsBannerSize(false, 150);
         var ui = CanvasManager.UIRectTransform!;
@@ -281,7 +281,7 @@ public sealed class CanvasManagerTests : IDisposable
     }
 
     [Fact]
-    public void BannerStripByRatioRoundsUpTheWidth()
+    public void banner_strip_by_ratio_rounds_up_the_width()
     {
         CanvasManager.SetAdsBannerSizeByRatio(false, 0.1f);
         var width = CanvasManager.AdsRectTransform!.rect.width;

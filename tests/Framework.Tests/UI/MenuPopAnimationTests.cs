@@ -37,7 +37,7 @@ public sealed class MenuPopAnimationTests : IDisposable
     }
 
     [Fact]
-    public void PopInStartsAt085GrowsAndEndsAtExactlyOneWithTheBlockerHeldThroughout()
+    public void pop_in_starts_at_085_grows_and_ends_at_exactly_one_with_the_blocker_held_throughout()
     {
         var menu = Open();
         var blocked = new List<bool>();
@@ -57,7 +57,7 @@ public sealed class MenuPopAnimationTests : IDisposable
     }
 
     [Fact]
-    public void PopInMultipliesTheScaleItFindsAndStillEndsAtOne()
+    public void pop_in_multiplies_the_scale_it_finds_and_still_ends_at_one()
     {
         var menu = Open();
         menu.BG!.localScale = new Vector3(0.5f);
@@ -67,7 +67,7 @@ public sealed class MenuPopAnimationTests : IDisposable
     }
 
     [Fact]
-    public void AtAVeryLowFrameRateTheGrowPhaseRunsOutOfTimeAndJumpsTo105()
+    public void at_a_very_low_frame_rate_the_grow_phase_runs_out_of_time_and_jumps_to_105()
     {
         stack.Host.FrameTime = GameClock.MaxFrameTime;
         stack.Host.Step();
@@ -81,7 +81,7 @@ public sealed class MenuPopAnimationTests : IDisposable
     }
 
     [Fact]
-    public void PopOutDoesNotShrinkFirstPopsTheBlockerThenClosesTheMenu()
+    public void pop_out_does_not_shrink_first_pops_the_blocker_then_closes_the_menu()
     {
         var menu = Open();
         var events = new List<string>();
@@ -108,7 +108,7 @@ public sealed class MenuPopAnimationTests : IDisposable
     }
 
     [Fact]
-    public void PagesBlockNothing()
+    public void pages_block_nothing()
     {
         var menu = Open();
         var pushed = new List<BaseUIMenu>();
@@ -120,7 +120,7 @@ public sealed class MenuPopAnimationTests : IDisposable
     }
 
     [Fact]
-    public void TwoRoutinesHoldTwoBlockersAndEachReleasesItsOwn()
+    public void two_routines_hold_two_blockers_and_each_releases_its_own()
     {
         var menu = Open();
         var first = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
@@ -134,7 +134,7 @@ public sealed class MenuPopAnimationTests : IDisposable
     }
 
     [Fact]
-    public void AMenuClosedWhileItAnimatesLeavesNoBlockerBehind()
+    public void a_menu_closed_while_it_animates_leaves_no_blocker_behind()
     {
         var menu = Open();
         var routine = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));

@@ -12,7 +12,7 @@ public sealed class SystemLoadingPopupTests : IDisposable
     public void Dispose() => stack.Dispose();
 
     [Fact]
-    public void HidingBeforeAnyShowMakesTheOverlayHidden()
+    public void hiding_before_any_show_makes_the_overlay_hidden()
     {
         CanvasManager.ShowSystemLoadingPopup(false);
         var overlay = stack.Scene.Find("Canvas/SystemLoadingPopup");
@@ -25,7 +25,7 @@ public sealed class SystemLoadingPopupTests : IDisposable
     }
 
     [Fact]
-    public void OverlayLiesAboveEverythingAndCountsDotsOncePerSecond()
+    public void overlay_lies_above_everything_and_counts_dots_once_per_second()
     {
         CanvasManager.ShowSystemLoadingPopup(true);
         var overlay = stack.Scene.Find("Canvas/SystemLoadingPopup")!;

@@ -83,7 +83,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Start_up_runs_before_the_first_frame_and_asks_for_banner_interstitial_and_rewarded_in_that_order()
+    public void start_up_runs_before_the_first_frame_and_asks_for_banner_interstitial_and_rewarded_in_that_order()
     {
         var f = new Fixture();
         Assert.Null(AdsManager.instance);
@@ -104,7 +104,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void The_default_settings_are_house_units_not_empty()
+    public void the_default_settings_are_house_units_not_empty()
     {
         var scene = new Scene("Defaults");
         var ads = scene.CreateObject("AdsManager").AddComponent<AdsManager>();
@@ -113,7 +113,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void The_banner_shows_itself_once_loaded_in_a_strip_of_the_adaptive_height_and_is_asked_for_once()
+    public void the_banner_shows_itself_once_loaded_in_a_strip_of_the_adaptive_height_and_is_asked_for_once()
     {
         var f = new Fixture();
         f.LoadEverything();
@@ -129,7 +129,7 @@ public class AdsManagerTests
     [Theory]
     [InlineData(Kind.Interstitial)]
     [InlineData(Kind.Rewarded)]
-    public void A_show_before_anything_loaded_shows_nothing_starts_a_load_and_returns_at_once(Kind kind)
+    public void a_show_before_anything_loaded_shows_nothing_starts_a_load_and_returns_at_once(Kind kind)
     {
         var f = new Fixture();
         f.Host.Step();
@@ -148,7 +148,7 @@ public class AdsManagerTests
     [Theory]
     [InlineData(Kind.Interstitial)]
     [InlineData(Kind.Rewarded)]
-    public void Two_shows_in_a_row_while_loading_each_start_a_new_load_and_one_advert_arrives(Kind kind)
+    public void two_shows_in_a_row_while_loading_each_start_a_new_load_and_one_advert_arrives(Kind kind)
     {
         var f = new Fixture();
         f.Host.Step();
@@ -170,7 +170,7 @@ public class AdsManagerTests
     [Theory]
     [InlineData(Kind.Interstitial)]
     [InlineData(Kind.Rewarded)]
-    public void A_loaded_advert_is_shown_and_closing_it_starts_loading_the_next_of_the_same_kind(Kind kind)
+    public void a_loaded_advert_is_shown_and_closing_it_starts_loading_the_next_of_the_same_kind(Kind kind)
     {
         var f = new Fixture();
         f.LoadEverything();
@@ -196,7 +196,7 @@ public class AdsManagerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_revive_runs_at_once_after_a_rewarded_show_whether_or_not_an_advert_was_ready(bool ready)
+    public void the_revive_runs_at_once_after_a_rewarded_show_whether_or_not_an_advert_was_ready(bool ready)
     {
         var f = new Fixture();
         if (ready)
@@ -220,7 +220,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void A_failed_load_is_not_retried_until_the_next_show_which_requests_again()
+    public void a_failed_load_is_not_retried_until_the_next_show_which_requests_again()
     {
         var f = new Fixture(settings: s => s.FailingUnits.Add(Interstitial));
         var failures = 0;
@@ -241,7 +241,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void A_banner_that_fails_is_not_asked_for_again()
+    public void a_banner_that_fails_is_not_asked_for_again()
     {
         var f = new Fixture(settings: s => s.FailingUnits.Add(Banner));
         f.Host.Step();
@@ -252,7 +252,7 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Destroying_the_adapter_takes_down_the_banner_and_both_full_screen_adverts()
+    public void destroying_the_adapter_takes_down_the_banner_and_both_full_screen_adverts()
     {
         var f = new Fixture();
         f.LoadEverything();
@@ -274,7 +274,7 @@ public class AdsManagerTests
     [InlineData(1280, 720)]
     [InlineData(400, 1000)]
     [InlineData(1080, 1920)]
-    public void The_banner_strip_never_reaches_the_bar(int width, int height)
+    public void the_banner_strip_never_reaches_the_bar(int width, int height)
     {
         using var play = new PlayHost(width: width, height: height);
         var f = new Fixture(play.Scene, play.Host);

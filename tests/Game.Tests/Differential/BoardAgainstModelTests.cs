@@ -34,7 +34,7 @@ public class BoardAgainstModelTests(ITestOutputHelper output)
     [InlineData(999, 18, Player.Bot)]
     [InlineData(120, 21, Player.FirstFree)]
     [InlineData(600, 22, Player.FirstFree)]
-    public void The_board_and_the_model_agree_move_by_move(int level, int seed, Player player)
+    public void the_board_and_the_model_agree_move_by_move(int level, int seed, Player player)
     {
         using var play = new LockstepPlay(level, seed);
         var model = play.Model;
@@ -76,7 +76,7 @@ public class BoardAgainstModelTests(ITestOutputHelper output)
     [InlineData(50, 4)]
     [InlineData(640, 5)]
     [InlineData(999, 6)]
-    public void The_board_deals_draw_for_draw_like_the_model(int level, int seed)
+    public void the_board_deals_draw_for_draw_like_the_model(int level, int seed)
     {
         using var play = new LockstepPlay(level, seed);
         var model = LevelModel.Load(File.ReadAllText(ShippedLevelLoadTests.LevelFile(level)), level);

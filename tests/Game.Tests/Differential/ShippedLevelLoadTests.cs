@@ -18,7 +18,7 @@ public class ShippedLevelLoadTests
     public const int ShippedLevels = 1000;
 
     [Fact]
-    public void Every_shipped_level_loads_into_the_labs_slots_with_nothing_trimmed()
+    public void every_shipped_level_loads_into_the_labs_slots_with_nothing_trimmed()
     {
         // Another test may have left a temporary level text cached under the same path.
         Resources.UnloadAll();

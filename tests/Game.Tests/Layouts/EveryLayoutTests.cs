@@ -16,7 +16,7 @@ public class EveryLayoutTests
 
     [Theory]
     [MemberData(nameof(Identifiers))]
-    public void The_menu_has_a_layout_named_after_it_that_binds_every_field(string identifier)
+    public void the_menu_has_a_layout_named_after_it_that_binds_every_field(string identifier)
     {
         var layout = UiLayoutLoader.Load(GlobalInfor.UIDefaultPath + identifier);
         Assert.NotNull(layout);
@@ -26,7 +26,7 @@ public class EveryLayoutTests
     }
 
     [Fact]
-    public void Every_layout_under_the_menu_folder_belongs_to_a_menu_identifier()
+    public void every_layout_under_the_menu_folder_belongs_to_a_menu_identifier()
     {
         var known = MenuIdentifiers().ToHashSet();
         Assert.All(UiLayoutLoader.ListLayouts(), name => Assert.Contains(name.Replace(GlobalInfor.UIDefaultPath, ""), known));

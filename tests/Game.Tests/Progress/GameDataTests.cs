@@ -22,7 +22,7 @@ public class GameDataTests
     }
 
     [Fact]
-    public void EmptyTextGivesAnUnprogressedRecordAndLeavesTheFlag()
+    public void empty_text_gives_an_unprogressed_record_and_leaves_the_flag()
     {
         var data = new GameData { DataChanged = true };
         data.SetData("");
@@ -33,7 +33,7 @@ public class GameDataTests
     }
 
     [Fact]
-    public void ResetGivesTheNewPlayerValuesAndMarksTheRecord()
+    public void reset_gives_the_new_player_values_and_marks_the_record()
     {
         var data = new GameData();
         data.SetData("");
@@ -45,7 +45,7 @@ public class GameDataTests
     }
 
     [Fact]
-    public void RecordIsStoredWithItsFieldsInOrder()
+    public void record_is_stored_with_its_fields_in_order()
     {
         var data = Loaded("{\"level\":3,\"coin\":150,\"world\":1,\"stars\":[3,2,0],\"undo\":3,\"shuffle\":2,\"hint\":3}");
         Assert.Equal(
@@ -54,7 +54,7 @@ public class GameDataTests
     }
 
     [Fact]
-    public void UnparsableRecordCountsAsNoProgressAndIsLogged()
+    public void unparsable_record_counts_as_no_progress_and_is_logged()
     {
         var data = Loaded("{\"level\":3,\"coin\"");
         Assert.Equal(0, data.GetLevel());
@@ -65,7 +65,7 @@ public class GameDataTests
     [InlineData(2, 2)]
     [InlineData(5, 3)]
     [InlineData(0, 0)]
-    public void AddStarFillsThePlaceholderAndAppendsANewOne(int star, int stored)
+    public void add_star_fills_the_placeholder_and_appends_a_new_one(int star, int stored)
     {
         var data = NewPlayer();
         data.AddStar(star);
@@ -81,7 +81,7 @@ public class GameDataTests
     [InlineData(4, 3, new[] { 1, 3, 0 }, false)]
     [InlineData(0, 3, new[] { 1, 3, 0 }, false)]
     [InlineData(-1, 3, new[] { 1, 3, 0 }, false)]
-    public void AddOldStarOnlyRaisesAStoredCount(int level, int star, int[] expected, bool changed)
+    public void add_old_star_only_raises_a_stored_count(int level, int star, int[] expected, bool changed)
     {
         var data = Loaded("{\"level\":3,\"world\":1,\"stars\":[1,3,0]}");
         data.AddOldStar(level, star);
@@ -96,7 +96,7 @@ public class GameDataTests
     [InlineData(10, 30, 5, 35, true)]
     [InlineData(10, 0, 25, -15, true)]
     [InlineData(10, 0, -3, 10, false)]
-    public void CoinsChangeOnlyForPositiveAmounts(int start, int add, int minus, int expected, bool changed)
+    public void coins_change_only_for_positive_amounts(int start, int add, int minus, int expected, bool changed)
     {
         var data = Loaded($"{{\"level\":1,\"world\":1,\"coin\":{start}}}");
         data.AddCoin(add);
@@ -117,7 +117,7 @@ public class GameDataTests
 
     [Theory]
     [MemberData(nameof(BoosterCases))]
-    public void BoostersNeverGoBelowZeroAndAlwaysMarkTheRecord(string name, Action<GameData> change, Func<GameData, int> count, int expected)
+    public void boosters_never_go_below_zero_and_always_mark_the_record(string name, Action<GameData> change, Func<GameData, int> count, int expected)
     {
         var data = Loaded("{\"level\":1,\"world\":1,\"undo\":0,\"shuffle\":0,\"hint\":0}");
         change(data);
@@ -126,7 +126,7 @@ public class GameDataTests
     }
 
     [Fact]
-    public void UsingABoosterTakesOne()
+    public void using_a_booster_takes_one()
     {
         var data = NewPlayer();
         data.UseUndo();
@@ -137,7 +137,7 @@ public class GameDataTests
     }
 
     [Fact]
-    public void LevelUpAndSetLevelMoveTheFrontier()
+    public void level_up_and_set_level_move_the_frontier()
     {
         var data = NewPlayer();
         data.LevelUp(2, 1);

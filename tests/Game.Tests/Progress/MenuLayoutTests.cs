@@ -12,7 +12,7 @@ public sealed class MenuLayoutTests : IDisposable
     public void Dispose() => StaticState.ResetAll();
 
     [Fact]
-    public void EmptyMenuCoversEveryMenuAndKeepsTapsFromThem()
+    public void empty_menu_covers_every_menu_and_keeps_taps_from_them()
     {
         var scene = new Scene("Blocker");
         var host = new HeadlessHost(scene, 540, 960);

@@ -97,7 +97,7 @@ public sealed class StartUpTests : IDisposable
     private string[] StartLines() => log.Where(l => l is "First time" or "!First time" || l.StartsWith("World: ") || l.StartsWith("Level: ")).ToArray();
 
     [Fact]
-    public void AFreshInstallationStartsANewPlayerSavesItAndOpensTheFrontScreen()
+    public void a_fresh_installation_starts_a_new_player_saves_it_and_opens_the_front_screen()
     {
         Start();
         Assert.Equal(new[] { "First time" }, StartLines());
@@ -113,7 +113,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void ASecondStartKnowsThePlayer()
+    public void a_second_start_knows_the_player()
     {
         Start();
         var written = File.ReadAllBytes(MainFile);
@@ -124,7 +124,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void ProgressSurvivesARestartAndShowsOnTheFrontScreen()
+    public void progress_survives_a_restart_and_shows_on_the_front_screen()
     {
         Start();
         GameData.I.AddCoin(40);
@@ -140,7 +140,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void DeletingBothSaveFilesMakesTheNextStartAFirstRun()
+    public void deleting_both_save_files_makes_the_next_start_a_first_run()
     {
         Start();
         GameData.I.AddCoin(5);
@@ -154,7 +154,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void TheGameSceneComesUpOnTheFrontScreen()
+    public void the_game_scene_comes_up_on_the_front_screen()
     {
         StaticState.ResetAll();
         var host = new HeadlessHost(GameScene.Build(new Scene("Game")), 540, 960);
@@ -167,7 +167,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAGameDataComponentTheHolderObjectIsMadeAndStartUpGoesOn()
+    public void without_a_game_data_component_the_holder_object_is_made_and_start_up_goes_on()
     {
         var host = Start(withGameData: false);
         var holder = host.Scene.Find("[@GameData]");

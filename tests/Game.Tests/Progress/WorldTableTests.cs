@@ -26,14 +26,14 @@ public sealed class WorldTableTests : IDisposable
     [InlineData(0, 5, 1)]
     [InlineData(3, 0, 1)]
     [InlineData(-2, -2, 1)]
-    public void PairsConvertToAbsoluteNumbers(int world, int level, int absolute)
+    public void pairs_convert_to_absolute_numbers(int world, int level, int absolute)
     {
         UseTable(20, 15, 15);
         Assert.Equal(absolute, Utility.CalculateRelativeLevel(world, level));
     }
 
     [Fact]
-    public void AbsoluteNumbersStopAtTheLastLevelFile()
+    public void absolute_numbers_stop_at_the_last_level_file()
     {
         UseTable(600, 600);
         Assert.Equal(1000, Utility.CalculateRelativeLevel(2, 450));
@@ -41,7 +41,7 @@ public sealed class WorldTableTests : IDisposable
     }
 
     [Fact]
-    public void AWorldPastTheTableCountsEveryWorldBeforeIt()
+    public void a_world_past_the_table_counts_every_world_before_it()
     {
         UseTable(20, 15);
         Assert.Equal(36, Utility.CalculateRelativeLevel(3, 1));

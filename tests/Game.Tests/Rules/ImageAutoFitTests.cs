@@ -11,7 +11,7 @@ public class ImageAutoFitTests
     [InlineData(true, 1280, 720, 3.16049f, 540, 960, 3.16049f)]
     [InlineData(false, 1280, 720, 3.16049f, 540, 960, 1f)]
     [InlineData(false, 540, 960, 1f, 1000, 500, 3.5556f)]
-    public void The_fit_covers_the_rectangle_and_follows_a_resize_only_when_it_stays(
+    public void the_fit_covers_the_rectangle_and_follows_a_resize_only_when_it_stays(
         bool autoDestroy, int width, int height, float scale, int resizedWidth, int resizedHeight, float resizedScale)
     {
         var scene = new Scene();

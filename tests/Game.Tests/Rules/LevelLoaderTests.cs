@@ -17,7 +17,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void The_worked_example_converts_offsets_sorts_and_ranks()
+    public void the_worked_example_converts_offsets_sorts_and_ranks()
     {
         // The third slot after sorting is [150,-200,3].
         var level = Load("""{"p":[-50,0,0],"l":[{"p":[0,100,-100],"t":[[150,-200,3],[0,-200,0],[-100,0,0]]}]}""");
@@ -28,7 +28,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_single_tile_layer_gives_one_slot_of_rank_0_and_layers_keep_file_order()
+    public void a_single_tile_layer_gives_one_slot_of_rank_0_and_layers_keep_file_order()
     {
         var level = Load("""{"p":[0,0,0],"l":[{"p":[0,0,-2],"t":[[100,200,5]]},{"p":[0,0,-300],"t":[[0,0,1],[-100,0,0]]}]}""");
         Assert.Equal(new[] { (1f, 2f, 7f), (-1f, 0f, 300f), (0f, 0f, 302f) }, Slots(level));
@@ -38,7 +38,7 @@ public class LevelLoaderTests
     [InlineData(4, 1)] // 3m + 1: the first slot goes
     [InlineData(5, 2)] // 3m + 2: the first two go
     [InlineData(6, 0)]
-    public void The_slot_list_is_trimmed_from_the_front_to_a_multiple_of_three(int tiles, int dropped)
+    public void the_slot_list_is_trimmed_from_the_front_to_a_multiple_of_three(int tiles, int dropped)
     {
         // One row at y = 1, in reverse x order in the file; sorted left to right.
         var cells = Enumerable.Range(0, tiles).Reverse().Select(i => $"[{i * 100},100,0]");
@@ -48,7 +48,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_layer_written_t_before_p_loads_like_p_before_t()
+    public void a_layer_written_t_before_p_loads_like_p_before_t()
     {
         var pFirst = Load("""{"p":[10,0,0],"l":[{"p":[0,50,-100],"t":[[0,0,0],[100,0,0],[0,100,0]]}]}""");
         var tFirst = Load("""{"l":[{"t":[[0,0,0],[100,0,0],[0,100,0]],"p":[0,50,-100]}],"p":[10,0,0]}""");
@@ -57,7 +57,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Fractions_read_the_same_under_a_decimal_comma_language()
+    public void fractions_read_the_same_under_a_decimal_comma_language()
     {
         var before = CultureInfo.CurrentCulture;
         try
@@ -97,14 +97,14 @@ public class LevelLoaderTests
 
     [Theory]
     [MemberData(nameof(Unplayable))]
-    public void A_level_that_cannot_be_played_is_refused_with_its_cause(string text, string cause)
+    public void a_level_that_cannot_be_played_is_refused_with_its_cause(string text, string cause)
     {
         var error = Assert.Throws<LevelFormatException>(() => Utility.ParseLevel(text));
         Assert.Contains(cause, error.Message);
     }
 
     [Fact]
-    public void The_loader_reads_through_the_same_parser_and_names_the_level()
+    public void the_loader_reads_through_the_same_parser_and_names_the_level()
     {
         const string text = """{"p":[0,0,0],"l":[{"p":[0,0,0],"t":[[0,0,0],[100,0,0],[200,0,0]]}]}""";
         var parsed = Utility.ParseLevel(text);
@@ -115,14 +115,14 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_missing_level_text_is_an_error()
+    public void a_missing_level_text_is_an_error()
     {
         using var folder = new AssetFolder();
         Assert.Throws<FileNotFoundException>(() => Utility.ReadGameLevelFromAsset(3));
     }
 
     [Fact]
-    public void Slots_of_equal_y_go_left_to_right_and_rows_top_down()
+    public void slots_of_equal_y_go_left_to_right_and_rows_top_down()
     {
         var tiles = new List<TilePosition> { new(1, 0, 0), new(-1, 0, 0), new(5, 2, 0), new(0, -3, 0), new(-2, 2, 0) };
         Utility.SortTile(tiles);
@@ -135,7 +135,7 @@ public class LevelLoaderTests
     [InlineData(-1f, 0f, 1f, 0f, true)]  // same row: smaller x first
     [InlineData(1f, 0f, -1f, 0f, false)]
     [InlineData(1f, 1f, 1f, 1f, false)]  // same place: false both ways
-    public void TilePositionCompare_orders_by_row_then_column(float ax, float ay, float bx, float by, bool expected)
+    public void tile_position_compare_orders_by_row_then_column(float ax, float ay, float bx, float by, bool expected)
     {
         Assert.Equal(expected, Utility.TilePositionCompare(new TilePosition(ax, ay, 0), new TilePosition(bx, by, 0)));
     }
@@ -145,7 +145,7 @@ public class LevelLoaderTests
     [InlineData("],[],[", "],[", new[] { 0, 3 })]
     [InlineData("{\"t\":[[1],[2]]}", "t", new[] { 2 })]
     [InlineData("abc", "x", new int[0])]
-    public void AllIndexesOf_finds_matches_that_do_not_overlap(string text, string value, int[] expected)
+    public void all_indexes_of_finds_matches_that_do_not_overlap(string text, string value, int[] expected)
     {
         Assert.Equal(expected, Utility.AllIndexesOf(text, value));
     }
@@ -153,7 +153,7 @@ public class LevelLoaderTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void AllIndexesOf_refuses_an_empty_value(string? value)
+    public void all_indexes_of_refuses_an_empty_value(string? value)
     {
         var error = Assert.Throws<ArgumentException>(() => Utility.AllIndexesOf("abc", value!));
         Assert.Equal("value", error.ParamName);
@@ -164,7 +164,7 @@ public class LevelLoaderTests
     [InlineData(0, -100, 100)]
     [InlineData(-3, 2, 1)]
     [InlineData(0, 0, 0)]
-    public void CalculateBaseLayer_is_minus_both(int a, int b, int expected)
+    public void calculate_base_layer_is_minus_both(int a, int b, int expected)
     {
         Assert.Equal(expected, Utility.CalculateBaseLayer(a, b));
         Assert.Equal((float)expected, Utility.CalculateBaseLayer((float)a, (float)b));

@@ -52,7 +52,7 @@ public class StackInBoardTests
     [InlineData("BC", 'A', "BCA", 2)]
     [InlineData("AAB", 'B', "AABB", 3)]
     [InlineData("BAAC", 'A', "BAAAC", 3)]
-    public void A_new_tile_goes_right_behind_the_last_equal_one_or_at_the_end(string before, char picture, string after, int slot)
+    public void a_new_tile_goes_right_behind_the_last_equal_one_or_at_the_end(string before, char picture, string after, int slot)
     {
         var bar = Bar(before);
         var tile = Tile(picture, 9);
@@ -66,7 +66,7 @@ public class StackInBoardTests
     }
 
     [Fact]
-    public void The_tile_that_completes_a_triple_takes_the_triples_records_out_of_the_history()
+    public void the_tile_that_completes_a_triple_takes_the_triples_records_out_of_the_history()
     {
         var bar = new StackInBoard(board, hub);
         foreach (var (picture, n) in new[] { ('A', 0), ('A', 1), ('B', 2), ('B', 3) })
@@ -83,7 +83,7 @@ public class StackInBoardTests
     [InlineData("AA")]
     [InlineData("ABCDEFG")]
     [InlineData("AABBCC")]
-    public void CheckForMatch_without_a_run_of_three_changes_nothing(string content)
+    public void check_for_match_without_a_run_of_three_changes_nothing(string content)
     {
         var bar = Bar(content);
         Assert.False(bar.CheckForMatch());
@@ -91,7 +91,7 @@ public class StackInBoardTests
     }
 
     [Fact]
-    public void Undo_takes_the_tile_out_and_closes_the_row()
+    public void undo_takes_the_tile_out_and_closes_the_row()
     {
         var bar = Bar("AAB");
         var rearranged = new List<(string, int)>();
@@ -109,7 +109,7 @@ public class StackInBoardTests
     [InlineData("", 7, false)]
     [InlineData("ABCDEF", 1, false)]
     [InlineData("ABCDEFG", 0, true)]
-    public void Available_and_IsFull_count_the_list(string content, int free, bool full)
+    public void available_and_is_full_count_the_list(string content, int free, bool full)
     {
         var bar = Bar(content);
         Assert.Equal(free, bar.Available());
@@ -117,7 +117,7 @@ public class StackInBoardTests
     }
 
     [Fact]
-    public void Darken_tints_only_the_bar_tiles_and_Lighten_makes_them_white()
+    public void darken_tints_only_the_bar_tiles_and_lighten_makes_them_white()
     {
         var bar = Bar("AB");
         var outside = Tile('A', 5);
@@ -135,7 +135,7 @@ public class StackInBoardTests
     [InlineData(599, 19)]
     [InlineData(600, 20)]
     [InlineData(999, 20)]
-    public void SpriteInUse_grows_by_one_every_50_levels_up_to_the_set(int level, int expected)
+    public void sprite_in_use_grows_by_one_every_50_levels_up_to_the_set(int level, int expected)
     {
         Assert.Equal(expected, board.SpriteInUse(level));
     }

@@ -49,7 +49,7 @@ public class BoosterTests
     [InlineData(new[] { 1, 2, 3, 4, 5, 6, 1, 2, 3, 4, 5, 6, 7, 8, 7 }, new[] { 0, 1, 2, 3, 4, 5 }, new int[0])]
     // Picture 1 only under the covering layer: covered tiles are taken as well.
     [InlineData(new[] { 2, 3, 4, 5, 6, 7, 8, 2, 3, 1, 1, 1, 4, 5, 6 }, new int[0], new[] { 9, 10, 11 })]
-    public void Hint_takes_the_tiles_that_complete_the_first_completable_picture(int[] pictures, int[] inBar, int[] taken)
+    public void hint_takes_the_tiles_that_complete_the_first_completable_picture(int[] pictures, int[] inBar, int[] taken)
     {
         var (play, tiles) = Setup(pictures, inBar);
         using var _ = play;
@@ -62,7 +62,7 @@ public class BoosterTests
     }
 
     [Fact]
-    public void A_hint_right_after_an_undo_counts_the_tile_flying_back_as_on_the_board_and_completes_the_triple()
+    public void a_hint_right_after_an_undo_counts_the_tile_flying_back_as_on_the_board_and_completes_the_triple()
     {
         var (play, tiles) = Setup(new[] { 1, 1, 2, 3, 4, 1, 5, 1, 6, 7, 8, 2, 3, 4, 5 }, new[] { 0, 1 });
         using var _ = play;
@@ -80,7 +80,7 @@ public class BoosterTests
     }
 
     [Fact]
-    public void Hint_counts_a_shrinking_triple_as_in_the_bar_and_stops_at_need_0()
+    public void hint_counts_a_shrinking_triple_as_in_the_bar_and_stops_at_need_0()
     {
         var (play, tiles) = Setup(new[] { 1, 1, 1, 2, 2, 1, 3, 4, 5, 6, 7, 8, 2, 3, 4 }, new[] { 0, 1 });
         using var _ = play;
@@ -93,7 +93,7 @@ public class BoosterTests
     }
 
     [Fact]
-    public void Shuffle_deals_the_board_pictures_anew_among_the_same_places_and_leaves_the_bar_alone()
+    public void shuffle_deals_the_board_pictures_anew_among_the_same_places_and_leaves_the_bar_alone()
     {
         int[] pictures = { 1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 6, 6, 6, 7, 8 };
         var deals = new List<string>();
@@ -122,7 +122,7 @@ public class BoosterTests
     }
 
     [Fact]
-    public void ResetCharacter_during_a_level_keeps_picture_numbers_and_triples_still_match()
+    public void reset_character_during_a_level_keeps_picture_numbers_and_triples_still_match()
     {
         var (play, tiles) = Setup(new[] { 1, 2, 3, 4, 1, 5, 1, 6, 7, 8, 2, 3, 4, 5, 6 }, new[] { 4 });
         using var _ = play;
@@ -140,7 +140,7 @@ public class BoosterTests
     [Theory]
     [InlineData(0)]
     [InlineData(6)]
-    public void ResetCharacter_out_of_range_changes_nothing(int n)
+    public void reset_character_out_of_range_changes_nothing(int n)
     {
         using var play = Play();
         play.Start(5);
@@ -152,7 +152,7 @@ public class BoosterTests
     }
 
     [Fact]
-    public void ResetBG_switches_the_background_picture_within_range_only()
+    public void reset_bg_switches_the_background_picture_within_range_only()
     {
         using var play = Play();
         play.Board.ResetBG(21);
@@ -162,7 +162,7 @@ public class BoosterTests
     }
 
     [Fact]
-    public void Undo_takes_back_the_most_recent_moves_first()
+    public void undo_takes_back_the_most_recent_moves_first()
     {
         var (play, tiles) = Setup(new[] { 1, 2 }, new[] { 0, 1 });
         using var _ = play;

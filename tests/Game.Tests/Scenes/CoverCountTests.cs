@@ -27,7 +27,7 @@ public class CoverCountTests
     [InlineData(120, 31)]
     [InlineData(333, 32)]
     [InlineData(600, 33)]
-    public void After_any_mix_of_presses_hints_undos_and_shuffles_every_board_tile_counts_exactly_the_tiles_over_it(int level, int seed)
+    public void after_any_mix_of_presses_hints_undos_and_shuffles_every_board_tile_counts_exactly_the_tiles_over_it(int level, int seed)
     {
         using var play = new PlayHost(seed);
         play.Start(level);

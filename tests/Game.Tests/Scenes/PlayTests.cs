@@ -33,7 +33,7 @@ public class PlayTests
     private static PlayHost Play(string level, int seed = 1) => new(seed, levels: new Dictionary<int, string> { [5] = level });
 
     [Fact]
-    public void A_level_of_three_slots_is_won_destruction_speed_after_the_triple_is_found()
+    public void a_level_of_three_slots_is_won_destruction_speed_after_the_triple_is_found()
     {
         using var play = Play(ThreeInARow);
         play.Start(5);
@@ -63,7 +63,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void A_third_B_landing_beside_A_A_B_B_clears_the_three_B_and_leaves_A_A_in_their_slots()
+    public void a_third_B_landing_beside_A_A_B_B_clears_the_three_B_and_leaves_A_A_in_their_slots()
     {
         using var play = Play(TwoRows);
         play.Start(5);
@@ -104,7 +104,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void A_seventh_tile_that_completes_a_triple_does_not_lose()
+    public void a_seventh_tile_that_completes_a_triple_does_not_lose()
     {
         using var play = Play(TwoRows);
         play.Start(5);
@@ -127,7 +127,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void A_seventh_tile_without_a_triple_loses_once_and_revive_leaves_four_white_tiles()
+    public void a_seventh_tile_without_a_triple_loses_once_and_revive_leaves_four_white_tiles()
     {
         using var play = Play(TwoRows);
         play.Start(5);
@@ -173,7 +173,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void Pressing_twice_or_with_seven_in_the_bar_only_clicks()
+    public void pressing_twice_or_with_seven_in_the_bar_only_clicks()
     {
         using var play = Play(TwoRows);
         play.Start(5);
@@ -204,7 +204,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void Covered_tiles_are_grey_unpressable_and_uncovered_when_the_cover_leaves_and_covered_again_after_undo()
+    public void covered_tiles_are_grey_unpressable_and_uncovered_when_the_cover_leaves_and_covered_again_after_undo()
     {
         using var play = Play(Covered);
         play.Start(5);
@@ -254,7 +254,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void A_tile_hinted_out_from_under_its_cover_is_white_in_the_bar_and_comes_back_free_once_the_cover_is_cleared()
+    public void a_tile_hinted_out_from_under_its_cover_is_white_in_the_bar_and_comes_back_free_once_the_cover_is_cleared()
     {
         using var play = Play(Covered);
         play.Start(5);
@@ -298,7 +298,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void A_tile_hinted_out_from_under_a_covered_tile_leaves_that_tile_covered_by_the_one_above()
+    public void a_tile_hinted_out_from_under_a_covered_tile_leaves_that_tile_covered_by_the_one_above()
     {
         using var play = Play(Staircase);
         play.Start(5);
@@ -324,7 +324,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void A_tile_chosen_while_another_flies_redirects_it_with_the_full_speed()
+    public void a_tile_chosen_while_another_flies_redirects_it_with_the_full_speed()
     {
         using var play = Play(TwoRows);
         play.Start(5);
@@ -347,7 +347,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void Presses_during_the_layer_animation_are_blocked()
+    public void presses_during_the_layer_animation_are_blocked()
     {
         using var play = Play(ThreeInARow);
         play.Begin(5);
@@ -362,7 +362,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void StartNewGame_with_the_level_bound_does_nothing()
+    public void start_new_game_with_the_level_bound_does_nothing()
     {
         using var play = new PlayHost();
         play.Board.totalLevel = new BoardManager().totalLevel;
@@ -375,7 +375,7 @@ public class PlayTests
     }
 
     [Fact]
-    public void The_game_scene_lets_the_last_shipped_level_start()
+    public void the_game_scene_lets_the_last_shipped_level_start()
     {
         using var play = new PlayHost();
         play.Board.StartNewGame(Threefold.Utility.MaxAbsoluteLevel);
@@ -388,7 +388,7 @@ public class PlayTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(600, 1400)]
-    public void The_background_keeps_its_proportions_and_covers_the_window_on_every_shape_and_after_every_resize(int width, int height)
+    public void the_background_keeps_its_proportions_and_covers_the_window_on_every_shape_and_after_every_resize(int width, int height)
     {
         using var play = new PlayHost(width: width, height: height);
         var texture = play.Board.BG!.sprite!.Texture;
@@ -421,7 +421,7 @@ public class PlayTests
     [InlineData(540, 960, 7f * (8f / 14f) / (9f / 16f))]
     [InlineData(600, 800, 7f)]
     [InlineData(1920, 1080, 7f)]
-    public void GameCamera_fits_8_by_14_tiles(int width, int height, float expected)
+    public void game_camera_fits_8_by_14_tiles(int width, int height, float expected)
     {
         using var play = new PlayHost(width: width, height: height);
         // The scene's reference picture is a tile enlarged for the board's margin.

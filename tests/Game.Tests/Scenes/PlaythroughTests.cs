@@ -16,7 +16,7 @@ public class PlaythroughTests
     [InlineData(1, 3)]
     [InlineData(62, 5)]
     [InlineData(99, 2)]
-    public void A_shipped_level_is_played_from_the_first_tap_to_the_win_screen(int level, int seed)
+    public void a_shipped_level_is_played_from_the_first_tap_to_the_win_screen(int level, int seed)
     {
         using var play = new PlayHost(seed);
         play.Start(level);

@@ -29,7 +29,7 @@ public class TimeBarTests
     [InlineData(240.02f, 2, 3)]
     [InlineData(150.009f, 0, 1)]
     [InlineData(60.0f, -1, 0)]
-    public void A_star_goes_out_when_the_remaining_time_comes_within_a_hundredth_of_its_threshold(float after, int currentStar, int boardStars)
+    public void a_star_goes_out_when_the_remaining_time_comes_within_a_hundredth_of_its_threshold(float after, int currentStar, int boardStars)
     {
         var star = after > 200 ? 2 : after > 100 ? 1 : 0;
         using var play = Running(after + Frame, star);
@@ -41,7 +41,7 @@ public class TimeBarTests
     }
 
     [Fact]
-    public void A_bonus_is_capped_at_the_total_and_fills_the_bar()
+    public void a_bonus_is_capped_at_the_total_and_fills_the_bar()
     {
         using var play = Running(298f, 2);
         var full = play.TimeBar.originalSize;
@@ -53,7 +53,7 @@ public class TimeBarTests
     }
 
     [Fact]
-    public void A_star_brought_back_above_the_next_threshold_goes_out_again_on_the_next_frame()
+    public void a_star_brought_back_above_the_next_threshold_goes_out_again_on_the_next_frame()
     {
         using var play = Running(100f, 0);
         play.Hub.TimeControl(TimerAction.TimeBonus);
@@ -68,7 +68,7 @@ public class TimeBarTests
     }
 
     [Fact]
-    public void With_no_star_a_bonus_over_the_first_threshold_brings_it_back_for_good()
+    public void with_no_star_a_bonus_over_the_first_threshold_brings_it_back_for_good()
     {
         using var play = Running(58f, -1);
         play.Hub.TimeControl(TimerAction.TimeBonus);
@@ -79,7 +79,7 @@ public class TimeBarTests
     }
 
     [Fact]
-    public void Time_running_out_leaves_the_bar_empty_with_no_star_and_stops()
+    public void time_running_out_leaves_the_bar_empty_with_no_star_and_stops()
     {
         using var play = Running(0.05f, -1);
         play.Host.Step(10);
@@ -91,7 +91,7 @@ public class TimeBarTests
     }
 
     [Fact]
-    public void Pause_keeps_the_time_resume_goes_on_and_other_actions_do_nothing()
+    public void pause_keeps_the_time_resume_goes_on_and_other_actions_do_nothing()
     {
         using var play = Running(200f, 1);
         play.Hub.TimeControl(TimerAction.Pause);
@@ -106,7 +106,7 @@ public class TimeBarTests
     }
 
     [Fact]
-    public void A_level_start_waits_full_with_three_stars_and_restart_brings_everything_back()
+    public void a_level_start_waits_full_with_three_stars_and_restart_brings_everything_back()
     {
         using var play = new PlayHost();
         play.Begin(1);

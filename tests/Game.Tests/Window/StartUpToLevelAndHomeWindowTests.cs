@@ -20,7 +20,7 @@ public sealed class StartUpToLevelAndHomeWindowTests() : GameWindowTest("startup
     private const string Title = "Threefold start-up window test";
 
     [PointerWindowFact]
-    public void ThePlayerGoesFromStartUpIntoALevelAndBackHomeWithTheRealPointer()
+    public void the_player_goes_from_start_up_into_a_level_and_back_home_with_the_real_pointer()
     {
         using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions
         {

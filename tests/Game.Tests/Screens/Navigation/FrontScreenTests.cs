@@ -9,7 +9,7 @@ namespace Game.Tests.Screens.Navigation;
 public sealed class FrontScreenTests
 {
     [Fact]
-    public void AFreshPlayerStartsLevelOneFromTheFrontScreen()
+    public void a_fresh_player_starts_level_one_from_the_front_screen()
     {
         using var nav = new NavigationHost();
         var front = nav.Open<FrontMenu>(GlobalInfor.FrontMenu);
@@ -31,7 +31,7 @@ public sealed class FrontScreenTests
     [InlineData(1, 7)]
     [InlineData(2, 3)]
     [InlineData(5, 20)]
-    public void StartGamePlaysTheFrontierLevelByItsAbsoluteNumber(int world, int level)
+    public void start_game_plays_the_frontier_level_by_its_absolute_number(int world, int level)
     {
         using var nav = new NavigationHost();
         nav.SetFrontier(world, level);
@@ -53,7 +53,7 @@ public sealed class FrontScreenTests
     [InlineData("Bottom/Shop", GlobalInfor.StoreMenu, true)]
     [InlineData("Top/Setting", GlobalInfor.SettingMenu, true)]
     [InlineData("Bottom/ToMap", GlobalInfor.MapMenu, false)]
-    public void EachFrontButtonOpensItsScreen(string button, string opened, bool frontStays)
+    public void each_front_button_opens_its_screen(string button, string opened, bool frontStays)
     {
         using var nav = new NavigationHost();
         nav.Click("FrontMenu/" + button);
@@ -62,7 +62,7 @@ public sealed class FrontScreenTests
     }
 
     [Fact]
-    public void AfterTheLastWorldTheFrontScreenSaysEveryWorldIsCompleteAndOffersNoLevel()
+    public void after_the_last_world_the_front_screen_says_every_world_is_complete_and_offers_no_level()
     {
         using var nav = new NavigationHost();
         Assert.True(nav.Scene.Find(NavigationHost.MenuLayer + "FrontMenu/Panel/StartGame")!.ActiveInHierarchy);

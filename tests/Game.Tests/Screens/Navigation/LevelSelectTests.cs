@@ -26,7 +26,7 @@ public sealed class LevelSelectTests
     }
 
     [Fact]
-    public void ThePlayersWorldShowsStarsUpToTheFrontierAndLocksTheRest()
+    public void the_players_world_shows_stars_up_to_the_frontier_and_locks_the_rest()
     {
         using var nav = new NavigationHost();
         var won = new[] { 3, 2, 1, 0, 3, 2 };
@@ -69,7 +69,7 @@ public sealed class LevelSelectTests
     }
 
     [Fact]
-    public void AnEarlierWorldIsOpenThroughout()
+    public void an_earlier_world_is_open_throughout()
     {
         using var nav = new NavigationHost();
         nav.SetFrontier(3, 2, n => n % 4);
@@ -83,7 +83,7 @@ public sealed class LevelSelectTests
     }
 
     [Fact]
-    public void AWinShowsOnTheSameGridWhenTheWorldIsShownAgain()
+    public void a_win_shows_on_the_same_grid_when_the_world_is_shown_again()
     {
         using var nav = new NavigationHost();
         nav.SetFrontier(1, 4, _ => 1);
@@ -119,7 +119,7 @@ public sealed class LevelSelectTests
     }
 
     [Fact]
-    public void AnOpenLevelOfAnyWorldPlaysByItsAbsoluteNumber()
+    public void an_open_level_of_any_world_plays_by_its_absolute_number()
     {
         using var nav = new NavigationHost();
         nav.SetFrontier(3, 4);
@@ -138,7 +138,7 @@ public sealed class LevelSelectTests
     }
 
     [Fact]
-    public void ClosingTheLevelSelectReturnsToTheMap()
+    public void closing_the_level_select_returns_to_the_map()
     {
         using var nav = new NavigationHost();
         nav.OpenLevelSelect(1);

@@ -41,7 +41,7 @@ public sealed class NavigationWindowTests() : GameWindowTest("navigation-window"
     }
 
     [WindowFact]
-    public void TheNavigationScreensAreDrawnInTheWindow()
+    public void the_navigation_screens_are_drawn_in_the_window()
     {
         using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions { FitToMonitor = false, EnableAudio = false, Title = "Threefold navigation" });
         host.Open();

@@ -26,7 +26,7 @@ public sealed class WorldMapTests
     private static float ContentTop(NavigationHost nav) => ScreenRectOf(nav, List + "/Content").yMin;
 
     [Fact]
-    public void ANewPlayerSeesEveryWorldWithOnlyTheFirstOpen()
+    public void a_new_player_sees_every_world_with_only_the_first_open()
     {
         using var nav = new NavigationHost();
         nav.Click("FrontMenu/Bottom/ToMap");
@@ -60,7 +60,7 @@ public sealed class WorldMapTests
     }
 
     [Fact]
-    public void TheListScrollsByWheelAndByDrag()
+    public void the_list_scrolls_by_wheel_and_by_drag()
     {
         using var nav = new NavigationHost();
         nav.Click("FrontMenu/Bottom/ToMap");
@@ -99,7 +99,7 @@ public sealed class WorldMapTests
     [InlineData(1)]
     [InlineData(20)]
     [InlineData(33)]
-    public void ThePlayersWorldIsInViewWhenTheMapOpens(int world)
+    public void the_players_world_is_in_view_when_the_map_opens(int world)
     {
         using var nav = new NavigationHost();
         nav.SetFrontier(world, 1);
@@ -117,7 +117,7 @@ public sealed class WorldMapTests
     }
 
     [Fact]
-    public void EveryWorldButtonOpensTheLevelSelectOfItsOwnWorld()
+    public void every_world_button_opens_the_level_select_of_its_own_world()
     {
         using var nav = new NavigationHost();
         nav.SetFrontier(NavigationHost.WorldCount, 1);
@@ -142,7 +142,7 @@ public sealed class WorldMapTests
     }
 
     [Fact]
-    public void WinningTheLastLevelOfWorldOneOpensWorldTwoOnTheMapAndInTheLevelSelect()
+    public void winning_the_last_level_of_world_one_opens_world_two_on_the_map_and_in_the_level_select()
     {
         using var nav = new NavigationHost();
         var lastOfWorldOne = NavigationHost.Table.NumberOfLevel[0];
@@ -183,7 +183,7 @@ public sealed class WorldMapTests
     }
 
     [Fact]
-    public void AfterTheLastWorldTheMapSaysEveryWorldIsCompleteWithEveryWorldOpen()
+    public void after_the_last_world_the_map_says_every_world_is_complete_with_every_world_open()
     {
         using var nav = new NavigationHost();
         var count = NavigationHost.WorldCount;

@@ -52,7 +52,7 @@ public class BoosterButtonTests
 
     [Theory]
     [MemberData(nameof(Boosters))]
-    public void ABoosterAtZeroOpensTheStoreOnTheCoinPageAndPausesTheTimer(string booster)
+    public void a_booster_at_zero_opens_the_store_on_the_coin_page_and_pauses_the_timer(string booster)
     {
         using var game = StartWith(0, 0, 0);
         Assert.False(Badge(game.Play, booster).ActiveSelf);
@@ -72,7 +72,7 @@ public class BoosterButtonTests
 
     [Theory]
     [MemberData(nameof(Boosters))]
-    public void UsingTheLastBoosterOfAKindHidesItsBadgeAndSaves(string booster)
+    public void using_the_last_booster_of_a_kind_hides_its_badge_and_saves(string booster)
     {
         using var game = StartWith(1, 1, 1);
         Assert.Equal("1", Badge(game.Play, booster).Children[0].GetComponent<Text>()!.text);
@@ -89,7 +89,7 @@ public class BoosterButtonTests
     }
 
     [Fact]
-    public void UndoWithNothingToTakeBackConsumesNothing()
+    public void undo_with_nothing_to_take_back_consumes_nothing()
     {
         using var game = StartWith(2, 2, 2);
 
@@ -101,7 +101,7 @@ public class BoosterButtonTests
     }
 
     [Fact]
-    public void TwoShuffleTapsWithinTheCooldownShuffleOnce()
+    public void two_shuffle_taps_within_the_cooldown_shuffle_once()
     {
         using var game = StartWith(3, 3, 3);
 
@@ -119,7 +119,7 @@ public class BoosterButtonTests
     }
 
     [Fact]
-    public void APurchaseRaisedOnTheHubShowsAHiddenBadgeAgain()
+    public void a_purchase_raised_on_the_hub_shows_a_hidden_badge_again()
     {
         using var game = StartWith(3, 3, 0);
         Assert.False(game.Play.hintNumber.ActiveSelf);

@@ -11,7 +11,7 @@ public class LevelLoopTests
     private static int Reward(int world) => Threefold.Utility.ReadCheckPoint().NumberOfCoin[world - 1];
 
     [Fact]
-    public void AFreshPlayerWinsLevelOneByTappingAndGoesOnToLevelTwo()
+    public void a_fresh_player_wins_level_one_by_tapping_and_goes_on_to_level_two()
     {
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");
@@ -84,7 +84,7 @@ public class LevelLoopTests
     [InlineData(2, 3, 3)]
     [InlineData(3, 1, 3)]
     [InlineData(0, 2, 2)]
-    public void ReplayingAnEarlierLevelPaysAgainKeepsTheFrontierAndTheBetterStars(int stored, int won, int expected)
+    public void replaying_an_earlier_level_pays_again_keeps_the_frontier_and_the_better_stars(int stored, int won, int expected)
     {
         using var game = new ScreenHost(player: p =>
         {
@@ -113,7 +113,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void WinningTheLastLevelOfAWorldMovesTheFrontierAndNextStartsTheNextWorld()
+    public void winning_the_last_level_of_a_world_moves_the_frontier_and_next_starts_the_next_world()
     {
         var levels = Threefold.Utility.ReadCheckPoint().NumberOfLevel[0];
         using var game = new ScreenHost(player: p =>
@@ -144,7 +144,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void AfterTheLastLevelTheNextButtonLeadsHome()
+    public void after_the_last_level_the_next_button_leads_home()
     {
         using var game = new ScreenHost();
         var table = Threefold.Utility.ReadCheckPoint();
@@ -163,7 +163,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void AReplayFromTheWinScreenShowsAnInterstitialAndTimesTheLevelFromItsStart()
+    public void a_replay_from_the_win_screen_shows_an_interstitial_and_times_the_level_from_its_start()
     {
         using var game = new ScreenHost();
         game.WaitForAdvertsLoaded();
@@ -186,7 +186,7 @@ public class LevelLoopTests
     }
 
     [Fact]
-    public void HomeFromTheWinScreenClearsTheBoardAndOpensTheFrontScreenWithoutAnAdvert()
+    public void home_from_the_win_screen_clears_the_board_and_opens_the_front_screen_without_an_advert()
     {
         using var game = new ScreenHost();
         game.WaitForAdvertsLoaded();

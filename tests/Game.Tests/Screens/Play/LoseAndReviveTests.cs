@@ -24,7 +24,7 @@ public class LoseAndReviveTests
     }
 
     [Fact]
-    public void ALossThenAReviveThenALossThenAReplay()
+    public void a_loss_then_a_revive_then_a_loss_then_a_replay()
     {
         using var game = StartLevel();
         var tiles = game.Tiles.Count();
@@ -66,7 +66,7 @@ public class LoseAndReviveTests
     }
 
     [Fact]
-    public void AReplayWithNoInterstitialLoadedStillRestartsAndLoadsOne()
+    public void a_replay_with_no_interstitial_loaded_still_restarts_and_loads_one()
     {
         using var game = StartLevel();
         game.LoseByTapping();
@@ -114,7 +114,7 @@ public class LoseAndReviveTests
     }
 
     [Fact]
-    public void HomeFromTheLoseScreenClearsTheLevel()
+    public void home_from_the_lose_screen_clears_the_level()
     {
         using var game = StartLevel();
         game.LoseByTapping();

@@ -19,7 +19,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void PausingShowsTheLevelAndStopsTheTimer()
+    public void pausing_shows_the_level_and_stops_the_timer()
     {
         using var game = PauseLevelOne();
         var pause = ScreenHost.Menu<PauseMenu>(GlobalInfor.PauseMenu);
@@ -30,7 +30,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void ContinueBeforeTheFirstTripleSetsTheTimerRunning()
+    public void continue_before_the_first_triple_sets_the_timer_running()
     {
         using var game = PauseLevelOne();
 
@@ -46,7 +46,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void AFirstTripleThatLandsUnderThePauseScreenLeavesTheTimerPausedUntilContinue()
+    public void a_first_triple_that_lands_under_the_pause_screen_leaves_the_timer_paused_until_continue()
     {
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");
@@ -69,7 +69,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void ContinueAfterTheFirstTripleKeepsTheRemainingTime()
+    public void continue_after_the_first_triple_keeps_the_remaining_time()
     {
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");
@@ -91,7 +91,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void RestartShowsAnInterstitialAndStartsTheSameLevelWithATimerThatWaits()
+    public void restart_shows_an_interstitial_and_starts_the_same_level_with_a_timer_that_waits()
     {
         using var game = PauseLevelOne();
         var first = game.Tiles.First();
@@ -110,7 +110,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void HomeLeavesTheLevelForTheFrontScreenAndTheTimeBarStopsWithThePlayScreen()
+    public void home_leaves_the_level_for_the_front_screen_and_the_time_bar_stops_with_the_play_screen()
     {
         using var game = PauseLevelOne();
         var timeBar = game.TimeBar;
@@ -131,7 +131,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void TheSkinsFrameOpensOverThePauseScreenAndTheLevelStaysPaused()
+    public void the_skins_frame_opens_over_the_pause_screen_and_the_level_stays_paused()
     {
         using var game = PauseLevelOne();
 

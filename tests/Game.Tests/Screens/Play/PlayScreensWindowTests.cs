@@ -16,7 +16,7 @@ namespace Game.Tests.Screens.Play;
 public class PlayScreensWindowTests() : WindowTest("screens", GameWindowTest.ScreenshotFolderVariable)
 {
     [WindowFact]
-    public void EveryScreenOfTheLevelLoopIsDrawnWithItsButtons()
+    public void every_screen_of_the_level_loop_is_drawn_with_its_buttons()
     {
         using var game = new ScreenHost();
         using var window = new RaylibHost(game.Scene, new RaylibHostOptions { Width = 540, Height = 960 });

@@ -9,7 +9,7 @@ namespace Game.Tests.Screens.Play;
 public class ScreenLayoutTests
 {
     [Fact]
-    public void ThePlayScreenCarriesTheTimeBarWithItsMarksAndStars()
+    public void the_play_screen_carries_the_time_bar_with_its_marks_and_stars()
     {
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");
@@ -30,7 +30,7 @@ public class ScreenLayoutTests
     }
 
     [Fact]
-    public void TheTapsOfThePlayScreenReachTheBoardAndItsButtonsAreOutOfTheBannerStrip()
+    public void the_taps_of_the_play_screen_reach_the_board_and_its_buttons_are_out_of_the_banner_strip()
     {
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");

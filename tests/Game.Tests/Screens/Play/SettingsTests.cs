@@ -35,7 +35,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void BothSwitchesStartOnAndSurviveClosingAndReopening()
+    public void both_switches_start_on_and_survive_closing_and_reopening()
     {
         using var game = new ScreenHost();
         var music = AudioManager.instance!.Sound!;
@@ -79,7 +79,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TogglingMusicTwiceLeavesItPlayingWithTheOnLookFromWhereItPaused()
+    public void toggling_music_twice_leaves_it_playing_with_the_on_look_from_where_it_paused()
     {
         using var game = new ScreenHost();
         var music = AudioManager.instance!.Sound!;
@@ -105,7 +105,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheSoundSwitchSilencesTheClearingSoundButNotTheTileClicksNorThePauseClick()
+    public void the_sound_switch_silences_the_clearing_sound_but_not_the_tile_clicks_nor_the_pause_click()
     {
         using var game = new ScreenHost();
         Open(game);
@@ -130,7 +130,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheSkinsButtonOpensTheFrameOverTheSettings()
+    public void the_skins_button_opens_the_frame_over_the_settings()
     {
         using var game = new ScreenHost();
         Open(game);

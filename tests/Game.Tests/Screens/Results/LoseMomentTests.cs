@@ -13,7 +13,7 @@ public class LoseMomentTests
     [Theory]
     [InlineData("LoseMenu/BG/Replay")]
     [InlineData("LoseMenu/BG/Back")]
-    public void APauseScreenOpenedAsTheBarFillsDoesNotStayOverTheNextScreen(string exit)
+    public void a_pause_screen_opened_as_the_bar_fills_does_not_stay_over_the_next_screen(string exit)
     {
         using var game = new ScreenHost();
         // Enough pictures and free tiles to fill the bar without a triple.

@@ -17,7 +17,7 @@ public class WinMomentTests
     [InlineData("GamePlayMenu/Top/Pause", "PauseMenu", "WinMenu/BG/Next")]
     [InlineData("GamePlayMenu/Top/Pause", "PauseMenu", "WinMenu/BG/Back")]
     [InlineData("GamePlayMenu/Top/Boosters/Hint", "StoreMenu", "WinMenu/BG/Next")]
-    public void AScreenOpenedJustBeforeTheWinScreenDoesNotStayOverTheNextScreen(string button, string opened, string exit)
+    public void a_screen_opened_just_before_the_win_screen_does_not_stay_over_the_next_screen(string button, string opened, string exit)
     {
         using var game = new ScreenHost(player: p => p.hint = 0);
         game.Click("FrontMenu/Panel/StartGame");
@@ -36,7 +36,7 @@ public class WinMomentTests
     }
 
     [Fact]
-    public void TheSkinsFrameOpenedFromThatPauseScreenClosesWithItAndItsPage()
+    public void the_skins_frame_opened_from_that_pause_screen_closes_with_it_and_its_page()
     {
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");
@@ -54,7 +54,7 @@ public class WinMomentTests
     }
 
     [Fact]
-    public void LeavingTheLevelRightAfterTheLastTripleWinsNothing()
+    public void leaving_the_level_right_after_the_last_triple_wins_nothing()
     {
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");

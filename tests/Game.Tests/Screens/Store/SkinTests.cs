@@ -25,7 +25,7 @@ public sealed class SkinTests : IDisposable
     [InlineData(true, 7, 3)]
     [InlineData(true, 20, 5)]
     [InlineData(true, 2, 2)]
-    public void Backgrounds_and_tile_sets_change_the_board_at_once_also_while_paused(bool paused, int background, int set)
+    public void backgrounds_and_tile_sets_change_the_board_at_once_also_while_paused(bool paused, int background, int set)
     {
         shop.PlayLevel(1);
         var board = BoardManager.instance;
@@ -68,7 +68,7 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
-    public void The_toggle_groups_first_call_is_dropped_and_every_later_tab_click_switches_pages()
+    public void the_toggle_groups_first_call_is_dropped_and_every_later_tab_click_switches_pages()
     {
         var frame = shop.Push<SkinMenu>(GlobalInfor.SkinMenu);
         // The group has settled by now: it switched the first tab on and that call was the dropped one.
@@ -90,7 +90,7 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_reopens_on_the_tab_it_was_closed_on_with_that_page_popping_in()
+    public void the_frame_reopens_on_the_tab_it_was_closed_on_with_that_page_popping_in()
     {
         shop.Push<SkinMenu>(GlobalInfor.SkinMenu);
         shop.ClickAndSettle(ThemeTabPath);
@@ -115,7 +115,7 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
-    public void The_mark_follows_the_choice_and_choosing_the_chosen_picture_changes_nothing()
+    public void the_mark_follows_the_choice_and_choosing_the_chosen_picture_changes_nothing()
     {
         shop.Push<SkinMenu>(GlobalInfor.SkinMenu);
         var page = ShopScene.Open<SkinCollectionSubMenu>(GlobalInfor.SkinCollectionSubMenu);
@@ -139,7 +139,7 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
-    public void Every_picture_button_passes_a_number_the_board_accepts_and_every_page_marks_each_of_them()
+    public void every_picture_button_passes_a_number_the_board_accepts_and_every_page_marks_each_of_them()
     {
         shop.Push<SkinMenu>(GlobalInfor.SkinMenu);
         var skins = ShopScene.Open<SkinCollectionSubMenu>(GlobalInfor.SkinCollectionSubMenu);

@@ -25,7 +25,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(250, 3, "Purchase successful!", 150, 4)]
     [InlineData(99, 1, "Not enough money!", 99, 3)]
     [InlineData(0, 3, "Not enough money!", 0, 3)]
-    public void A_booster_costs_100_coins_and_the_notice_says_how_it_went(int coins, int choice, string notice, int coinsAfter, int stockAfter)
+    public void a_booster_costs_100_coins_and_the_notice_says_how_it_went(int coins, int choice, string notice, int coinsAfter, int stockAfter)
     {
         shop.Player.coin = coins;
         GameData.I.DataChanged = true;
@@ -60,7 +60,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1080, 2400)]
-    public void The_notice_rises_from_75_units_below_its_place_above_the_banner_strip_stays_long_enough_to_read_and_closes(int width, int height)
+    public void the_notice_rises_from_75_units_below_its_place_above_the_banner_strip_stays_long_enough_to_read_and_closes(int width, int height)
     {
         shop.Host.Resize(width, height);
         shop.Push<StoreMenu>(GlobalInfor.StoreMenu, StoreMenu.CoinTab);
@@ -131,7 +131,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Buying_during_a_level_brings_the_play_screen_badge_up_to_date(int choice)
+    public void buying_during_a_level_brings_the_play_screen_badge_up_to_date(int choice)
     {
         shop.Player.coin = 300;
         SetStock(choice, 0);
@@ -156,7 +156,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Buying_from_the_front_screen_saves_but_tells_no_play_screen()
+    public void buying_from_the_front_screen_saves_but_tells_no_play_screen()
     {
         shop.Player.coin = 250;
         var raised = 0;
@@ -187,7 +187,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("1 c x 2")]
     [InlineData("2 s c x 2 s x 2")]
     [InlineData("2 x 1 x 2")]
-    public void The_store_always_shows_the_requested_page_popped_in(string steps)
+    public void the_store_always_shows_the_requested_page_popped_in(string steps)
     {
         foreach (var step in steps.Split(' '))
         {
@@ -215,7 +215,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Switching_to_the_tab_already_shown_changes_nothing()
+    public void switching_to_the_tab_already_shown_changes_nothing()
     {
         var store = shop.Push<StoreMenu>(GlobalInfor.StoreMenu, StoreMenu.CoinTab);
         var page = ShopScene.Open<StoreSubCoinMenu>(GlobalInfor.StoreSubCoinMenu);
@@ -229,7 +229,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_store_runs_the_level_timer_again_only_after_the_first_triple()
+    public void closing_the_store_runs_the_level_timer_again_only_after_the_first_triple()
     {
         shop.Player.undo = 0;
         shop.PlayLevel(1);
