@@ -174,5 +174,5 @@ internal sealed class BareReference : IDisposable
     private static Rectangle Positive(Vector4 d) => new(d.X, d.Y, MathF.Abs(d.Z), MathF.Abs(d.W));
 
     private static RlColor ToRaylib(Threefold.Engine.Color c) =>
-        new((byte)Math.Clamp(c.r * 255f, 0f, 255f), (byte)Math.Clamp(c.g * 255f, 0f, 255f), (byte)Math.Clamp(c.b * 255f, 0f, 255f), (byte)Math.Clamp(c.a * 255f, 0f, 255f));
+        new((byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f), (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)Math.Clamp(c.A * 255f, 0f, 255f));
 }

@@ -109,7 +109,7 @@ internal sealed class RaylibRenderer : IDisposable
         Fonts.Dispose();
     }
 
-    public static RlColor ToRaylib(Color color) => new(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
+    public static RlColor ToRaylib(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
     private static byte ToByte(float component) => (byte)Math.Clamp(MathF.Round(component * 255f), 0f, 255f);
 
@@ -227,7 +227,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void DrawText(in DrawItem item)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f || item.Color.a <= 0f)
+        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f || item.Color.A <= 0f)
         {
             return;
         }

@@ -86,7 +86,7 @@ public static class GameScene
         {
             r.Sprite = Resources.Load<Sprite>(BarWarning.GlowPath);
             r.Order = BarOrder - 1;
-            r.Color = Color.clear;
+            r.Color = Color.Clear;
         });
         bar.AddComponent<BarWarning>(w => w.glow = glow);
         bar.SetActive(false);
@@ -144,9 +144,9 @@ public static class GameScene
         rect.SetFullScreen();
         var image = rect.Owner.AddComponent<Image>(i =>
         {
-            i.sprite = Resources.Load<Sprite>(BackgroundPath);
-            i.raycastTarget = false;
-            i.preserveAspect = true;
+            i.Sprite = Resources.Load<Sprite>(BackgroundPath);
+            i.RaycastTarget = false;
+            i.PreserveAspect = true;
         });
         // The window can be resized at any time: the background follows every new shape.
         rect.Owner.AddComponent<ImageAutoFit>(f => f.AutoDestroy = false);

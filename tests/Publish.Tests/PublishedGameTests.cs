@@ -48,7 +48,7 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
             Assert.Equal((PublishedGame.ScreenshotWidth, PublishedGame.ScreenshotHeight), (shot.Width, shot.Height));
             (int R, int G, int B) At(Rect rect, float across)
             {
-                var c = Rl.GetImageColor(shot, (int)(rect.x + (rect.width * across)), (int)rect.center.Y);
+                var c = Rl.GetImageColor(shot, (int)(rect.X + (rect.Width * across)), (int)rect.Center.Y);
                 return (c.R, c.G, c.B);
             }
             var play = At(expected["Panel/StartGame"], 0.95f);
@@ -61,9 +61,9 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
             // The level caption is text: some of its pixels are dark ink on the light panel.
             var caption = expected["Panel/Process"];
             var ink = 0;
-            for (var x = (int)caption.x; x < (int)caption.xMax; x++)
+            for (var x = (int)caption.X; x < (int)caption.XMax; x++)
             {
-                var c = Rl.GetImageColor(shot, x, (int)caption.center.Y);
+                var c = Rl.GetImageColor(shot, x, (int)caption.Center.Y);
                 ink += c.R + c.G + c.B < 300 ? 1 : 0;
             }
             Assert.True(ink > 5, $"the level caption shows text ({ink} dark pixels across it)");

@@ -95,7 +95,7 @@ internal sealed class GameWindowDriver
     }
 
     /// <summary>Presses an element by its scene path, without waiting for the screen to settle.</summary>
-    public void PressPath(string scenePath) => PressAt(Scene.FindElement(scenePath).GetScreenRect().center);
+    public void PressPath(string scenePath) => PressAt(Scene.FindElement(scenePath).GetScreenRect().Center);
 
     public void PressAt(Vector2 screenPoint)
     {
@@ -110,7 +110,7 @@ internal sealed class GameWindowDriver
     public void Hover(string identifier, string elementPath)
     {
         Settle();
-        Scene.Input.Queue(new PointerEvent(PointerEventKind.Move, Scene.FindElement(PathIn(identifier, elementPath)).GetScreenRect().center));
+        Scene.Input.Queue(new PointerEvent(PointerEventKind.Move, Scene.FindElement(PathIn(identifier, elementPath)).GetScreenRect().Center));
         Frames(2);
     }
 

@@ -46,7 +46,7 @@ internal static class LayoutAudit
                 continue;
             }
             var rect = rectTransform.GetScreenRect();
-            var hit = router?.RaycastAt(rect.center);
+            var hit = router?.RaycastAt(rect.Center);
             if (hit is null || !IsWithin(hit.Owner, control.Owner))
             {
                 continue;
@@ -57,9 +57,9 @@ internal static class LayoutAudit
             {
                 findings.Add($"button {name} reaches into the advert banner strip ({Pixels(rect)} against {Pixels(strip)})");
             }
-            if (rect.width / scale + Slack < MinimumTouchSize || rect.height / scale + Slack < MinimumTouchSize)
+            if (rect.Width / scale + Slack < MinimumTouchSize || rect.Height / scale + Slack < MinimumTouchSize)
             {
-                findings.Add($"button {name} is {rect.width / scale:0} × {rect.height / scale:0} reference px, under the {MinimumTouchSize:0} px touch size");
+                findings.Add($"button {name} is {rect.Width / scale:0} × {rect.Height / scale:0} reference px, under the {MinimumTouchSize:0} px touch size");
             }
             if (!Inside(rect, window) && !IsClipped(control.Owner))
             {
@@ -85,24 +85,24 @@ internal static class LayoutAudit
     {
         foreach (var text in scene.FindObjectsOfType<Text>())
         {
-            if (!(text.Enabled && text.Owner.ActiveInHierarchy) || string.IsNullOrWhiteSpace(text.text) || IsAdvert(text.Owner) || text.color.a <= 0f)
+            if (!(text.Enabled && text.Owner.ActiveInHierarchy) || string.IsNullOrWhiteSpace(text.Value) || IsAdvert(text.Owner) || text.Color.A <= 0f)
             {
                 continue;
             }
-            var box = text.rectTransform.rect;
-            var drawn = text.displayedFontSize;
-            var size = TextFit.Measure(text.text, box.width, drawn, text.wrap, text.bold, TextMeasure.Current);
-            if (size.X > box.width + Slack || size.Y > box.height + Slack)
+            var box = text.RectTransform.Rect;
+            var drawn = text.DisplayedFontSize;
+            var size = TextFit.Measure(text.Value, box.Width, drawn, text.Wrap, text.Bold, TextMeasure.Current);
+            if (size.X > box.Width + Slack || size.Y > box.Height + Slack)
             {
                 findings.Add(string.Format(CultureInfo.InvariantCulture,
                     "text \"{0}\" of {1} at {6}% needs {2:0} × {3:0} reference px, its box is {4:0} × {5:0}",
-                    text.text, Describe(text.Owner), size.X, size.Y, box.width, box.height, percent));
+                    text.Value, Describe(text.Owner), size.X, size.Y, box.Width, box.Height, percent));
             }
-            else if (drawn < text.wantedFontSize)
+            else if (drawn < text.WantedFontSize)
             {
                 findings.Add(string.Format(CultureInfo.InvariantCulture,
                     "text \"{0}\" of {1} at {2}% is held at {3} of {4} px by its box of {5:0} × {6:0}",
-                    text.text, Describe(text.Owner), percent, drawn, text.wantedFontSize, box.width, box.height));
+                    text.Value, Describe(text.Owner), percent, drawn, text.WantedFontSize, box.Width, box.Height));
             }
         }
     }
@@ -159,10 +159,10 @@ internal static class LayoutAudit
     }
 
     private static bool Intersects(Rect a, Rect b) =>
-        a.x < b.xMax - Slack && b.x < a.xMax - Slack && a.y < b.y + b.height - Slack && b.y < a.y + a.height - Slack;
+        a.X < b.XMax - Slack && b.X < a.XMax - Slack && a.Y < b.Y + b.Height - Slack && b.Y < a.Y + a.Height - Slack;
 
     private static bool Inside(Rect inner, Rect outer) =>
-        inner.x >= outer.x - Slack && inner.y >= outer.y - Slack && inner.xMax <= outer.xMax + Slack && inner.y + inner.height <= outer.y + outer.height + Slack;
+        inner.X >= outer.X - Slack && inner.Y >= outer.Y - Slack && inner.XMax <= outer.XMax + Slack && inner.Y + inner.Height <= outer.Y + outer.Height + Slack;
 
-    private static string Pixels(Rect r) => string.Format(CultureInfo.InvariantCulture, "x {0:0}–{1:0}, y {2:0}–{3:0}", r.x, r.xMax, r.y, r.y + r.height);
+    private static string Pixels(Rect r) => string.Format(CultureInfo.InvariantCulture, "x {0:0}–{1:0}, y {2:0}–{3:0}", r.X, r.XMax, r.Y, r.Y + r.Height);
 }

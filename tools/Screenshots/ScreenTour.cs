@@ -94,7 +94,7 @@ internal sealed class ScreenTour
 
         player.Win();
         var win = GameWindowDriver.Menu<WinMenu>(GlobalInfor.WinMenu);
-        driver.WaitUntil(() => win._Coin.text == ScreenText.Decimal(win.Reward), "the coins to count up");
+        driver.WaitUntil(() => win._Coin.Value == ScreenText.Decimal(win.Reward), "the coins to count up");
         Shot("11-win", "Win screen after level 1");
         driver.Press(GlobalInfor.WinMenu, "BG/Back");
         Shot("12-front-after-win", "Front screen after the win");

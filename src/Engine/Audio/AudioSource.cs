@@ -85,9 +85,6 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The name sound code from other engines knows; the same as <see cref="IsPlaying"/>.</summary>
-    public bool isPlaying => IsPlaying;
-
     public bool IsPaused => main is { IsPaused: true } || oneShots.Exists(s => s.Voice.IsPaused);
 
     /// <summary>Seconds into the clip started by <see cref="Play"/>; 0 when it is not playing.</summary>

@@ -72,7 +72,7 @@ public struct DrawItem
         && Near(Source, other.Source, UnseenShift)
         && Near(Border, other.Border, UnseenShift)
         && MathF.Abs(BorderScale - other.BorderScale) <= UnseenTint
-        && Near(new Vector4(Color.r, Color.g, Color.b, Color.a), new Vector4(other.Color.r, other.Color.g, other.Color.b, other.Color.a), UnseenTint)
+        && Near(new Vector4(Color.R, Color.G, Color.B, Color.A), new Vector4(other.Color.R, other.Color.G, other.Color.B, other.Color.A), UnseenTint)
         && string.Equals(Text, other.Text, StringComparison.Ordinal)
         && MathF.Abs(FontSize - other.FontSize) <= UnseenShift
         && Alignment == other.Alignment

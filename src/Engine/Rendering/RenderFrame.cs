@@ -7,7 +7,7 @@ public sealed class RenderFrame
 
     public int Count { get; private set; }
 
-    public Color Background { get; set; } = Color.black;
+    public Color Background { get; set; } = Color.Black;
 
     public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, Count);
 

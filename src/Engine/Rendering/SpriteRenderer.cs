@@ -24,7 +24,7 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    public Color Color { get; set; } = Color.white;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Where the picture is drawn from its object, in scene units: a shake that moves no collider.</summary>
     public System.Numerics.Vector2 DrawOffset { get; set; }

@@ -18,7 +18,7 @@ public sealed partial class Scene
     {
         frame.Clear();
         var camera = MainCamera;
-        frame.Background = camera?.BackgroundColor ?? Color.black;
+        frame.Background = camera?.BackgroundColor ?? Color.Black;
         SortSourcesStably();
         var source = 0;
         while (source < renderSources.Count && renderSources[source].SortOrder < 0)
@@ -70,7 +70,7 @@ public sealed partial class Scene
         {
             var renderer = sorted[i];
             var sprite = renderer.Sprite;
-            if (sprite is null || renderer.Color.a <= 0f)
+            if (sprite is null || renderer.Color.A <= 0f)
             {
                 continue;
             }

@@ -3,13 +3,13 @@ namespace Threefold.Engine.UI;
 /// <summary>Calls its click listeners when pressed and released over it while interactable.</summary>
 public sealed class Button : Selectable
 {
-    public UiEvent onClick { get; } = new();
+    public UiEvent OnClick { get; } = new();
 
     internal override void Click()
     {
         if (IsInteractable())
         {
-            onClick.Invoke();
+            OnClick.Invoke();
         }
     }
 }

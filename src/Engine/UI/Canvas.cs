@@ -24,12 +24,12 @@ public sealed class Canvas : Component, IRenderSource
     public int SortOrder { get; set; }
 
     /// <summary>Screen pixels per reference pixel on the current window.</summary>
-    public float scaleFactor => ScaleFactorFor(Scene.Screen);
+    public float ScaleFactor => ScaleFactorFor(Scene.Screen);
 
     /// <summary>Size of the canvas in reference units (at least the reference resolution).</summary>
-    public Vector2 size => rectTransform.rect.size;
+    public Vector2 Size => RectTransform.Rect.Size;
 
-    public RectTransform rectTransform => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+    public RectTransform RectTransform => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
 
     public static float ScaleFactorFor(ScreenInfo screen) =>
         MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
@@ -37,14 +37,14 @@ public sealed class Canvas : Component, IRenderSource
     /// <summary>Re-lays every element of the canvas (done on every resize and before drawing).</summary>
     public void Relayout()
     {
-        var root = rectTransform;
+        var root = RectTransform;
         root.ResolveUp();
         root.LayoutChildren();
     }
 
     public void Collect(RenderFrame frame)
     {
-        var root = rectTransform;
+        var root = RectTransform;
         root.ResolveUp();
         var walk = new UiWalk(this, frame, null);
         walk.Visit(Owner, 1f, true, null);
@@ -52,7 +52,7 @@ public sealed class Canvas : Component, IRenderSource
 
     protected internal override void Awake()
     {
-        _ = rectTransform;
+        _ = RectTransform;
         UiLayoutLoader.EnsureRegistered();
         UiPointerRouter.InstallOn(Scene);
     }
@@ -75,7 +75,7 @@ public sealed class Canvas : Component, IRenderSource
     /// <summary>Every element that catches presses, in draw order, with its screen rectangle and clip.</summary>
     internal void CollectHits(List<UiHit> hits)
     {
-        var root = rectTransform;
+        var root = RectTransform;
         root.ResolveUp();
         var walk = new UiWalk(this, null, hits);
         walk.Visit(Owner, 1f, true, null);

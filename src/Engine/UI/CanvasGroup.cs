@@ -8,13 +8,13 @@ public sealed class CanvasGroup : Component
 {
     private float alphaValue = 1f;
 
-    public float alpha
+    public float Alpha
     {
         get => alphaValue;
         set => alphaValue = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool interactable { get; set; } = true;
+    public bool Interactable { get; set; } = true;
 
-    public bool blocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
 }

@@ -64,19 +64,19 @@ public static class FocusMoves
     /// </summary>
     public static List<int> ReadingOrder(IReadOnlyList<Rect> rects)
     {
-        var byHeight = Enumerable.Range(0, rects.Count).OrderBy(i => rects[i].center.Y).ThenBy(i => rects[i].center.X).ToList();
+        var byHeight = Enumerable.Range(0, rects.Count).OrderBy(i => rects[i].Center.Y).ThenBy(i => rects[i].Center.X).ToList();
         var order = new List<int>(rects.Count);
         var row = new List<int>();
         foreach (var index in byHeight)
         {
-            if (row.Count > 0 && rects[index].center.Y - rects[row[0]].center.Y > rects[row[0]].height / 2f)
+            if (row.Count > 0 && rects[index].Center.Y - rects[row[0]].Center.Y > rects[row[0]].Height / 2f)
             {
-                order.AddRange(row.OrderBy(i => rects[i].center.X));
+                order.AddRange(row.OrderBy(i => rects[i].Center.X));
                 row.Clear();
             }
             row.Add(index);
         }
-        order.AddRange(row.OrderBy(i => rects[i].center.X));
+        order.AddRange(row.OrderBy(i => rects[i].Center.X));
         return order;
     }
 }

@@ -8,18 +8,18 @@ namespace Threefold.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
-    public Color color { get; set; } = Color.white;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether presses stop at this element.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform rectTransform => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+    public RectTransform RectTransform => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
 
     /// <summary>Adds the draw items of this graphic. <paramref name="pixelScale"/> is screen pixels per own unit.</summary>
     internal abstract void Emit(RenderFrame frame, Rect screenRect, Color tint, Vector2 pixelScale);
 
     protected internal override void Awake()
     {
-        _ = rectTransform;
+        _ = RectTransform;
     }
 }

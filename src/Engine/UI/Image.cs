@@ -7,48 +7,48 @@ public sealed class Image : Graphic
 {
     private float fill = 1f;
 
-    public Sprite? sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
-    public ImageType type { get; set; } = ImageType.Simple;
+    public ImageType Type { get; set; } = ImageType.Simple;
 
     /// <summary>Nine-slice borders in picture pixels (left, top, right, bottom); zero takes the sprite's own.</summary>
-    public Vector4 border { get; set; }
+    public Vector4 Border { get; set; }
 
     /// <summary>Shown fraction of the width from the left, 0 to 1, for <see cref="ImageType.Filled"/>.</summary>
-    public float fillAmount
+    public float FillAmount
     {
         get => fill;
         set => fill = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Keeps the picture's proportions, centred in the rectangle.</summary>
-    public bool preserveAspect { get; set; }
+    public bool PreserveAspect { get; set; }
 
     /// <summary>The borders used for slicing: our own if set, else the sprite's.</summary>
-    public Vector4 EffectiveBorder => border != Vector4.Zero ? border : sprite?.Border ?? Vector4.Zero;
+    public Vector4 EffectiveBorder => Border != Vector4.Zero ? Border : Sprite?.Border ?? Vector4.Zero;
 
     internal override void Emit(RenderFrame frame, Rect screenRect, Color tint, Vector2 pixelScale)
     {
-        if (tint.a <= 0f || screenRect.width <= 0f || screenRect.height <= 0f)
+        if (tint.A <= 0f || screenRect.Width <= 0f || screenRect.Height <= 0f)
         {
             return;
         }
         var destination = screenRect;
-        if (sprite is null)
+        if (Sprite is null)
         {
-            if (type == ImageType.Filled)
+            if (Type == ImageType.Filled)
             {
-                destination = destination with { width = destination.width * fill };
+                destination = destination with { Width = destination.Width * fill };
             }
             frame.Add(new DrawItem { Kind = DrawKind.Rectangle, Destination = ToVector(destination), Color = tint });
             return;
         }
-        var texture = sprite.Texture;
-        if (preserveAspect && texture.Width > 0 && texture.Height > 0)
+        var texture = Sprite.Texture;
+        if (PreserveAspect && texture.Width > 0 && texture.Height > 0)
         {
             destination = Fit(destination, (float)texture.Width / texture.Height);
         }
-        switch (type)
+        switch (Type)
         {
             case ImageType.Sliced when EffectiveBorder != Vector4.Zero:
                 frame.Add(new DrawItem
@@ -70,7 +70,7 @@ public sealed class Image : Graphic
                 {
                     Kind = DrawKind.Picture,
                     Texture = texture,
-                    Destination = ToVector(destination with { width = destination.width * fill }),
+                    Destination = ToVector(destination with { Width = destination.Width * fill }),
                     Source = new Vector4(0f, 0f, texture.Width * fill, texture.Height),
                     Color = tint,
                 });
@@ -81,16 +81,16 @@ public sealed class Image : Graphic
         }
     }
 
-    internal static Vector4 ToVector(Rect r) => new(r.x, r.y, r.width, r.height);
+    internal static Vector4 ToVector(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static Rect Fit(Rect area, float aspect)
     {
-        if (area.width / area.height > aspect)
+        if (area.Width / area.Height > aspect)
         {
-            var width = area.height * aspect;
-            return area with { x = area.x + (area.width - width) / 2f, width = width };
+            var width = area.Height * aspect;
+            return area with { X = area.X + (area.Width - width) / 2f, Width = width };
         }
-        var height = area.width / aspect;
-        return area with { y = area.y + (area.height - height) / 2f, height = height };
+        var height = area.Width / aspect;
+        return area with { Y = area.Y + (area.Height - height) / 2f, Height = height };
     }
 }

@@ -7,6 +7,6 @@ public enum ImageType
     Simple,
     /// <summary>Nine slices: corners kept, edges and centre stretched.</summary>
     Sliced,
-    /// <summary>Only the left part, <see cref="Image.fillAmount"/> of the width, is shown.</summary>
+    /// <summary>Only the left part, <see cref="Image.FillAmount"/> of the width, is shown.</summary>
     Filled,
 }

@@ -6,16 +6,16 @@ namespace Threefold.Engine.UI;
 /// The layout rectangle of a user-interface element, in canvas units (reference pixels, y up).
 /// <para>
 /// Anchors are fractions of the parent rectangle (0,0 bottom left, 1,1 top right). The element's
-/// size is the distance between its anchor points plus <see cref="sizeDelta"/>; its
-/// <see cref="pivot"/> sits at the pivot-weighted point between the anchor points plus
-/// <see cref="anchoredPosition"/>. So equal anchors give a fixed size, and anchors 0 and 1
+/// size is the distance between its anchor points plus <see cref="SizeDelta"/>; its
+/// <see cref="Pivot"/> sits at the pivot-weighted point between the anchor points plus
+/// <see cref="AnchoredPosition"/>. So equal anchors give a fixed size, and anchors 0 and 1
 /// stretch with the parent.
 /// </para>
 /// <para>
 /// The object's <see cref="Transform"/> mirrors the layout: its local position is the pivot in the
 /// parent's units and its local scale scales the element about its pivot. Code that moves the
 /// transform directly (for example by setting a scene position) moves the element: the change is
-/// taken into <see cref="anchoredPosition"/> at the next layout.
+/// taken into <see cref="AnchoredPosition"/> at the next layout.
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component
@@ -41,26 +41,26 @@ public sealed class RectTransform : Component
     private Vector2 rootOrigin;
     private Vector2 rootScale = Vector2.One;
 
-    public Vector2 anchorMin
+    public Vector2 AnchorMin
     {
         get => anchorMinValue;
         set => Change(ref anchorMinValue, value);
     }
 
-    public Vector2 anchorMax
+    public Vector2 AnchorMax
     {
         get => anchorMaxValue;
         set => Change(ref anchorMaxValue, value);
     }
 
-    public Vector2 pivot
+    public Vector2 Pivot
     {
         get => pivotValue;
         set => Change(ref pivotValue, value);
     }
 
     /// <summary>Position of the pivot relative to the anchor reference point, in the parent's units.</summary>
-    public Vector2 anchoredPosition
+    public Vector2 AnchoredPosition
     {
         get
         {
@@ -75,14 +75,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Size added to the distance between the anchor points.</summary>
-    public Vector2 sizeDelta
+    public Vector2 SizeDelta
     {
         get => sizeDeltaValue;
         set => Change(ref sizeDeltaValue, value);
     }
 
     /// <summary>The object's local scale; the element scales about its pivot.</summary>
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => Transform.LocalScale;
         set
@@ -93,12 +93,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Lower left corner relative to the lower left anchor.</summary>
-    public Vector2 offsetMin
+    public Vector2 OffsetMin
     {
-        get => anchoredPosition - sizeDeltaValue * pivotValue;
+        get => AnchoredPosition - sizeDeltaValue * pivotValue;
         set
         {
-            var shift = value - offsetMin;
+            var shift = value - OffsetMin;
             sizeDeltaValue -= shift;
             anchoredPositionValue += shift * (Vector2.One - pivotValue);
             Relayout();
@@ -106,12 +106,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Upper right corner relative to the upper right anchor.</summary>
-    public Vector2 offsetMax
+    public Vector2 OffsetMax
     {
-        get => anchoredPosition + sizeDeltaValue * (Vector2.One - pivotValue);
+        get => AnchoredPosition + sizeDeltaValue * (Vector2.One - pivotValue);
         set
         {
-            var shift = value - offsetMax;
+            var shift = value - OffsetMax;
             sizeDeltaValue += shift;
             anchoredPositionValue += shift * pivotValue;
             Relayout();
@@ -119,7 +119,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in the element's own units, origin at the pivot.</summary>
-    public Rect rect
+    public Rect Rect
     {
         get
         {
@@ -128,15 +128,15 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Sets the size along one axis, keeping the anchors (the change goes into <see cref="sizeDelta"/>).</summary>
+    /// <summary>Sets the size along one axis, keeping the anchors (the change goes into <see cref="SizeDelta"/>).</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
-        var parentSize = ParentRect().size;
+        var parentSize = ParentRect().Size;
         var index = axis == Axis.Horizontal ? 0 : 1;
         var span = (anchorMaxValue[index] - anchorMinValue[index]) * parentSize[index];
         var delta = sizeDeltaValue;
         delta[index] = size - span;
-        sizeDelta = delta;
+        SizeDelta = delta;
     }
 
     /// <summary>Fills the parent: anchors at its corners, no offsets, scale 1.</summary>
@@ -159,7 +159,7 @@ public sealed class RectTransform : Component
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => GetScreenRect().Contains(screenPoint);
 
-    /// <summary>A screen pixel in this element's own units, origin at its pivot (the units of <see cref="rect"/>).</summary>
+    /// <summary>A screen pixel in this element's own units, origin at its pivot (the units of <see cref="Rect"/>).</summary>
     public Vector2 ScreenPointToLocal(Vector2 screenPoint)
     {
         ResolveUp();
@@ -178,12 +178,12 @@ public sealed class RectTransform : Component
             return;
         }
         var local = parent.ScreenPointToLocal(screenPoint);
-        var parentRect = parent.rect;
-        anchoredPosition = local - (parentRect.min + parentRect.size * anchorMin);
+        var parentRect = parent.Rect;
+        AnchoredPosition = local - (parentRect.Min + parentRect.Size * AnchorMin);
     }
 
     /// <summary>The canvas this element belongs to: the nearest one on it or above it.</summary>
-    public Canvas? canvas
+    public Canvas? Canvas
     {
         get
         {
@@ -210,8 +210,8 @@ public sealed class RectTransform : Component
     /// <summary>Screen rectangle from the last layout, without laying out again.</summary>
     internal Rect ScreenRectOfLayout()
     {
-        var a = rootOrigin + rootScale * localRect.min;
-        var b = rootOrigin + rootScale * localRect.max;
+        var a = rootOrigin + rootScale * localRect.Min;
+        var b = rootOrigin + rootScale * localRect.Max;
         return RootToScreen(Scene.Screen, Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
@@ -274,8 +274,8 @@ public sealed class RectTransform : Component
     internal void LayoutIn(Rect parentRect, Vector2 parentOrigin, Vector2 parentScale)
     {
         TakeExternalMove();
-        var anchorLow = parentRect.min + parentRect.size * anchorMinValue;
-        var anchorHigh = parentRect.min + parentRect.size * anchorMaxValue;
+        var anchorLow = parentRect.Min + parentRect.Size * anchorMinValue;
+        var anchorHigh = parentRect.Min + parentRect.Size * anchorMaxValue;
         var size = anchorHigh - anchorLow + sizeDeltaValue;
         var position = anchorLow + (anchorHigh - anchorLow) * pivotValue + anchoredPositionValue;
         localRect = new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);

@@ -3,74 +3,74 @@ using System.Numerics;
 namespace Threefold.Engine.UI;
 
 /// <summary>
-/// Scrolls its <see cref="content"/> inside its own rectangle (the viewport, which also clips it)
+/// Scrolls its <see cref="Content"/> inside its own rectangle (the viewport, which also clips it)
 /// by mouse wheel and by dragging. The content is kept inside the viewport's bounds: a content
 /// smaller than the viewport sits at its top (or left).
 /// </summary>
 public sealed class ScrollRect : Component
 {
-    public RectTransform? content { get; set; }
+    public RectTransform? Content { get; set; }
 
-    public bool vertical { get; set; } = true;
+    public bool Vertical { get; set; } = true;
 
-    public bool horizontal { get; set; }
+    public bool Horizontal { get; set; }
 
     /// <summary>Reference pixels moved per wheel step.</summary>
-    public float scrollSensitivity { get; set; } = 80f;
+    public float ScrollSensitivity { get; set; } = 80f;
 
     /// <summary>Called with the normalized position after every scroll.</summary>
-    public UiEvent<Vector2> onValueChanged { get; } = new();
+    public UiEvent<Vector2> OnValueChanged { get; } = new();
 
-    public RectTransform viewport => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
+    public RectTransform Viewport => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
 
     /// <summary>0 at the bottom, 1 at the top; 1 when nothing can scroll.</summary>
-    public float verticalNormalizedPosition
+    public float VerticalNormalizedPosition
     {
         get => NormalizedOn(1);
         set => SetNormalizedOn(1, value);
     }
 
     /// <summary>0 at the left, 1 at the right; 0 when nothing can scroll.</summary>
-    public float horizontalNormalizedPosition
+    public float HorizontalNormalizedPosition
     {
         get => NormalizedOn(0);
         set => SetNormalizedOn(0, value);
     }
 
-    public Vector2 normalizedPosition => new(horizontalNormalizedPosition, verticalNormalizedPosition);
+    public Vector2 NormalizedPosition => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
 
     /// <summary>Moves the content by a distance in root-canvas units (y up), then keeps it in bounds.</summary>
     public void ScrollBy(Vector2 rootDelta)
     {
-        if (content is null)
+        if (Content is null)
         {
             return;
         }
-        var delta = new Vector2(horizontal ? rootDelta.X : 0f, vertical ? rootDelta.Y : 0f);
+        var delta = new Vector2(Horizontal ? rootDelta.X : 0f, Vertical ? rootDelta.Y : 0f);
         MoveContent(delta);
         Clamp();
-        onValueChanged.Invoke(normalizedPosition);
+        OnValueChanged.Invoke(NormalizedPosition);
     }
 
     /// <summary>Sets the content's anchored position, then keeps it in bounds.</summary>
     public void SetContentPosition(Vector2 anchoredPosition)
     {
-        if (content is null)
+        if (Content is null)
         {
             return;
         }
-        content.anchoredPosition = anchoredPosition;
+        Content.AnchoredPosition = anchoredPosition;
         Clamp();
     }
 
     /// <summary>Scrolls the least distance that shows <paramref name="item"/> (a descendant of the content) whole, or its top if it is taller than the viewport.</summary>
     public void ScrollTo(RectTransform item)
     {
-        if (content is null)
+        if (Content is null)
         {
             return;
         }
-        var view = RootBounds(viewport);
+        var view = RootBounds(Viewport);
         var target = RootBounds(item);
         var delta = Vector2.Zero;
         for (var axis = 0; axis < 2; axis++)
@@ -95,19 +95,19 @@ public sealed class ScrollRect : Component
     /// <summary>Keeps the content inside the viewport's bounds.</summary>
     public void Clamp()
     {
-        if (content is null)
+        if (Content is null)
         {
             return;
         }
         MoveContent(ClampDelta());
     }
 
-    internal void Wheel(float steps) => ScrollBy(new Vector2(0f, -steps * scrollSensitivity));
+    internal void Wheel(float steps) => ScrollBy(new Vector2(0f, -steps * ScrollSensitivity));
 
     private Vector2 ClampDelta()
     {
-        var view = RootBounds(viewport);
-        var box = RootBounds(content!);
+        var view = RootBounds(Viewport);
+        var box = RootBounds(Content!);
         var delta = Vector2.Zero;
         for (var axis = 0; axis < 2; axis++)
         {
@@ -131,12 +131,12 @@ public sealed class ScrollRect : Component
 
     private float NormalizedOn(int axis)
     {
-        if (content is null)
+        if (Content is null)
         {
             return axis == 1 ? 1f : 0f;
         }
-        var view = RootBounds(viewport);
-        var box = RootBounds(content);
+        var view = RootBounds(Viewport);
+        var box = RootBounds(Content);
         var travel = (box.Max[axis] - box.Min[axis]) - (view.Max[axis] - view.Min[axis]);
         if (travel <= 0f)
         {
@@ -147,12 +147,12 @@ public sealed class ScrollRect : Component
 
     private void SetNormalizedOn(int axis, float value)
     {
-        if (content is null)
+        if (Content is null)
         {
             return;
         }
-        var view = RootBounds(viewport);
-        var box = RootBounds(content);
+        var view = RootBounds(Viewport);
+        var box = RootBounds(Content);
         var travel = (box.Max[axis] - box.Min[axis]) - (view.Max[axis] - view.Min[axis]);
         if (travel <= 0f)
         {
@@ -172,7 +172,7 @@ public sealed class ScrollRect : Component
         {
             return;
         }
-        var parent = content!.Owner.Parent?.GetComponent<RectTransform>();
+        var parent = Content!.Owner.Parent?.GetComponent<RectTransform>();
         var scale = Vector2.One;
         if (parent is not null)
         {
@@ -180,15 +180,15 @@ public sealed class ScrollRect : Component
             scale = parent.RootScale;
         }
         var local = new Vector2(scale.X == 0f ? 0f : rootDelta.X / scale.X, scale.Y == 0f ? 0f : rootDelta.Y / scale.Y);
-        content.anchoredPosition += local;
+        Content.AnchoredPosition += local;
     }
 
     private static (Vector2 Min, Vector2 Max) RootBounds(RectTransform rect)
     {
         rect.ResolveUp();
         var local = rect.LocalRect;
-        var a = rect.RootOrigin + rect.RootScale * local.min;
-        var b = rect.RootOrigin + rect.RootScale * local.max;
+        var a = rect.RootOrigin + rect.RootScale * local.Min;
+        var b = rect.RootOrigin + rect.RootScale * local.Max;
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 }

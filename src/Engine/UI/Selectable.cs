@@ -6,21 +6,21 @@ namespace Threefold.Engine.UI;
 /// Something the player presses (button, toggle). Its look is the graphic on its own object,
 /// tinted while pressed and dimmed while not interactable; under the pointer it grows a little.
 /// A non-interactable one still catches presses through its graphic, so what lies below stays
-/// unreachable, and a click on it is told to <see cref="onRefused"/>.
+/// unreachable, and a click on it is told to <see cref="OnRefused"/>.
 /// </summary>
 public abstract class Selectable : Component
 {
-    public static readonly Color NormalTint = Color.white;
+    public static readonly Color NormalTint = Color.White;
     public static readonly Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     public static readonly Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The size of a control under the pointer: a lift the eye catches without a layout change.</summary>
     public const float HoverScale = 1.05f;
 
-    public bool interactable { get; set; } = true;
+    public bool Interactable { get; set; } = true;
 
     /// <summary>A click (down and up over it) while it is not interactable: a locked level, a spent booster.</summary>
-    public UiEvent onRefused { get; } = new();
+    public UiEvent OnRefused { get; } = new();
 
     private Vector3? scaleBeforeHover;
 
@@ -28,10 +28,10 @@ public abstract class Selectable : Component
     public bool IsHovered => scaleBeforeHover is not null;
 
     /// <summary>Where the keyboard's focus lands first on the screen this control is part of.</summary>
-    public bool focusFirst { get; set; }
+    public bool FocusFirst { get; set; }
 
     /// <summary>The graphic tinted by the state; by default the first graphic on the same object.</summary>
-    public Graphic? targetGraphic
+    public Graphic? TargetGraphic
     {
         get => target ?? Owner.GetComponent<Graphic>();
         set => target = value;
@@ -42,14 +42,14 @@ public abstract class Selectable : Component
     /// <summary>Interactable itself, enabled, and under no canvas group that forbids interaction.</summary>
     public bool IsInteractable()
     {
-        if (!interactable || !Enabled)
+        if (!Interactable || !Enabled)
         {
             return false;
         }
         for (var obj = Owner; obj is not null; obj = obj.Parent)
         {
             var group = obj.GetComponent<CanvasGroup>();
-            if (group is not null && group.Enabled && !group.interactable)
+            if (group is not null && group.Enabled && !group.Interactable)
             {
                 return false;
             }
@@ -73,7 +73,7 @@ public abstract class Selectable : Component
             Click();
             return true;
         }
-        onRefused.Invoke();
+        OnRefused.Invoke();
         return false;
     }
 
@@ -85,16 +85,16 @@ public abstract class Selectable : Component
         }
         if (hovered)
         {
-            var scale = rect.localScale;
+            var scale = rect.LocalScale;
             scaleBeforeHover = scale;
-            rect.localScale = new Vector3(scale.X * HoverScale, scale.Y * HoverScale, scale.Z);
+            rect.LocalScale = new Vector3(scale.X * HoverScale, scale.Y * HoverScale, scale.Z);
             return;
         }
         // Someone else set a scale meanwhile: theirs stands.
         var lifted = scaleBeforeHover!.Value;
-        if (rect.localScale == new Vector3(lifted.X * HoverScale, lifted.Y * HoverScale, lifted.Z))
+        if (rect.LocalScale == new Vector3(lifted.X * HoverScale, lifted.Y * HoverScale, lifted.Z))
         {
-            rect.localScale = lifted;
+            rect.LocalScale = lifted;
         }
         scaleBeforeHover = null;
     }

@@ -14,11 +14,11 @@ public sealed class Slider : Selectable
     private RectTransform? handle;
     private float stepSize = 0.05f;
 
-    /// <summary>Heard on every change of <see cref="value"/>, with the new value.</summary>
-    public UiEvent<float> onValueChanged { get; } = new();
+    /// <summary>Heard on every change of <see cref="Value"/>, with the new value.</summary>
+    public UiEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>Stretched from the track's left edge to the value.</summary>
-    public RectTransform? fillRect
+    public RectTransform? FillRect
     {
         get => fill;
         set
@@ -29,7 +29,7 @@ public sealed class Slider : Selectable
     }
 
     /// <summary>Anchored at the value along the track.</summary>
-    public RectTransform? handleRect
+    public RectTransform? HandleRect
     {
         get => handle;
         set
@@ -40,13 +40,13 @@ public sealed class Slider : Selectable
     }
 
     /// <summary>The value's quantum and one keyboard step; between 0.001 and 1.</summary>
-    public float step
+    public float Step
     {
         get => stepSize;
         set => stepSize = float.IsFinite(value) ? Math.Clamp(value, 0.001f, 1f) : 0.05f;
     }
 
-    public float value
+    public float Value
     {
         get => current;
         set => Set(value, true);
@@ -71,11 +71,11 @@ public sealed class Slider : Selectable
             return;
         }
         var track = rectTransform.GetScreenRect();
-        if (track.width <= 0f)
+        if (track.Width <= 0f)
         {
             return;
         }
-        Set((screenPoint.X - track.x) / track.width, true);
+        Set((screenPoint.X - track.X) / track.Width, true);
     }
 
     private RectTransform rectTransform => Owner.GetComponent<RectTransform>() ?? Owner.AddComponent<RectTransform>();
@@ -100,7 +100,7 @@ public sealed class Slider : Selectable
         ShowValue();
         if (notify)
         {
-            onValueChanged.Invoke(current);
+            OnValueChanged.Invoke(current);
         }
     }
 
@@ -108,13 +108,13 @@ public sealed class Slider : Selectable
     {
         if (fill is not null)
         {
-            fill.anchorMin = fill.anchorMin with { X = 0f };
-            fill.anchorMax = fill.anchorMax with { X = current };
+            fill.AnchorMin = fill.AnchorMin with { X = 0f };
+            fill.AnchorMax = fill.AnchorMax with { X = current };
         }
         if (handle is not null)
         {
-            handle.anchorMin = handle.anchorMin with { X = current };
-            handle.anchorMax = handle.anchorMax with { X = current };
+            handle.AnchorMin = handle.AnchorMin with { X = current };
+            handle.AnchorMax = handle.AnchorMax with { X = current };
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Threefold.Engine.UI;
 
-/// <summary>How large a text may be drawn in its box: the rule behind <see cref="Text.displayedFontSize"/>.</summary>
+/// <summary>How large a text may be drawn in its box: the rule behind <see cref="Text.DisplayedFontSize"/>.</summary>
 public static class TextFit
 {
     /// <summary>Reference pixels a text may pass its box by and still count as inside (rounding of glyph metrics).</summary>

@@ -2,7 +2,7 @@ namespace Threefold.Engine.UI;
 
 /// <summary>
 /// An on/off switch. A click flips it; in a group that does not allow switching off, clicking
-/// the toggle that is on changes nothing. Listeners hear every change of <see cref="isOn"/>.
+/// the toggle that is on changes nothing. Listeners hear every change of <see cref="IsOn"/>.
 /// </summary>
 public sealed class Toggle : Selectable
 {
@@ -10,10 +10,10 @@ public sealed class Toggle : Selectable
     private ToggleGroup? toggleGroup;
     private Graphic? checkGraphic;
 
-    public UiEvent<bool> onValueChanged { get; } = new();
+    public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown only while the toggle is on (a check mark, a tab's lit look).</summary>
-    public Graphic? graphic
+    public Graphic? Graphic
     {
         get => checkGraphic;
         set
@@ -23,7 +23,7 @@ public sealed class Toggle : Selectable
         }
     }
 
-    public ToggleGroup? group
+    public ToggleGroup? Group
     {
         get => toggleGroup;
         set
@@ -45,7 +45,7 @@ public sealed class Toggle : Selectable
         }
     }
 
-    public bool isOn
+    public bool IsOn
     {
         get => on;
         set => Set(value, true);
@@ -58,7 +58,7 @@ public sealed class Toggle : Selectable
     {
         if (IsInteractable())
         {
-            isOn = !on;
+            IsOn = !on;
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class Toggle : Selectable
         ShowState();
         if (notify)
         {
-            onValueChanged.Invoke(false);
+            OnValueChanged.Invoke(false);
         }
     }
 
@@ -83,7 +83,7 @@ public sealed class Toggle : Selectable
         {
             return;
         }
-        if (!value && toggleGroup is not null && !toggleGroup.allowSwitchOff && !toggleGroup.AnyOtherOn(this))
+        if (!value && toggleGroup is not null && !toggleGroup.AllowSwitchOff && !toggleGroup.AnyOtherOn(this))
         {
             // The last toggle on in such a group stays on.
             return;
@@ -96,7 +96,7 @@ public sealed class Toggle : Selectable
         }
         if (notify)
         {
-            onValueChanged.Invoke(value);
+            OnValueChanged.Invoke(value);
         }
     }
 

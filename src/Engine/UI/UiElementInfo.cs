@@ -11,6 +11,6 @@ public sealed record UiElementInfo(string Path, Rect ScreenRect, string? Text, b
         var r = ScreenRect;
         var text = Text is null ? "" : $" \"{Text}\"";
         var state = Interactable switch { true => " [interactable]", false => " [not interactable]", null => "" };
-        return $"{Path} ({r.x:0.#},{r.y:0.#} {r.width:0.#}x{r.height:0.#}){text}{state}";
+        return $"{Path} ({r.X:0.#},{r.Y:0.#} {r.Width:0.#}x{r.Height:0.#}){text}{state}";
     }
 }

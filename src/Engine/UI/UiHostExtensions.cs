@@ -13,7 +13,7 @@ public static class UiHostExtensions
     public static void Click(this HeadlessHost host, string elementPath)
     {
         var rect = FindElement(host.Scene, elementPath);
-        host.Tap(rect.GetScreenRect().center);
+        host.Tap(rect.GetScreenRect().Center);
     }
 
     /// <summary>The element at a path; fails clearly when it is missing, inactive or no element.</summary>
@@ -70,9 +70,9 @@ public static class UiHostExtensions
             var catches = false;
             foreach (var graphic in obj.GetComponents<Graphic>())
             {
-                catches |= graphic.raycastTarget && graphic.IsEnabledAndActive;
+                catches |= graphic.RaycastTarget && graphic.IsEnabledAndActive;
             }
-            result.Add(new UiElementInfo(obj.Path, rect.ScreenRectOfLayout(), label?.IsEnabledAndActive == true ? label.text : null,
+            result.Add(new UiElementInfo(obj.Path, rect.ScreenRectOfLayout(), label?.IsEnabledAndActive == true ? label.Value : null,
                 control is null ? null : control.IsInteractable(), catches));
         }
         foreach (var child in obj.Children)

@@ -56,7 +56,7 @@ public static partial class UiLayoutLoader
                     var toggle = obj.GetComponent<Toggle>()!;
                     if (toggleNode.Graphic is { } graphicPath)
                     {
-                        toggle.graphic = Object(graphicPath).GetComponent<Graphic>();
+                        toggle.Graphic = Object(graphicPath).GetComponent<Graphic>();
                     }
                     if (toggleNode.Group is { } groupName)
                     {
@@ -65,25 +65,25 @@ public static partial class UiLayoutLoader
                             group = root.AddComponent<ToggleGroup>();
                             groups[groupName] = group;
                         }
-                        toggle.group = group;
+                        toggle.Group = group;
                     }
-                    toggle.isOn = toggleNode.IsOn;
+                    toggle.IsOn = toggleNode.IsOn;
                 }
                 if (node.Slider is { } sliderNode)
                 {
                     var slider = obj.GetComponent<Slider>()!;
                     if (sliderNode.Fill is { } fillPath)
                     {
-                        slider.fillRect = Object(fillPath).GetComponent<RectTransform>();
+                        slider.FillRect = Object(fillPath).GetComponent<RectTransform>();
                     }
                     if (sliderNode.Handle is { } handlePath)
                     {
-                        slider.handleRect = Object(handlePath).GetComponent<RectTransform>();
+                        slider.HandleRect = Object(handlePath).GetComponent<RectTransform>();
                     }
                 }
                 if (node.Scroll?.Content is { } contentPath)
                 {
-                    obj.GetComponent<ScrollRect>()!.content = Object(contentPath).GetComponent<RectTransform>();
+                    obj.GetComponent<ScrollRect>()!.Content = Object(contentPath).GetComponent<RectTransform>();
                 }
             }
         }
@@ -116,13 +116,13 @@ public static partial class UiLayoutLoader
             foreach (var node in layout.Node.Buttons ?? new List<UiMethodNode>())
             {
                 var call = Call(menu, node, takesState: false);
-                Object(node.Button!).GetComponent<Button>()!.onClick.AddListener(() => call(false));
+                Object(node.Button!).GetComponent<Button>()!.OnClick.AddListener(() => call(false));
             }
             foreach (var node in layout.Node.Toggles ?? new List<UiMethodNode>())
             {
                 var when = node.When ?? "on";
                 var call = Call(menu, node, takesState: when == "change" && node.Arg is null);
-                Object(node.Toggle!).GetComponent<Toggle>()!.onValueChanged.AddListener(on =>
+                Object(node.Toggle!).GetComponent<Toggle>()!.OnValueChanged.AddListener(on =>
                 {
                     if (when == "change" || (when == "on") == on)
                     {
@@ -199,49 +199,49 @@ public static partial class UiLayoutLoader
             }
             if (node.Rect is { } r)
             {
-                rect.anchorMin = Vec2(r.AnchorMin, rect.anchorMin);
-                rect.anchorMax = Vec2(r.AnchorMax, rect.anchorMax);
-                rect.pivot = Vec2(r.Pivot, rect.pivot);
-                rect.sizeDelta = Vec2(r.Size, rect.sizeDelta);
-                rect.anchoredPosition = Vec2(r.Position, rect.anchoredPosition);
+                rect.AnchorMin = Vec2(r.AnchorMin, rect.AnchorMin);
+                rect.AnchorMax = Vec2(r.AnchorMax, rect.AnchorMax);
+                rect.Pivot = Vec2(r.Pivot, rect.Pivot);
+                rect.SizeDelta = Vec2(r.Size, rect.SizeDelta);
+                rect.AnchoredPosition = Vec2(r.Position, rect.AnchoredPosition);
                 if (r.Scale is { } s)
                 {
-                    rect.localScale = new Vector3(s[0], s.Length > 1 ? s[1] : s[0], s.Length > 2 ? s[2] : 1f);
+                    rect.LocalScale = new Vector3(s[0], s.Length > 1 ? s[1] : s[0], s.Length > 2 ? s[2] : 1f);
                 }
             }
             if (node.Image is { } image)
             {
                 obj.AddComponent<Image>(i =>
                 {
-                    i.sprite = image.Sprite is null ? null : LoadSprite(image.Sprite);
-                    i.color = ParseColor(image.Color, Color.white);
-                    i.type = image.Type;
-                    i.border = image.Border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
-                    i.fillAmount = image.Fill;
-                    i.preserveAspect = image.PreserveAspect;
-                    i.raycastTarget = image.RaycastTarget;
+                    i.Sprite = image.Sprite is null ? null : LoadSprite(image.Sprite);
+                    i.Color = ParseColor(image.Color, Color.White);
+                    i.Type = image.Type;
+                    i.Border = image.Border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
+                    i.FillAmount = image.Fill;
+                    i.PreserveAspect = image.PreserveAspect;
+                    i.RaycastTarget = image.RaycastTarget;
                 });
             }
             if (node.RawImage is { } raw)
             {
                 obj.AddComponent<RawImage>(i =>
                 {
-                    i.texture = raw.Texture is null ? null : Resources.Load<Texture2D>(raw.Texture) ?? throw Missing(raw.Texture);
-                    i.color = ParseColor(raw.Color, Color.white);
-                    i.raycastTarget = raw.RaycastTarget;
+                    i.Texture = raw.Texture is null ? null : Resources.Load<Texture2D>(raw.Texture) ?? throw Missing(raw.Texture);
+                    i.Color = ParseColor(raw.Color, Color.White);
+                    i.RaycastTarget = raw.RaycastTarget;
                 });
             }
             if (node.Text is { } text)
             {
                 obj.AddComponent<Text>(t =>
                 {
-                    t.text = text.Value ?? "";
-                    t.fontSize = text.Size;
-                    t.color = ParseColor(text.Color, Color.black);
-                    t.alignment = text.Alignment;
-                    t.wrap = text.Wrap;
-                    t.bold = text.Bold;
-                    t.raycastTarget = text.RaycastTarget;
+                    t.Value = text.Value ?? "";
+                    t.FontSize = text.Size;
+                    t.Color = ParseColor(text.Color, Color.Black);
+                    t.Alignment = text.Alignment;
+                    t.Wrap = text.Wrap;
+                    t.Bold = text.Bold;
+                    t.RaycastTarget = text.RaycastTarget;
                 });
             }
             if (node.Mask)
@@ -252,38 +252,38 @@ public static partial class UiLayoutLoader
             {
                 obj.AddComponent<CanvasGroup>(g =>
                 {
-                    g.alpha = group.Alpha;
-                    g.interactable = group.Interactable;
-                    g.blocksRaycasts = group.BlocksRaycasts;
+                    g.Alpha = group.Alpha;
+                    g.Interactable = group.Interactable;
+                    g.BlocksRaycasts = group.BlocksRaycasts;
                 });
             }
             if (node.Button is { } button)
             {
                 obj.AddComponent<Button>(b =>
                 {
-                    b.interactable = button.Interactable;
-                    b.focusFirst = button.FocusFirst;
+                    b.Interactable = button.Interactable;
+                    b.FocusFirst = button.FocusFirst;
                 });
             }
             if (node.ToggleGroup is { } toggleGroup)
             {
-                groups[toggleGroup.Name!] = obj.AddComponent<ToggleGroup>(g => g.allowSwitchOff = toggleGroup.AllowSwitchOff);
+                groups[toggleGroup.Name!] = obj.AddComponent<ToggleGroup>(g => g.AllowSwitchOff = toggleGroup.AllowSwitchOff);
             }
             if (node.Toggle is { } toggle)
             {
                 obj.AddComponent<Toggle>(t =>
                 {
-                    t.interactable = toggle.Interactable;
-                    t.focusFirst = toggle.FocusFirst;
+                    t.Interactable = toggle.Interactable;
+                    t.FocusFirst = toggle.FocusFirst;
                 });
             }
             if (node.Slider is { } slider)
             {
                 obj.AddComponent<Slider>(s =>
                 {
-                    s.interactable = slider.Interactable;
-                    s.focusFirst = slider.FocusFirst;
-                    s.step = slider.Step;
+                    s.Interactable = slider.Interactable;
+                    s.FocusFirst = slider.FocusFirst;
+                    s.Step = slider.Step;
                     s.SetValueWithoutNotify(slider.Value);
                 });
             }
@@ -291,9 +291,9 @@ public static partial class UiLayoutLoader
             {
                 obj.AddComponent<ScrollRect>(s =>
                 {
-                    s.vertical = scroll.Vertical;
-                    s.horizontal = scroll.Horizontal;
-                    s.scrollSensitivity = scroll.Sensitivity;
+                    s.Vertical = scroll.Vertical;
+                    s.Horizontal = scroll.Horizontal;
+                    s.ScrollSensitivity = scroll.Sensitivity;
                 });
             }
             foreach (var component in node.Components ?? new List<UiComponentNode>())

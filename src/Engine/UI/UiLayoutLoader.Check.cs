@@ -125,7 +125,7 @@ public static partial class UiLayoutLoader
             {
                 try
                 {
-                    ParseColor(value, Engine.Color.white);
+                    ParseColor(value, Engine.Color.White);
                 }
                 catch (UiLayoutException ex)
                 {

@@ -18,7 +18,7 @@ internal readonly struct UiWalk
         this.canvas = canvas;
         this.frame = frame;
         this.hits = hits;
-        factor = canvas.scaleFactor;
+        factor = canvas.ScaleFactor;
     }
 
     public void Visit(SceneObject obj, float alpha, bool blocks, Rect? clip)
@@ -47,8 +47,8 @@ internal readonly struct UiWalk
         var group = obj.GetComponent<CanvasGroup>();
         if (group is { Enabled: true })
         {
-            alpha *= group.alpha;
-            blocks &= group.blocksRaycasts;
+            alpha *= group.Alpha;
+            blocks &= group.BlocksRaycasts;
         }
         var screenRect = rect?.ScreenRectOfLayout() ?? default;
         if (rect is not null)
@@ -80,8 +80,8 @@ internal readonly struct UiWalk
     }
 
     private static bool Outside(Rect r, Rect clip) =>
-        MathF.Max(r.xMin, r.xMax) <= clip.xMin || MathF.Min(r.xMin, r.xMax) >= clip.xMax
-        || MathF.Max(r.yMin, r.yMax) <= clip.yMin || MathF.Min(r.yMin, r.yMax) >= clip.yMax;
+        MathF.Max(r.XMin, r.XMax) <= clip.XMin || MathF.Min(r.XMin, r.XMax) >= clip.XMax
+        || MathF.Max(r.YMin, r.YMax) <= clip.YMin || MathF.Min(r.YMin, r.YMax) >= clip.YMax;
 
     private void EmitGraphics(SceneObject obj, RectTransform rect, Rect screenRect, float alpha, bool blocks, Rect? clip)
     {
@@ -94,7 +94,7 @@ internal readonly struct UiWalk
             }
             if (hits is not null)
             {
-                if (blocks && graphic.raycastTarget)
+                if (blocks && graphic.RaycastTarget)
                 {
                     hits.Add(new UiHit(graphic, screenRect, clip));
                 }
@@ -106,13 +106,13 @@ internal readonly struct UiWalk
             {
                 continue;
             }
-            var tint = graphic.color;
+            var tint = graphic.Color;
             var selectable = obj.GetComponent<Selectable>();
-            if (selectable is not null && selectable.targetGraphic == graphic)
+            if (selectable is not null && selectable.TargetGraphic == graphic)
             {
                 tint *= selectable.CurrentTint;
             }
-            tint = tint.WithAlpha(tint.a * alpha);
+            tint = tint.WithAlpha(tint.A * alpha);
             graphic.Emit(frame!, screenRect, tint, rect.RootScale * factor);
         }
     }

@@ -14,22 +14,22 @@ public partial class CanvasManager
 
     public static void SetAdsBannerSizeByRatio(bool top, float ratioByWidth)
     {
-        var width = AdsContainer().rect.width;
+        var width = AdsContainer().Rect.Width;
         SetAdsBannerSize(top, (int)MathF.Ceiling(width * ratioByWidth));
     }
 
-    public static void SetBannerBackgroundColor(Color input) => BannerImage().color = input;
+    public static void SetBannerBackgroundColor(Color input) => BannerImage().Color = input;
 
-    public static void SetBannerBackgroundSprite(Sprite input) => BannerImage().sprite = input;
+    public static void SetBannerBackgroundSprite(Sprite input) => BannerImage().Sprite = input;
 
     private static void SetAdsBannerSize(bool top, int height, RectTransform shrunk)
     {
-        shrunk.offsetMin = new(shrunk.offsetMin.X, top ? 0f : height);
-        shrunk.offsetMax = new(shrunk.offsetMax.X, top ? -height : 0f);
+        shrunk.OffsetMin = new(shrunk.OffsetMin.X, top ? 0f : height);
+        shrunk.OffsetMax = new(shrunk.OffsetMax.X, top ? -height : 0f);
         var ads = AdsContainer();
-        var uiHeight = UIContainer().rect.height;
-        ads.offsetMin = new(ads.offsetMin.X, top ? uiHeight : 0f);
-        ads.offsetMax = new(ads.offsetMax.X, top ? 0f : -uiHeight);
+        var uiHeight = UIContainer().Rect.Height;
+        ads.OffsetMin = new(ads.OffsetMin.X, top ? uiHeight : 0f);
+        ads.OffsetMax = new(ads.OffsetMax.X, top ? 0f : -uiHeight);
     }
 
     private static Image BannerImage()

@@ -17,11 +17,11 @@ public partial class CanvasManager
             var canvasObject = _UICanvas!.Owner;
             var rect = UiElements.Create(canvasObject.Scene, SystemLoadingPopupName, canvasObject);
             rect.Transform.LocalPosition = Vector3.Zero;
-            rect.localScale = Vector3.One;
-            rect.anchorMin = Vector2.Zero;
-            rect.anchorMax = Vector2.One;
-            rect.sizeDelta = Vector2.Zero;
-            rect.anchoredPosition = Vector2.Zero;
+            rect.LocalScale = Vector3.One;
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+            rect.AnchoredPosition = Vector2.Zero;
             rect.Owner.AddComponent<SystemLoadingPopup>();
             sSystemLoadingPopup = rect.Owner;
         }

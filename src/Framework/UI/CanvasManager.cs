@@ -93,7 +93,7 @@ public partial class CanvasManager : SingletonMono<CanvasManager>
             UiElements.Create(Scene, layer.ToString(), ui.Owner).SetFullScreen();
             OpenedUIStack.Add(new List<BaseUIMenu>());
         }
-        ScreenScale = _UICanvas.size.Y / ReferenceHeight;
+        ScreenScale = _UICanvas.Size.Y / ReferenceHeight;
     }
 
     protected override void OnApplicationFocus(bool focused) => hasFocus = focused;

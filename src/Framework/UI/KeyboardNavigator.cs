@@ -59,13 +59,13 @@ public sealed class KeyboardNavigator : Component
         Owner.GetOrAddRectTransform();
         AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         ring = UiElements.Create(Scene, RingName, Owner);
-        ring.anchorMin = ring.anchorMax = ring.pivot = new Vector2(0.5f, 0.5f);
+        ring.AnchorMin = ring.AnchorMax = ring.Pivot = new Vector2(0.5f, 0.5f);
         ringImage = ring.Owner.AddComponent<Image>(i =>
         {
-            i.sprite = ringSprite;
-            i.type = ImageType.Sliced;
-            i.border = ringBorder;
-            i.raycastTarget = false;
+            i.Sprite = ringSprite;
+            i.Type = ImageType.Sliced;
+            i.Border = ringBorder;
+            i.RaycastTarget = false;
         });
         ring.Owner.SetActive(false);
     }
@@ -185,8 +185,8 @@ public sealed class KeyboardNavigator : Component
             return;
         }
         var controls = Controls().Where(c => c != focused).ToList();
-        var from = RectOf(focused).GetScreenRect().center;
-        var next = FocusMoves.Nearest(from, controls.Select(c => RectOf(c).GetScreenRect().center).ToList(), way);
+        var from = RectOf(focused).GetScreenRect().Center;
+        var next = FocusMoves.Nearest(from, controls.Select(c => RectOf(c).GetScreenRect().Center).ToList(), way);
         if (next >= 0)
         {
             Focus(controls[next]);
@@ -238,7 +238,7 @@ public sealed class KeyboardNavigator : Component
             focused = null;
             return;
         }
-        var marked = controls.LastOrDefault(c => c.focusFirst);
+        var marked = controls.LastOrDefault(c => c.FocusFirst);
         Focus(marked ?? controls[FocusMoves.ReadingOrder(controls.Select(c => RectOf(c).GetScreenRect()).ToList())[0]]);
     }
 
@@ -287,10 +287,10 @@ public sealed class KeyboardNavigator : Component
         {
             if (o.GetComponent<ScrollRect>() is { } scroll && scroll.Enabled && o.ActiveInHierarchy)
             {
-                return router.RaycastAt(scroll.viewport.GetScreenRect().center) is { } viewHit && IsWithin(viewHit.Owner, o);
+                return router.RaycastAt(scroll.Viewport.GetScreenRect().Center) is { } viewHit && IsWithin(viewHit.Owner, o);
             }
         }
-        return router.RaycastAt(RectOf(control).GetScreenRect().center) is { } hit && IsWithin(hit.Owner, control.Owner);
+        return router.RaycastAt(RectOf(control).GetScreenRect().Center) is { } hit && IsWithin(hit.Owner, control.Owner);
     }
 
     /// <summary>Only the menus are walked: never an advert's or a notice's control.</summary>
@@ -348,9 +348,9 @@ public sealed class KeyboardNavigator : Component
         var screen = Scene.Screen;
         var scale = Canvas.ScaleFactorFor(screen);
         var margin = RingMargin * scale;
-        RingRect = new Rect(rect.x - margin, rect.y - margin, rect.width + 2f * margin, rect.height + 2f * margin);
-        ring.anchoredPosition = new Vector2((rect.center.X - screen.Width / 2f) / scale, (screen.Height / 2f - rect.center.Y) / scale);
-        ring.sizeDelta = new Vector2(rect.width / scale + 2f * RingMargin, rect.height / scale + 2f * RingMargin);
-        ringImage.sprite = ringSprite;
+        RingRect = new Rect(rect.X - margin, rect.Y - margin, rect.Width + 2f * margin, rect.Height + 2f * margin);
+        ring.AnchoredPosition = new Vector2((rect.Center.X - screen.Width / 2f) / scale, (screen.Height / 2f - rect.Center.Y) / scale);
+        ring.SizeDelta = new Vector2(rect.Width / scale + 2f * RingMargin, rect.Height / scale + 2f * RingMargin);
+        ringImage.Sprite = ringSprite;
     }
 }

@@ -94,7 +94,7 @@ public static class MenuPopAnimation
     /// <summary>Grow past the size, snap to the overshoot, settle to exactly 1; the pop-in starts from a smaller panel.</summary>
     private static IEnumerator Spring(BaseUIMenu menu, RectTransform target, float growTime, float settleTime, float startFactor = 1f)
     {
-        target.localScale *= startFactor;
+        target.LocalScale *= startFactor;
         var grow = Grow(menu, target, growTime);
         while (grow.MoveNext())
         {
@@ -109,13 +109,13 @@ public static class MenuPopAnimation
 
     private static IEnumerator FadeIn(BaseUIMenu menu, RectTransform target)
     {
-        target.localScale = new Vector3(RestScale);
+        target.LocalScale = new Vector3(RestScale);
         return Fade(menu, target, 0f, 1f);
     }
 
     private static IEnumerator FadeOut(BaseUIMenu menu, RectTransform target)
     {
-        target.localScale = new Vector3(RestScale);
+        target.LocalScale = new Vector3(RestScale);
         return Fade(menu, target, 1f, 0f);
     }
 
@@ -130,13 +130,13 @@ public static class MenuPopAnimation
         {
             for (var t = 0f; t < FadeTime; t += menu.Clock.DeltaTime)
             {
-                group.alpha = from + (to - from) * (t / FadeTime);
+                group.Alpha = from + (to - from) * (t / FadeTime);
                 yield return null;
             }
         }
         finally
         {
-            group.alpha = 1f;
+            group.Alpha = 1f;
         }
     }
 
@@ -144,29 +144,29 @@ public static class MenuPopAnimation
     private static IEnumerator Grow(BaseUIMenu menu, RectTransform target, float length)
     {
         var t = length;
-        while (t > 0f && AllAtMost(target.localScale, OvershootScale))
+        while (t > 0f && AllAtMost(target.LocalScale, OvershootScale))
         {
             t -= menu.Clock.DeltaTime;
             var k = t * t / length;
-            var scale = target.localScale;
-            target.localScale = new Vector3(scale.X + StepGain * k, scale.Y + StepGain * k, scale.Z);
+            var scale = target.LocalScale;
+            target.LocalScale = new Vector3(scale.X + StepGain * k, scale.Y + StepGain * k, scale.Z);
             yield return null;
         }
     }
 
     private static IEnumerator SnapAndSettle(BaseUIMenu menu, RectTransform target, float length)
     {
-        target.localScale = new Vector3(OvershootScale);
+        target.LocalScale = new Vector3(OvershootScale);
         var t = 0f;
-        while (t < length && AllAtLeast(target.localScale, RestScale))
+        while (t < length && AllAtLeast(target.LocalScale, RestScale))
         {
             t += menu.Clock.DeltaTime;
             var k = t * t / length;
-            var scale = target.localScale;
-            target.localScale = new Vector3(scale.X - StepGain * k, scale.Y - StepGain * k, scale.Z);
+            var scale = target.LocalScale;
+            target.LocalScale = new Vector3(scale.X - StepGain * k, scale.Y - StepGain * k, scale.Z);
             yield return null;
         }
-        target.localScale = new Vector3(RestScale);
+        target.LocalScale = new Vector3(RestScale);
     }
 
     private static bool AllAtMost(Vector3 scale, float bound) => scale.X <= bound && scale.Y <= bound && scale.Z <= bound;

@@ -40,7 +40,7 @@ public sealed class ScreenNotice : SingletonMono<ScreenNotice>
     private float remaining;
 
     /// <summary>The message on screen, or "" when none is.</summary>
-    public string Message => IsShowing ? label.text : "";
+    public string Message => IsShowing ? label.Value : "";
 
     public bool IsShowing => remaining > 0f;
 
@@ -52,35 +52,35 @@ public sealed class ScreenNotice : SingletonMono<ScreenNotice>
         Owner.GetOrAddRectTransform();
         AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         band = UiElements.Create(Scene, BandName, Owner);
-        band.anchorMin = new Vector2(0.5f, 0f);
-        band.anchorMax = new Vector2(0.5f, 0f);
-        band.pivot = new Vector2(0.5f, 0f);
-        band.anchoredPosition = new Vector2(0f, BottomOffset);
+        band.AnchorMin = new Vector2(0.5f, 0f);
+        band.AnchorMax = new Vector2(0.5f, 0f);
+        band.Pivot = new Vector2(0.5f, 0f);
+        band.AnchoredPosition = new Vector2(0f, BottomOffset);
         background = band.Owner.AddComponent<Image>(i =>
         {
-            i.color = BandColor;
-            i.raycastTarget = false;
+            i.Color = BandColor;
+            i.RaycastTarget = false;
         });
         var text = UiElements.Create(Scene, "Text", band.Owner);
         text.SetFullScreen();
-        text.offsetMin = new Vector2(Padding, Padding);
-        text.offsetMax = new Vector2(-Padding, -Padding);
+        text.OffsetMin = new Vector2(Padding, Padding);
+        text.OffsetMax = new Vector2(-Padding, -Padding);
         label = text.Owner.AddComponent<Text>(t =>
         {
-            t.fontSize = FontSize;
-            t.color = Color.white;
-            t.wrap = true;
-            t.raycastTarget = false;
+            t.FontSize = FontSize;
+            t.Color = Color.White;
+            t.Wrap = true;
+            t.RaycastTarget = false;
         });
         band.Owner.SetActive(false);
     }
 
     private void Present(string message, float seconds)
     {
-        label.text = message;
+        label.Value = message;
         // The text wraps at the band's width; the band grows to the wrapped height.
-        band.sizeDelta = new Vector2(Width, 2f * Padding + FontSize);
-        band.sizeDelta = new Vector2(Width, label.preferredHeight + 2f * Padding);
+        band.SizeDelta = new Vector2(Width, 2f * Padding + FontSize);
+        band.SizeDelta = new Vector2(Width, label.PreferredHeight + 2f * Padding);
         remaining = Math.Max(seconds, FadeSeconds);
         SetAlpha(1f);
         band.Owner.SetActive(true);
@@ -105,7 +105,7 @@ public sealed class ScreenNotice : SingletonMono<ScreenNotice>
 
     private void SetAlpha(float alpha)
     {
-        background.color = BandColor with { a = BandColor.a * alpha };
-        label.color = Color.white with { a = alpha };
+        background.Color = BandColor with { A = BandColor.A * alpha };
+        label.Color = Color.White with { A = alpha };
     }
 }

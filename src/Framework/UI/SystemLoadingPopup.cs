@@ -17,24 +17,24 @@ public class SystemLoadingPopup : BaseUIMenu
     {
         _UILayer = eUILayer.AlwaysOnTop;
         var background = UiElements.Create(Scene, "Background", Owner);
-        background.anchorMin = Vector2.Zero;
-        background.anchorMax = Vector2.One;
-        background.sizeDelta = Vector2.Zero;
-        background.anchoredPosition = Vector2.Zero;
+        background.AnchorMin = Vector2.Zero;
+        background.AnchorMax = Vector2.One;
+        background.SizeDelta = Vector2.Zero;
+        background.AnchoredPosition = Vector2.Zero;
         background.Transform.LocalPosition = Vector3.Zero;
-        background.localScale = Vector3.One;
-        background.Owner.AddComponent<Image>(image => image.color = new Color(0f, 0f, 0f, 0.75f));
+        background.LocalScale = Vector3.One;
+        background.Owner.AddComponent<Image>(image => image.Color = new Color(0f, 0f, 0f, 0.75f));
 
         var label = UiElements.Create(Scene, "WaitText", Owner);
         label.Transform.LocalPosition = Vector3.Zero;
-        label.localScale = Vector3.One;
-        label.sizeDelta = new Vector2(Canvas.ReferenceResolution.X, WaitFontSize * 2f);
+        label.LocalScale = Vector3.One;
+        label.SizeDelta = new Vector2(Canvas.ReferenceResolution.X, WaitFontSize * 2f);
         mWaitText = label.Owner.AddComponent<Text>(text =>
         {
-            text.color = Color.white;
-            text.wrap = false;
-            text.fontSize = WaitFontSize;
-            text.text = WaitCaption;
+            text.Color = Color.White;
+            text.Wrap = false;
+            text.FontSize = WaitFontSize;
+            text.Value = WaitCaption;
         });
     }
 
@@ -44,7 +44,7 @@ public class SystemLoadingPopup : BaseUIMenu
         var phase = Clock.RealTime % 3.0;
         if (mWaitText is not null)
         {
-            mWaitText.text = "Loading." + (phase >= 1.0 ? "." : " ") + (phase >= 2.0 ? "." : " ");
+            mWaitText.Value = "Loading." + (phase >= 1.0 ? "." : " ") + (phase >= 2.0 ? "." : " ");
         }
     }
 }

@@ -92,7 +92,7 @@ public class BarWarning : Component
 
     private void Show(float alpha, float scale)
     {
-        glow.Color = Color.white with { a = alpha };
+        glow.Color = Color.White with { A = alpha };
         glow.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }

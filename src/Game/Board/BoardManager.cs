@@ -373,7 +373,7 @@ public partial class BoardManager : Component
         var picture = Resources.Load<Sprite>(BackgroundPrefix + n.ToString(CultureInfo.InvariantCulture));
         if (BG is not null)
         {
-            BG.sprite = picture;
+            BG.Sprite = picture;
         }
     }
 

@@ -44,20 +44,20 @@ public class ImageAutoFit : Component
     private void Fit()
     {
         var image = GetComponent<Image>();
-        var sprite = image?.sprite;
+        var sprite = image?.Sprite;
         if (image is null || sprite is null || sprite.Texture.Height == 0)
         {
             return;
         }
-        var rect = image.rectTransform.rect;
-        if (rect.height == 0 || rect.width == 0)
+        var rect = image.RectTransform.Rect;
+        if (rect.Height == 0 || rect.Width == 0)
         {
             return;
         }
         var p = (float)sprite.Texture.Width / sprite.Texture.Height;
-        var r = rect.width / rect.height;
+        var r = rect.Width / rect.Height;
         var f = ScaleFor(p, r);
-        image.rectTransform.localScale *= f / applied;
+        image.RectTransform.LocalScale *= f / applied;
         applied = f;
     }
 }

@@ -53,9 +53,9 @@ public static class Shake
         var start = time();
         for (var t = 0f; t < Seconds; t = time() - start)
         {
-            rect.anchoredPosition = rest + new Vector2(ButtonAmplitude * At(t), 0f);
+            rect.AnchoredPosition = rest + new Vector2(ButtonAmplitude * At(t), 0f);
             yield return null;
         }
-        rect.anchoredPosition = rest;
+        rect.AnchoredPosition = rest;
     }
 }

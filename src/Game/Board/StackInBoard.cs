@@ -111,7 +111,7 @@ public class StackInBoard
 
     public void Darken(float a, float b, float c) => Tint(new Color(a, b, c, 1f));
 
-    public void Lighten() => Tint(Color.white);
+    public void Lighten() => Tint(Color.White);
 
     private void Tint(Color color)
     {

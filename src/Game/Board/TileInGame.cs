@@ -317,7 +317,7 @@ public class TileInGame : Component
             return;
         }
         covered = count > 0;
-        renderer.Color = covered ? CoveredLook : Color.white;
+        renderer.Color = covered ? CoveredLook : Color.White;
         Owner.Layer = covered ? Physics.IgnorePressLayer : 0;
         ShowOutline();
     }

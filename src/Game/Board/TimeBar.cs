@@ -51,7 +51,7 @@ public class TimeBar : Component
 
     protected override void Awake()
     {
-        originalSize = mask.rectTransform.rect.width;
+        originalSize = mask.RectTransform.Rect.Width;
         star.Add(15f);
         star.Add(30f);
         star.Add(45f);
@@ -95,7 +95,7 @@ public class TimeBar : Component
         StopRoutine(bonusFloat);
         if (bonusRest is { } rest)
         {
-            bonus.Owner.GetOrAddRectTransform().anchoredPosition = rest;
+            bonus.Owner.GetOrAddRectTransform().AnchoredPosition = rest;
         }
         bonus.Owner.SetActive(false);
     }
@@ -188,10 +188,10 @@ public class TimeBar : Component
             return;
         }
         var rect = bonus.Owner.GetOrAddRectTransform();
-        bonusRest ??= rect.anchoredPosition;
+        bonusRest ??= rect.AnchoredPosition;
         if (bonus.Owner.GetComponentInChildren<Text>() is { } label)
         {
-            label.text = BonusText;
+            label.Value = BonusText;
         }
         StopRoutine(bonusFloat);
         bonusFloat = StartRoutine(FloatBonus(rect, bonusRest.Value));
@@ -205,28 +205,28 @@ public class TimeBar : Component
         {
             var p = t / BonusSeconds;
             var rise = Accessibility.ReducedMotion ? 0f : BonusRise * (1f - (1f - p) * (1f - p));
-            rect.anchoredPosition = rest + new Vector2(0f, rise);
-            bonus.alpha = p < 0.6f ? 1f : 1f - (p - 0.6f) / 0.4f;
+            rect.AnchoredPosition = rest + new Vector2(0f, rise);
+            bonus.Alpha = p < 0.6f ? 1f : 1f - (p - 0.6f) / 0.4f;
             yield return null;
         }
-        rect.anchoredPosition = rest;
+        rect.AnchoredPosition = rest;
         bonus.Owner.SetActive(false);
     }
 
     /// <summary>Mark i sits where the remaining time equals threshold i.</summary>
     private void PlaceMarks()
     {
-        var w = Owner.GetOrAddRectTransform().rect.width;
+        var w = Owner.GetOrAddRectTransform().Rect.Width;
         for (var i = 0; i < Star.Count && i < star.Count; i++)
         {
-            var mark = Star[i].rectTransform;
-            var position = mark.anchoredPosition;
-            mark.anchoredPosition = position with { X = -w / 2f + w * (star[i] / time) };
+            var mark = Star[i].RectTransform;
+            var position = mark.AnchoredPosition;
+            mark.AnchoredPosition = position with { X = -w / 2f + w * (star[i] / time) };
         }
     }
 
     private void SetMaskWidth(float width) =>
-        mask.rectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
+        mask.RectTransform.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
 
     private static void SetBoardStars(int stars)
     {

@@ -78,13 +78,13 @@ public class TripleBurst : Component
         var fade = 1f - p * p;
         var size = RingFrom + (RingTo - RingFrom) * spread;
         ring.Transform.LocalScale = new Vector3(size, size, 1f);
-        ring.Color = Warm with { a = 0.9f * fade };
+        ring.Color = Warm with { A = 0.9f * fade };
         foreach (var (renderer, direction) in sparks)
         {
             renderer.Transform.LocalPosition = new Vector3(direction * SparkReach * spread, 0f);
             var s = SparkScale * (1f - 0.5f * p);
             renderer.Transform.LocalScale = new Vector3(s, s, 1f);
-            renderer.Color = Warm with { a = still ? 0f : fade };
+            renderer.Color = Warm with { A = still ? 0f : fade };
         }
     }
 

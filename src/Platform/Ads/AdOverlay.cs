@@ -34,7 +34,7 @@ internal sealed class AdOverlay : Component
 
         var blocker = UiElements.Create(scene, "Blocker", root);
         blocker.SetFullScreen();
-        blocker.Owner.AddComponent<Image>(i => i.color = Color.black);
+        blocker.Owner.AddComponent<Image>(i => i.Color = Color.Black);
 
         var sprite = Resources.Load<Sprite>(ad.PicturePath);
         if (sprite is not null)
@@ -43,9 +43,9 @@ internal sealed class AdOverlay : Component
             picture.SetFullScreen();
             picture.Owner.AddComponent<Image>(i =>
             {
-                i.sprite = sprite;
-                i.preserveAspect = true;
-                i.raycastTarget = false;
+                i.Sprite = sprite;
+                i.PreserveAspect = true;
+                i.RaycastTarget = false;
             });
         }
         else
@@ -56,13 +56,13 @@ internal sealed class AdOverlay : Component
         var countdownBox = Corner(scene, "Countdown", root);
         countdownBox.Owner.AddComponent<Image>(i =>
         {
-            i.color = PanelColor;
-            i.raycastTarget = false;
+            i.Color = PanelColor;
+            i.RaycastTarget = false;
         });
         var countdownText = Label(scene, countdownBox.Owner, "", 56);
 
         var close = Corner(scene, "Close", root);
-        close.Owner.AddComponent<Image>(i => i.color = PanelColor);
+        close.Owner.AddComponent<Image>(i => i.Color = PanelColor);
         var button = close.Owner.AddComponent<Button>();
         Label(scene, close.Owner, CloseLabel, 84);
         close.Owner.SetActive(false);
@@ -71,11 +71,11 @@ internal sealed class AdOverlay : Component
         if (ad is RewardedAd)
         {
             var bar = UiElements.Create(scene, "Caption", root);
-            bar.anchorMin = new Vector2(0f, 0f);
-            bar.anchorMax = new Vector2(1f, 0f);
-            bar.pivot = new Vector2(0.5f, 0f);
-            bar.sizeDelta = new Vector2(0f, 140f);
-            bar.anchoredPosition = new Vector2(0f, 60f);
+            bar.AnchorMin = new Vector2(0f, 0f);
+            bar.AnchorMax = new Vector2(1f, 0f);
+            bar.Pivot = new Vector2(0.5f, 0f);
+            bar.SizeDelta = new Vector2(0f, 140f);
+            bar.AnchoredPosition = new Vector2(0f, 60f);
             caption = Label(scene, bar.Owner, RewardHint, 52);
         }
 
@@ -84,7 +84,7 @@ internal sealed class AdOverlay : Component
         overlay.CountdownText = countdownText;
         overlay.CloseButton = button;
         overlay.Caption = caption;
-        button.onClick.AddListener(ad.Close);
+        button.OnClick.AddListener(ad.Close);
         return overlay;
     }
 
@@ -94,14 +94,14 @@ internal sealed class AdOverlay : Component
     {
         for (var left = seconds; left > 0; left--)
         {
-            CountdownText.text = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            CountdownText.Value = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
             yield return Wait.RealSeconds(1f);
         }
         CountdownText.Owner.Parent!.SetActive(false);
         CloseButton.Owner.SetActive(true);
         if (Caption is not null)
         {
-            Caption.text = RewardEarned;
+            Caption.Value = RewardEarned;
         }
         ad.FinishCountdown();
     }
@@ -110,10 +110,10 @@ internal sealed class AdOverlay : Component
     private static RectTransform Corner(Scene scene, string name, SceneObject parent)
     {
         var rect = UiElements.Create(scene, name, parent);
-        rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
-        rect.pivot = new Vector2(0f, 1f);
-        rect.sizeDelta = new Vector2(100f, 100f);
-        rect.anchoredPosition = new Vector2(20f, -16f);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(100f, 100f);
+        rect.AnchoredPosition = new Vector2(20f, -16f);
         return rect;
     }
 
@@ -123,11 +123,11 @@ internal sealed class AdOverlay : Component
         rect.SetFullScreen();
         return rect.Owner.AddComponent<Text>(t =>
         {
-            t.text = value;
-            t.fontSize = size;
-            t.bold = true;
-            t.color = Color.white;
-            t.wrap = false;
+            t.Value = value;
+            t.FontSize = size;
+            t.Bold = true;
+            t.Color = Color.White;
+            t.Wrap = false;
         });
     }
 }

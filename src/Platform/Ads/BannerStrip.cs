@@ -21,20 +21,20 @@ internal static class BannerStrip
         var strip = UiElements.Create(scene, "Strip", canvas.Owner);
         var top = view.Position == AdPosition.Top;
         var edge = top ? 1f : 0f;
-        strip.anchorMin = new Vector2(0f, edge);
-        strip.anchorMax = new Vector2(1f, edge);
-        strip.pivot = new Vector2(0.5f, edge);
-        strip.anchoredPosition = Vector2.Zero;
+        strip.AnchorMin = new Vector2(0f, edge);
+        strip.AnchorMax = new Vector2(1f, edge);
+        strip.Pivot = new Vector2(0.5f, edge);
+        strip.AnchoredPosition = Vector2.Zero;
         var width = view.Size.IsFullWidth ? 0f : view.Size.Width;
         if (!view.Size.IsFullWidth)
         {
-            strip.anchorMin = new Vector2(0.5f, edge);
-            strip.anchorMax = new Vector2(0.5f, edge);
+            strip.AnchorMin = new Vector2(0.5f, edge);
+            strip.AnchorMax = new Vector2(0.5f, edge);
         }
-        strip.sizeDelta = new Vector2(width, view.Size.Height);
-        strip.Owner.AddComponent<Image>(i => i.color = Background);
+        strip.SizeDelta = new Vector2(width, view.Size.Height);
+        strip.Owner.AddComponent<Image>(i => i.Color = Background);
         var button = strip.Owner.AddComponent<Button>();
-        button.onClick.AddListener(() => EngineLog.Info("House banner pressed: " + view.AdUnitId));
+        button.OnClick.AddListener(() => EngineLog.Info("House banner pressed: " + view.AdUnitId));
 
         var sprite = Resources.Load<Sprite>(AdLayerSettings.BannerPicture);
         if (sprite is not null)
@@ -43,9 +43,9 @@ internal static class BannerStrip
             picture.SetFullScreen();
             picture.Owner.AddComponent<Image>(i =>
             {
-                i.sprite = sprite;
-                i.preserveAspect = true;
-                i.raycastTarget = false;
+                i.Sprite = sprite;
+                i.PreserveAspect = true;
+                i.RaycastTarget = false;
             });
         }
         return canvas;

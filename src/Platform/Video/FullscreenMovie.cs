@@ -18,7 +18,7 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
     private RenderTexture? target;
     private IPointerRouter? previousRouter;
 
-    public Color Background { get; private set; } = Color.black;
+    public Color Background { get; private set; } = Color.Black;
 
     public bool CancelOnInput { get; private set; }
 
@@ -45,12 +45,12 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
         movie.target = new RenderTexture(scene.Screen.Width, scene.Screen.Height, 16);
         movie.player = holder.AddComponent<VideoPlayer>(p =>
         {
-            p.url = path;
+            p.Url = path;
             p.StillImage = stillImage;
-            p.targetTexture = movie.target;
+            p.TargetTexture = movie.target;
         });
-        movie.player.loopPointReached += _ => movie.Finish(cancelled: false);
-        movie.player.errorReceived += (_, message) =>
+        movie.player.LoopPointReached += _ => movie.Finish(cancelled: false);
+        movie.player.ErrorReceived += (_, message) =>
         {
             movie.Error = message;
             movie.Finish(cancelled: false);
@@ -86,7 +86,7 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
             Kind = DrawKind.Picture,
             Texture = picture,
             Destination = new Vector4((screen.Width - width) / 2f, (screen.Height - height) / 2f, width, height),
-            Color = Color.white,
+            Color = Color.White,
         });
     }
 

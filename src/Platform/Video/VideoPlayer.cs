@@ -44,24 +44,24 @@ public sealed class VideoPlayer : Component
     private bool playWhenPrepared;
 
     /// <summary>The video: a local file path (or a file:// address).</summary>
-    public string url { get; set; } = "";
+    public string Url { get; set; } = "";
 
-    public bool isLooping { get; set; }
+    public bool IsLooping { get; set; }
 
-    public RenderTexture? targetTexture { get; set; }
+    public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>Shown in place of the frames where no decoder exists.</summary>
     public Texture2D? StillImage { get; set; }
 
-    public bool isPrepared { get; private set; }
+    public bool IsPrepared { get; private set; }
 
-    public bool isPlaying { get; private set; }
+    public bool IsPlaying { get; private set; }
 
     /// <summary>Length of the video in seconds, known once prepared.</summary>
-    public double length { get; private set; }
+    public double Length { get; private set; }
 
     /// <summary>Playback position in seconds.</summary>
-    public double time { get; private set; }
+    public double Time { get; private set; }
 
     public VideoPlaybackMode Mode { get; private set; }
 
@@ -75,13 +75,13 @@ public sealed class VideoPlayer : Component
     /// <summary>The ffmpeg program used for decoding; found on the PATH unless set (null: none).</summary>
     public static string? FfmpegProgram { get; set; } = FindOnPath("ffmpeg");
 
-    public event Action<VideoPlayer>? prepareCompleted;
+    public event Action<VideoPlayer>? PrepareCompleted;
 
-    public event Action<VideoPlayer>? started;
+    public event Action<VideoPlayer>? Started;
 
-    public event Action<VideoPlayer>? loopPointReached;
+    public event Action<VideoPlayer>? LoopPointReached;
 
-    public event Action<VideoPlayer, string>? errorReceived;
+    public event Action<VideoPlayer, string>? ErrorReceived;
 
     public void SetTargetAudioSource(ushort trackIndex, AudioSource source)
     {
@@ -101,18 +101,18 @@ public sealed class VideoPlayer : Component
 
     public void Prepare()
     {
-        if (isPrepared || preparing)
+        if (IsPrepared || preparing)
         {
             return;
         }
-        var path = LocalPath(url);
+        var path = LocalPath(Url);
         if (path is null || !File.Exists(path))
         {
-            Fail("Video file not found: " + url);
+            Fail("Video file not found: " + Url);
             return;
         }
         Mp4Header.TryReadDuration(path, out var seconds);
-        length = seconds;
+        Length = seconds;
         if (FfmpegProgram is { } program)
         {
             try
@@ -125,49 +125,49 @@ public sealed class VideoPlayer : Component
                 return;
             }
             preparing = true;
-            var size = targetTexture is { } target ? (target.Width, target.Height) : (0, 0);
+            var size = TargetTexture is { } target ? (target.Width, target.Height) : (0, 0);
             decoding = Task.Run(() => Decode(program, path, framesDirectory, size));
             EngineLog.Info("Video player: decoding frames of " + Path.GetFileName(path) + " with ffmpeg");
             return;
         }
-        if (length <= 0)
+        if (Length <= 0)
         {
             Fail("Video length unreadable from the MP4 header: " + Path.GetFileName(path));
             return;
         }
         Mode = VideoPlaybackMode.StillImage;
-        EngineLog.Info($"Video player: no ffmpeg on PATH, showing the still image for {length:0.##} s of {Path.GetFileName(path)}");
+        EngineLog.Info($"Video player: no ffmpeg on PATH, showing the still image for {Length:0.##} s of {Path.GetFileName(path)}");
         MarkPrepared();
     }
 
     public void Play()
     {
-        if (!isPrepared)
+        if (!IsPrepared)
         {
             playWhenPrepared = true;
             Prepare();
             return;
         }
-        if (isPlaying)
+        if (IsPlaying)
         {
             return;
         }
-        isPlaying = true;
+        IsPlaying = true;
         ShowFrame();
-        started?.Invoke(this);
+        Started?.Invoke(this);
     }
 
 
     public void Pause()
     {
-        isPlaying = false;
+        IsPlaying = false;
     }
 
     public void Stop()
     {
-        isPlaying = false;
+        IsPlaying = false;
         playWhenPrepared = false;
-        time = 0;
+        Time = 0;
     }
 
     protected override void Update()
@@ -176,24 +176,24 @@ public sealed class VideoPlayer : Component
         {
             FinishDecoding();
         }
-        if (!isPlaying)
+        if (!IsPlaying)
         {
             return;
         }
-        time += Clock.UnscaledDeltaTime;
-        if (time >= length)
+        Time += Clock.UnscaledDeltaTime;
+        if (Time >= Length)
         {
-            if (isLooping)
+            if (IsLooping)
             {
-                time = length > 0 ? time % length : 0;
+                Time = Length > 0 ? Time % Length : 0;
             }
             else
             {
-                time = length;
-                isPlaying = false;
+                Time = Length;
+                IsPlaying = false;
             }
             ShowFrame();
-            loopPointReached?.Invoke(this);
+            LoopPointReached?.Invoke(this);
             return;
         }
         ShowFrame();
@@ -201,7 +201,7 @@ public sealed class VideoPlayer : Component
 
     protected override void OnDestroy()
     {
-        isPlaying = false;
+        IsPlaying = false;
         if (framesDirectory is not null)
         {
             var directory = framesDirectory;
@@ -218,11 +218,11 @@ public sealed class VideoPlayer : Component
         decoding = null;
         if (files is null || files.Count == 0)
         {
-            Fail("ffmpeg could not decode " + url);
+            Fail("ffmpeg could not decode " + Url);
             return;
         }
-        var width = targetTexture?.Width ?? 0;
-        var height = targetTexture?.Height ?? 0;
+        var width = TargetTexture?.Width ?? 0;
+        var height = TargetTexture?.Height ?? 0;
         if (width <= 0 || height <= 0)
         {
             (width, height) = PngInfo.ReadSize(files[0]);
@@ -233,9 +233,9 @@ public sealed class VideoPlayer : Component
         }
         // Without a header, or past the decoded part of a longer video, the frames tell the length.
         var decoded = (double)frames.Count / DecodedFramesPerSecond;
-        if (length <= 0 || frames.Count >= MaxDecodedSeconds * DecodedFramesPerSecond)
+        if (Length <= 0 || frames.Count >= MaxDecodedSeconds * DecodedFramesPerSecond)
         {
-            length = length > 0 ? Math.Min(length, decoded) : decoded;
+            Length = Length > 0 ? Math.Min(Length, decoded) : decoded;
         }
         Mode = VideoPlaybackMode.DecodedFrames;
         MarkPrepared();
@@ -243,8 +243,8 @@ public sealed class VideoPlayer : Component
 
     private void MarkPrepared()
     {
-        isPrepared = true;
-        prepareCompleted?.Invoke(this);
+        IsPrepared = true;
+        PrepareCompleted?.Invoke(this);
         if (playWhenPrepared)
         {
             playWhenPrepared = false;
@@ -254,18 +254,18 @@ public sealed class VideoPlayer : Component
 
     private void ShowFrame()
     {
-        if (targetTexture is null)
+        if (TargetTexture is null)
         {
             return;
         }
         if (Mode == VideoPlaybackMode.DecodedFrames && frames.Count > 0)
         {
-            var index = (int)Math.Clamp(time * DecodedFramesPerSecond, 0, frames.Count - 1);
-            targetTexture.SetTexture(frames[index]);
+            var index = (int)Math.Clamp(Time * DecodedFramesPerSecond, 0, frames.Count - 1);
+            TargetTexture.SetTexture(frames[index]);
         }
         else
         {
-            targetTexture.SetTexture(StillImage);
+            TargetTexture.SetTexture(StillImage);
         }
     }
 
@@ -274,7 +274,7 @@ public sealed class VideoPlayer : Component
         Mode = VideoPlaybackMode.None;
         Error = message;
         EngineLog.Error(message);
-        errorReceived?.Invoke(this, message);
+        ErrorReceived?.Invoke(this, message);
     }
 
     /// <summary>The frames of the video as PNG files, or null when ffmpeg failed or was stopped.</summary>

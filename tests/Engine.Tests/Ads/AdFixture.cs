@@ -34,13 +34,13 @@ internal sealed class AdFixture
         tile = tileObject.AddComponent<PressCounter>();
 
         var canvas = UiElements.CreateCanvas(Scene, "Menu", menuSortOrder);
-        Play = AddButton(canvas, "Play", r => r.anchoredPosition = Vector2.Zero);
+        Play = AddButton(canvas, "Play", r => r.AnchoredPosition = Vector2.Zero);
         // Sits right on top of a bottom strip of the adaptive banner's height.
         Bottom = AddButton(canvas, "Bottom", r =>
         {
-            r.anchorMin = r.anchorMax = new Vector2(0.5f, 0f);
-            r.pivot = new Vector2(0.5f, 0f);
-            r.anchoredPosition = new Vector2(0f, AdSize.AdaptiveBannerHeight);
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
+            r.Pivot = new Vector2(0.5f, 0f);
+            r.AnchoredPosition = new Vector2(0f, AdSize.AdaptiveBannerHeight);
         });
 
         Layer = AdLayer.For(Scene);
@@ -85,11 +85,11 @@ internal sealed class AdFixture
     private Button AddButton(Canvas canvas, string name, Action<RectTransform> place)
     {
         var rect = UiElements.Create(Scene, name, canvas.Owner);
-        rect.sizeDelta = new Vector2(400f, 120f);
+        rect.SizeDelta = new Vector2(400f, 120f);
         place(rect);
-        rect.Owner.AddComponent<Image>(i => i.color = MenuColor);
+        rect.Owner.AddComponent<Image>(i => i.Color = MenuColor);
         var button = rect.Owner.AddComponent<Button>();
-        button.onClick.AddListener(() =>
+        button.OnClick.AddListener(() =>
         {
             if (name == "Play")
             {

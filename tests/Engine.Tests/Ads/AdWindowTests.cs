@@ -32,13 +32,13 @@ public sealed class AdWindowTests() : WindowTest("ads", "THREEFOLD_AD_SHOTS")
         scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Background);
         var canvas = UiElements.CreateCanvas(scene, "Menu", 100);
         var rect = UiElements.Create(scene, "Play", canvas.Owner);
-        rect.sizeDelta = new Vector2(600f, 300f);
-        rect.Owner.AddComponent<Image>(i => i.color = MenuColor);
+        rect.SizeDelta = new Vector2(600f, 300f);
+        rect.Owner.AddComponent<Image>(i => i.Color = MenuColor);
         var clicks = 0;
-        rect.Owner.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        rect.Owner.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         var label = UiElements.Create(scene, "Label", rect.Owner);
         label.SetFullScreen();
-        label.Owner.AddComponent<Text>(t => t.text = "Menu button");
+        label.Owner.AddComponent<Text>(t => t.Value = "Menu button");
 
         var layer = AdLayer.For(scene);
         layer.Settings.LoadSeconds = 0.2f;
@@ -56,7 +56,7 @@ public sealed class AdWindowTests() : WindowTest("ads", "THREEFOLD_AD_SHOTS")
         Assert.True(RunUntil(host, () => banner.IsDrawn && advert.IsLoaded()));
         host.Run(3);
         var window = FindWindow(Title);
-        var button = rect.GetScreenRect().center;
+        var button = rect.GetScreenRect().Center;
         host.SaveScreenshot(Path.Combine(Folder, "menu-and-banner.png"));
         var pixels = host.CaptureScreen();
         AssertNear(MenuColor, pixels, button + new Vector2(0f, 40f));
@@ -74,7 +74,7 @@ public sealed class AdWindowTests() : WindowTest("ads", "THREEFOLD_AD_SHOTS")
         Assert.True(RunUntil(host, () => scene.Find("AdOverlay/Close") is { ActiveInHierarchy: true }));
         host.Run(3);
         host.SaveScreenshot(Path.Combine(Folder, "interstitial-close.png"));
-        PressAndRun(host, window, scene.FindElement("AdOverlay/Close").GetScreenRect().center);
+        PressAndRun(host, window, scene.FindElement("AdOverlay/Close").GetScreenRect().Center);
         Assert.Equal(1, closed);
 
         PressAndRun(host, window, button);
@@ -94,14 +94,14 @@ public sealed class AdWindowTests() : WindowTest("ads", "THREEFOLD_AD_SHOTS")
         host.Run(10);
         host.SaveScreenshot(Path.Combine(Folder, "wide-rewarded.png"));
         pixels = host.CaptureScreen();
-        AssertNear(Color.black, pixels, new Vector2(20f, 360f));
-        AssertNotNear(Color.black, pixels, new Vector2(640f, 360f));
+        AssertNear(Color.Black, pixels, new Vector2(20f, 360f));
+        AssertNotNear(Color.Black, pixels, new Vector2(640f, 360f));
     }
 
     private static float Distance(Color expected, ScreenPixels pixels, Vector2 at)
     {
         var (r, g, b, _) = pixels[(int)at.X, (int)at.Y];
-        return Math.Abs(r - expected.r * 255f) + Math.Abs(g - expected.g * 255f) + Math.Abs(b - expected.b * 255f);
+        return Math.Abs(r - expected.R * 255f) + Math.Abs(g - expected.G * 255f) + Math.Abs(b - expected.B * 255f);
     }
 
     private static void AssertNear(Color expected, ScreenPixels pixels, Vector2 at) =>

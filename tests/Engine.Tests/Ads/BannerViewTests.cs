@@ -41,12 +41,12 @@ public class BannerViewTests
         Assert.Equal(160f, banner.HeightInReferencePixels);
         Assert.Equal(screenHeight, banner.GetHeightInPixels(), 2);
         var strip = f.Scene.FindElement("AdBanner/Strip").GetScreenRect();
-        Assert.Equal(0f, strip.x, 2);
-        Assert.Equal(width, strip.width, 2);
-        Assert.Equal(height, strip.yMax, 2);
-        Assert.Equal(screenHeight, strip.height, 2);
-        Assert.Equal(banner.GetScreenRect().min.X, strip.x, 2);
-        Assert.Equal(banner.GetScreenRect().min.Y, strip.y, 2);
+        Assert.Equal(0f, strip.X, 2);
+        Assert.Equal(width, strip.Width, 2);
+        Assert.Equal(height, strip.YMax, 2);
+        Assert.Equal(screenHeight, strip.Height, 2);
+        Assert.Equal(banner.GetScreenRect().Min.X, strip.X, 2);
+        Assert.Equal(banner.GetScreenRect().Min.Y, strip.Y, 2);
 
         // Everything the banner draws stays in its strip.
         var items = f.Host.Render().Items.ToArray();
@@ -56,7 +56,7 @@ public class BannerViewTests
         Assert.NotEmpty(fromBanner);
         foreach (var item in fromBanner)
         {
-            Assert.True(item.Destination.Y >= strip.y - 0.01f && item.Destination.Y + item.Destination.W <= strip.yMax + 0.01f, $"{item.Kind} at {item.Destination}");
+            Assert.True(item.Destination.Y >= strip.Y - 0.01f && item.Destination.Y + item.Destination.W <= strip.YMax + 0.01f, $"{item.Kind} at {item.Destination}");
         }
     }
 
@@ -68,11 +68,11 @@ public class BannerViewTests
 
         f.Host.Click("Menu/Bottom");
         var bottom = f.Scene.FindElement("Menu/Bottom").GetScreenRect();
-        f.Host.Tap(new Vector2(bottom.center.X, bottom.yMax - 1f));
+        f.Host.Tap(new Vector2(bottom.Center.X, bottom.YMax - 1f));
         Assert.Equal(2, f.BottomClicks);
-        Assert.True(bottom.yMax <= banner.GetScreenRect().y + 0.01f);
+        Assert.True(bottom.YMax <= banner.GetScreenRect().Y + 0.01f);
 
-        f.Host.Tap(banner.GetScreenRect().center);
+        f.Host.Tap(banner.GetScreenRect().Center);
         Assert.Equal(2, f.BottomClicks);
         f.Host.Click("Menu/Play");
         Assert.Equal(1, f.PlayClicks);
@@ -135,7 +135,7 @@ public class BannerViewTests
         var advert = Array.FindIndex(items, i => i.Texture?.ResourcePath == AdLayerSettings.InterstitialPicture);
         Assert.True(banner >= 0 && advert > banner);
         var strip = f.Scene.FindElement("AdBanner/Strip").GetScreenRect();
-        f.Host.Tap(strip.center);
+        f.Host.Tap(strip.Center);
         Assert.Same(ad, f.Layer.Showing);
     }
 }

@@ -96,8 +96,8 @@ public class FullScreenAdTests
         f.Host.Step();
 
         var blocker = f.Scene.FindElement("AdOverlay/Blocker").GetScreenRect();
-        Assert.True(Near(new Vector4(0f, 0f, width, height), new Vector4(blocker.x, blocker.y, blocker.width, blocker.height)), blocker.ToString());
-        var points = new[] { f.Play.Owner.GetComponent<RectTransform>()!.GetScreenRect().center, f.TileOnScreen, new Vector2(1f, 1f), new Vector2(width - 2f, height - 2f) };
+        Assert.True(Near(new Vector4(0f, 0f, width, height), new Vector4(blocker.X, blocker.Y, blocker.Width, blocker.Height)), blocker.ToString());
+        var points = new[] { f.Play.Owner.GetComponent<RectTransform>()!.GetScreenRect().Center, f.TileOnScreen, new Vector2(1f, 1f), new Vector2(width - 2f, height - 2f) };
         foreach (var point in points)
         {
             f.Host.Tap(point);
@@ -109,7 +109,7 @@ public class FullScreenAdTests
         // Drawn after the menu: the first overlay item is the full-window blackout.
         var items = f.Host.Render().Items.ToArray();
         var lastMenu = Array.FindLastIndex(items, i => i.Color == AdFixture.MenuColor);
-        var cover = Array.FindIndex(items, i => i.Kind == DrawKind.Rectangle && Near(i.Destination, new Vector4(0f, 0f, width, height)) && i.Color == Color.black);
+        var cover = Array.FindIndex(items, i => i.Kind == DrawKind.Rectangle && Near(i.Destination, new Vector4(0f, 0f, width, height)) && i.Color == Color.Black);
         Assert.True(lastMenu >= 0 && cover > lastMenu, $"menu item {lastMenu}, cover {cover}");
         Assert.Contains(items[(cover + 1)..], i => i.Kind == DrawKind.Picture && i.Texture?.ResourcePath == (kind == Kind.Interstitial ? AdLayerSettings.InterstitialPicture : AdLayerSettings.RewardedPicture));
     }
@@ -163,7 +163,7 @@ public class FullScreenAdTests
         f.Host.Run(AdFixture.InterstitialSeconds - 0.2f);
         Assert.False(f.CloseVisible);
         // Where the close control will be, the countdown sits and lets nothing through.
-        f.Host.Tap(f.Scene.FindElement("AdOverlay/Countdown").GetScreenRect().center);
+        f.Host.Tap(f.Scene.FindElement("AdOverlay/Countdown").GetScreenRect().Center);
         Assert.Equal(0, closed);
         Assert.True(ad.IsShowing);
     }

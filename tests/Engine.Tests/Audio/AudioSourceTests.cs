@@ -41,7 +41,6 @@ public sealed class AudioSourceTests : IDisposable
 
         host.Run(0.55f);
         Assert.False(source.IsPlaying);
-        Assert.False(source.isPlaying);
         Assert.Empty(device.Playing);
     }
 

@@ -124,7 +124,7 @@ public class SceneLoadTests
             var keptCanvas = UiElements.CreateCanvas(first, "KeptCanvas");
             keptCanvas.Owner.AddComponent<DontDestroyOnLoad>();
             var panel = new Sprite(new Texture2D("panel", "", 64, 64), "panel");
-            UiElements.Create(first, "Panel", keptCanvas.Owner).Owner.AddComponent<Image>(i => i.sprite = panel);
+            UiElements.Create(first, "Panel", keptCanvas.Owner).Owner.AddComponent<Image>(i => i.Sprite = panel);
             var holder = first.CreateObject("Holder");
             holder.Transform.Position = new Vector3(0, 3, 0);
             var nested = first.CreateObject("Nested", holder);

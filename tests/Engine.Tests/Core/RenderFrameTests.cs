@@ -56,10 +56,10 @@ public sealed class RenderFrameTests
                 item.Source.Z -= 0.5f;
                 break;
             case "tint by a thousandth":
-                item.Color = item.Color with { r = item.Color.r + 0.001f };
+                item.Color = item.Color with { R = item.Color.R + 0.001f };
                 break;
             case "tint by a hundredth":
-                item.Color = item.Color with { r = item.Color.r + 0.01f };
+                item.Color = item.Color with { R = item.Color.R + 0.01f };
                 break;
             case "same path, other picture object":
                 item.Texture = SamePathOtherObject;

@@ -15,13 +15,13 @@ public class DrawingTests
         var host = new HeadlessHost(scene, 540, 960);
         var canvas = UiElements.CreateCanvas(scene, "UI");
         var bar = UiElements.Create(scene, "Bar", canvas.Owner);
-        bar.sizeDelta = new Vector2(400f, 40f);
+        bar.SizeDelta = new Vector2(400f, 40f);
         var sprite = new Sprite(Picture(), "test", border: new Vector4(10f, 10f, 10f, 10f));
-        bar.Owner.AddComponent<Image>(i => { i.sprite = sprite; i.type = ImageType.Filled; i.fillAmount = 0.25f; });
+        bar.Owner.AddComponent<Image>(i => { i.Sprite = sprite; i.Type = ImageType.Filled; i.FillAmount = 0.25f; });
         var label = UiElements.Create(scene, "Label", bar.Owner);
-        label.Owner.AddComponent<Text>(t => { t.text = "Level 1 - 2"; t.fontSize = 56; t.color = Color.white; });
+        label.Owner.AddComponent<Text>(t => { t.Value = "Level 1 - 2"; t.FontSize = 56; t.Color = Color.White; });
         var panel = UiElements.Create(scene, "Panel", canvas.Owner);
-        panel.Owner.AddComponent<Image>(i => { i.sprite = sprite; i.type = ImageType.Sliced; });
+        panel.Owner.AddComponent<Image>(i => { i.Sprite = sprite; i.Type = ImageType.Sliced; });
 
         var items = host.Render().Items.ToArray();
 
@@ -41,15 +41,15 @@ public class DrawingTests
         var host = new HeadlessHost(scene, 540, 960);
         var canvas = UiElements.CreateCanvas(scene, "UI");
         var parent = UiElements.Create(scene, "Parent", canvas.Owner);
-        parent.Owner.AddComponent<Image>(i => i.color = new Color(1f, 0f, 0f, 0.5f));
+        parent.Owner.AddComponent<Image>(i => i.Color = new Color(1f, 0f, 0f, 0.5f));
         var child = UiElements.Create(scene, "Child", parent.Owner);
-        child.Owner.AddComponent<Image>(i => i.color = new Color(0f, 1f, 0f, 1f));
+        child.Owner.AddComponent<Image>(i => i.Color = new Color(0f, 1f, 0f, 1f));
 
         Assert.Equal(new Color(0f, 1f, 0f, 1f), host.Render().Items[1].Color);
 
-        parent.Owner.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        parent.Owner.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
         var items = host.Render().Items.ToArray();
-        Assert.Equal(0.25f, items[0].Color.a, 4);
+        Assert.Equal(0.25f, items[0].Color.A, 4);
         Assert.Equal(new Color(0f, 1f, 0f, 0.5f), items[1].Color);
     }
 

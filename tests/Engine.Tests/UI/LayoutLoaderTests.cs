@@ -69,18 +69,18 @@ public class LayoutLoaderTests
         Assert.Equal("UI/SampleMenu", root.Path);
         Assert.True(menu.BoundAtAwake);
         Assert.Same(root.Find("Panel/Play")!.GetComponent<Button>(), menu._Play);
-        Assert.Equal("Level", menu.Title.text);
-        Assert.Equal(56, menu.Title.fontSize);
-        Assert.True(menu.Title.bold);
-        Assert.False(menu.Title.wrap);
-        Assert.Equal(TextAlignment.UpperCenter, menu.Title.alignment);
+        Assert.Equal("Level", menu.Title.Value);
+        Assert.Equal(56, menu.Title.FontSize);
+        Assert.True(menu.Title.Bold);
+        Assert.False(menu.Title.Wrap);
+        Assert.Equal(TextAlignment.UpperCenter, menu.Title.Alignment);
         Assert.Same(root.Find("Panel/Play/Badge"), menu.badge);
         Assert.Equal(new[] { "Star1", "Star2", "Star3" }, menu.Stars.Select(s => s.Owner.Name));
         Assert.Equal(SampleLayer.Popup, menu._UILayer);
         Assert.Equal(7, menu.Level);
         Assert.False(root.Find("Blocker")!.ActiveSelf);
         Assert.Null(root.Find("Panel/Item"));
-        Assert.Equal(Color.FromBytes(0x20, 0x20, 0x40, 0xE0), root.Find("Panel")!.GetComponent<Image>()!.color);
+        Assert.Equal(Color.FromBytes(0x20, 0x20, 0x40, 0xE0), root.Find("Panel")!.GetComponent<Image>()!.Color);
     }
 
     [Fact]
@@ -104,8 +104,8 @@ public class LayoutLoaderTests
         host.Click("UI/SampleMenu/Panel/TabA");
 
         Assert.Equal(new[] { "Tab 2", "Tab 1" }, menu.Calls);
-        Assert.True(root.Find("Panel/TabA")!.GetComponent<Toggle>()!.isOn);
-        Assert.False(root.Find("Panel/TabB")!.GetComponent<Toggle>()!.isOn);
+        Assert.True(root.Find("Panel/TabA")!.GetComponent<Toggle>()!.IsOn);
+        Assert.False(root.Find("Panel/TabB")!.GetComponent<Toggle>()!.IsOn);
     }
 
     [Fact]
@@ -118,9 +118,9 @@ public class LayoutLoaderTests
 
         Assert.NotSame(first, second);
         Assert.Equal("Item", first.Name);
-        Assert.Equal("1", first.Find("Label")!.GetComponent<Text>()!.text);
+        Assert.Equal("1", first.Find("Label")!.GetComponent<Text>()!.Value);
         Assert.NotNull(second.GetComponent<Button>());
-        Assert.Equal(new Vector2(100f, 100f), first.GetComponent<RectTransform>()!.rect.size);
+        Assert.Equal(new Vector2(100f, 100f), first.GetComponent<RectTransform>()!.Rect.Size);
     }
 
     [Theory]

@@ -37,11 +37,11 @@ public class PointerFeedbackTests
             Hidden.Owner.Layer = Physics.IgnorePressLayer;
             var canvas = UiElements.CreateCanvas(Scene, "Canvas");
             var rect = UiElements.Create(Scene, "Play", canvas.Owner);
-            rect.sizeDelta = new Vector2(300f, 120f);
+            rect.SizeDelta = new Vector2(300f, 120f);
             rect.Owner.AddComponent<Image>();
             Button = rect.Owner.AddComponent<Button>();
-            Button.onClick.AddListener(() => Clicks++);
-            Button.onRefused.AddListener(() => Refusals++);
+            Button.OnClick.AddListener(() => Clicks++);
+            Button.OnRefused.AddListener(() => Refusals++);
             Router = UiPointerRouter.InstallOn(Scene);
             Router.Clicked += _ => RouterClicks++;
             Host.Step();
@@ -67,7 +67,7 @@ public class PointerFeedbackTests
 
         public RectTransform ButtonRect => Button.Owner.GetComponent<RectTransform>()!;
 
-        public Vector2 ButtonOnScreen => ButtonRect.GetScreenRect().center;
+        public Vector2 ButtonOnScreen => ButtonRect.GetScreenRect().Center;
 
         public Vector2 OnScreen(Vector2 scenePoint) => Scene.MainCamera!.WorldToScreen(scenePoint);
 
@@ -90,19 +90,19 @@ public class PointerFeedbackTests
     public void a_button_under_the_pointer_grows_and_shows_a_hand_and_goes_back_when_the_pointer_leaves()
     {
         var f = new Fixture();
-        var before = f.ButtonRect.localScale;
+        var before = f.ButtonRect.LocalScale;
 
         f.MoveTo(f.ButtonOnScreen);
 
         Assert.True(f.Button.IsHovered);
         Assert.Equal(PointerCursor.Hand, f.Scene.Input.Cursor);
-        Assert.Equal(before.X * Selectable.HoverScale, f.ButtonRect.localScale.X, 4);
+        Assert.Equal(before.X * Selectable.HoverScale, f.ButtonRect.LocalScale.X, 4);
 
         f.MoveTo(new Vector2(5f, 5f));
 
         Assert.False(f.Button.IsHovered);
         Assert.Equal(PointerCursor.Arrow, f.Scene.Input.Cursor);
-        Assert.Equal(before, f.ButtonRect.localScale);
+        Assert.Equal(before, f.ButtonRect.LocalScale);
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public class PointerFeedbackTests
             "nothing" => f.OnScreen(new Vector2(-2f, -5f)),
             _ => f.OnScreen(Fixture.PiecePoint),
         };
-        f.Button.interactable = under != "a button that is not interactable";
+        f.Button.Interactable = under != "a button that is not interactable";
         f.Piece.Inviting = under != "a piece that does not take presses now";
 
         f.MoveTo(point);
@@ -149,12 +149,12 @@ public class PointerFeedbackTests
     public void a_hovered_button_that_closes_gives_its_size_back()
     {
         var f = new Fixture();
-        var before = f.ButtonRect.localScale;
+        var before = f.ButtonRect.LocalScale;
         f.MoveTo(f.ButtonOnScreen);
 
         f.Button.Owner.SetActive(false);
 
-        Assert.Equal(before, f.ButtonRect.localScale);
+        Assert.Equal(before, f.ButtonRect.LocalScale);
         Assert.False(f.Button.IsHovered);
     }
 
@@ -164,7 +164,7 @@ public class PointerFeedbackTests
     public void a_click_acts_and_is_told_to_the_router_or_is_refused(bool interactable, int clicks, int refusals, int routerClicks)
     {
         var f = new Fixture();
-        f.Button.interactable = interactable;
+        f.Button.Interactable = interactable;
 
         f.Host.Click("Canvas/Play");
 

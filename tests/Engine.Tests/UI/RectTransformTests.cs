@@ -28,20 +28,20 @@ public class RectTransformTests
         var host = new HeadlessHost(scene, 540, 960);
         var canvas = UiElements.CreateCanvas(scene, "Canvas");
         var element = UiElements.Create(scene, "Element", canvas.Owner);
-        element.anchorMin = new Vector2(minX, minY);
-        element.anchorMax = new Vector2(maxX, maxY);
-        element.pivot = new Vector2(pivotX, pivotY);
-        element.anchoredPosition = new Vector2(posX, posY);
-        element.sizeDelta = new Vector2(sizeX, sizeY);
-        element.localScale = new Vector3(scale, scale, 1f);
+        element.AnchorMin = new Vector2(minX, minY);
+        element.AnchorMax = new Vector2(maxX, maxY);
+        element.Pivot = new Vector2(pivotX, pivotY);
+        element.AnchoredPosition = new Vector2(posX, posY);
+        element.SizeDelta = new Vector2(sizeX, sizeY);
+        element.LocalScale = new Vector3(scale, scale, 1f);
         host.Resize(width, height);
 
         var rect = element.GetScreenRect();
 
-        Assert.Equal(x, rect.x, 3);
-        Assert.Equal(y, rect.y, 3);
-        Assert.Equal(w, rect.width, 3);
-        Assert.Equal(h, rect.height, 3);
+        Assert.Equal(x, rect.X, 3);
+        Assert.Equal(y, rect.Y, 3);
+        Assert.Equal(w, rect.Width, 3);
+        Assert.Equal(h, rect.Height, 3);
     }
 
     [Fact]
@@ -52,20 +52,20 @@ public class RectTransformTests
         var canvas = UiElements.CreateCanvas(scene, "Canvas");
         var panel = UiElements.Create(scene, "Panel", canvas.Owner);
         panel.SetFullScreen();
-        panel.offsetMax = new Vector2(0f, -200f);
+        panel.OffsetMax = new Vector2(0f, -200f);
         var corner = UiElements.Create(scene, "Corner", panel.Owner);
-        corner.anchorMin = corner.anchorMax = new Vector2(1f, 1f);
-        corner.pivot = new Vector2(1f, 1f);
-        corner.sizeDelta = new Vector2(100f, 100f);
+        corner.AnchorMin = corner.AnchorMax = new Vector2(1f, 1f);
+        corner.Pivot = new Vector2(1f, 1f);
+        corner.SizeDelta = new Vector2(100f, 100f);
         var before = corner.GetScreenRect();
 
         host.Resize(1080, 960);
 
         Assert.Equal(new Rect(490f, 100f, 50f, 50f), before);
         var after = corner.GetScreenRect();
-        Assert.Equal(1030f, after.x, 3);
-        Assert.Equal(100f, after.y, 3);
-        Assert.Equal(new Vector2(2160f, 1720f), panel.rect.size);
+        Assert.Equal(1030f, after.X, 3);
+        Assert.Equal(100f, after.Y, 3);
+        Assert.Equal(new Vector2(2160f, 1720f), panel.Rect.Size);
     }
 
     [Fact]
@@ -75,13 +75,13 @@ public class RectTransformTests
         _ = new HeadlessHost(scene, 540, 960);
         var canvas = UiElements.CreateCanvas(scene, "Canvas");
         var element = UiElements.Create(scene, "Element", canvas.Owner);
-        element.anchorMin = element.anchorMax = new Vector2(0f, 0f);
-        element.anchoredPosition = new Vector2(100f, 100f);
+        element.AnchorMin = element.AnchorMax = new Vector2(0f, 0f);
+        element.AnchoredPosition = new Vector2(100f, 100f);
 
         Assert.Equal(new Vector3(-440f, -860f, 0f), element.Transform.Position);
         element.Transform.Position += new Vector3(10f, -20f, 0f);
 
-        Assert.Equal(new Vector2(110f, 80f), element.anchoredPosition);
+        Assert.Equal(new Vector2(110f, 80f), element.AnchoredPosition);
         Assert.Equal(new Rect(30f, 895f, 50f, 50f), element.GetScreenRect());
     }
 
@@ -98,20 +98,20 @@ public class RectTransformTests
         // A shrunk, scaled, off-centre parent, as a menu under a banner strip in the middle of a pop-in.
         var parent = UiElements.Create(scene, "Parent", canvas.Owner);
         parent.SetFullScreen();
-        parent.offsetMin = new Vector2(40f, 160f);
-        parent.offsetMax = new Vector2(-10f, -90f);
-        parent.pivot = new Vector2(0.3f, 0.6f);
-        parent.localScale = new Vector3(0.9f, 0.9f, 1f);
+        parent.OffsetMin = new Vector2(40f, 160f);
+        parent.OffsetMax = new Vector2(-10f, -90f);
+        parent.Pivot = new Vector2(0.3f, 0.6f);
+        parent.LocalScale = new Vector3(0.9f, 0.9f, 1f);
         var element = UiElements.Create(scene, "Element", parent.Owner);
-        element.anchorMin = element.anchorMax = new Vector2(anchorX, anchorY);
-        element.pivot = new Vector2(pivotX, pivotY);
-        element.sizeDelta = new Vector2(120f, 80f);
+        element.AnchorMin = element.AnchorMax = new Vector2(anchorX, anchorY);
+        element.Pivot = new Vector2(pivotX, pivotY);
+        element.SizeDelta = new Vector2(120f, 80f);
         var point = new Vector2(width * 0.37f, height * 0.71f);
 
         element.PlaceAtScreenPoint(point);
 
         var rect = element.GetScreenRect();
-        var pivotOnScreen = new Vector2(rect.x + rect.width * pivotX, rect.y + rect.height * (1f - pivotY));
+        var pivotOnScreen = new Vector2(rect.X + rect.Width * pivotX, rect.Y + rect.Height * (1f - pivotY));
         Assert.Equal(point.X, pivotOnScreen.X, 2);
         Assert.Equal(point.Y, pivotOnScreen.Y, 2);
     }

@@ -46,11 +46,11 @@ public class RoutingTests
         public Button AddButton(string name, Vector2 position)
         {
             var rect = UiElements.Create(Scene, name, Canvas.Owner);
-            rect.anchoredPosition = position;
-            rect.sizeDelta = new Vector2(300f, 120f);
+            rect.AnchoredPosition = position;
+            rect.SizeDelta = new Vector2(300f, 120f);
             rect.Owner.AddComponent<Image>();
             var button = rect.Owner.AddComponent<Button>();
-            button.onClick.AddListener(() => Clicks++);
+            button.OnClick.AddListener(() => Clicks++);
             return button;
         }
 
@@ -58,7 +58,7 @@ public class RoutingTests
         {
             var rect = UiElements.Create(Scene, "EmptyMenu", Canvas.Owner);
             rect.SetFullScreen();
-            return rect.Owner.AddComponent<Image>(i => i.color = Color.clear);
+            return rect.Owner.AddComponent<Image>(i => i.Color = Color.Clear);
         }
     }
 
@@ -107,7 +107,7 @@ public class RoutingTests
     public void a_non_interactable_button_is_dimmed_does_not_click_and_still_blocks()
     {
         var f = new Fixture();
-        f.Button.interactable = false;
+        f.Button.Interactable = false;
 
         f.Host.Click("Canvas/Play");
 
@@ -123,8 +123,8 @@ public class RoutingTests
     {
         var f = new Fixture();
         f.AddButton("Other", new Vector2(0f, -400f));
-        var play = f.Button.GetComponent<RectTransform>()!.GetScreenRect().center;
-        var other = f.Scene.FindElement("Canvas/Other").GetScreenRect().center;
+        var play = f.Button.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var other = f.Scene.FindElement("Canvas/Other").GetScreenRect().Center;
 
         f.Scene.Input.Queue(new PointerEvent(PointerEventKind.Down, play));
         f.Scene.Input.Queue(new PointerEvent(PointerEventKind.Up, other));

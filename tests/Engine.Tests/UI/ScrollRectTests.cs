@@ -13,20 +13,20 @@ public class ScrollRectTests
         var host = new HeadlessHost(scene, 540, 960);
         var canvas = UiElements.CreateCanvas(scene, "Canvas");
         var view = UiElements.Create(scene, "View", canvas.Owner);
-        view.sizeDelta = new Vector2(800f, 600f);
+        view.SizeDelta = new Vector2(800f, 600f);
         view.Owner.AddComponent<Image>();
         var content = UiElements.Create(scene, "Content", view.Owner);
-        content.anchorMin = new Vector2(0f, 1f);
-        content.anchorMax = new Vector2(1f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = new Vector2(0f, contentHeight);
-        var scroll = view.Owner.AddComponent<ScrollRect>(s => s.content = content);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(0f, contentHeight);
+        var scroll = view.Owner.AddComponent<ScrollRect>(s => s.Content = content);
         for (var i = 0; i < 10; i++)
         {
             var item = UiElements.Create(scene, "Item" + i, content.Owner);
-            item.anchorMin = item.anchorMax = item.pivot = new Vector2(0.5f, 1f);
-            item.anchoredPosition = new Vector2(0f, -200f * i);
-            item.sizeDelta = new Vector2(700f, 200f);
+            item.AnchorMin = item.AnchorMax = item.Pivot = new Vector2(0.5f, 1f);
+            item.AnchoredPosition = new Vector2(0f, -200f * i);
+            item.SizeDelta = new Vector2(700f, 200f);
         }
         return (host, scroll, content);
     }
@@ -42,8 +42,8 @@ public class ScrollRectTests
         host.Scene.Input.Queue(new PointerEvent(PointerEventKind.Wheel, new Vector2(270f, 480f), steps));
         host.Step();
 
-        Assert.Equal(expectedOffset, content.anchoredPosition.Y, 3);
-        Assert.InRange(scroll.verticalNormalizedPosition, 0f, 1f);
+        Assert.Equal(expectedOffset, content.AnchoredPosition.Y, 3);
+        Assert.InRange(scroll.VerticalNormalizedPosition, 0f, 1f);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class ScrollRectTests
         var clicks = 0;
         var button = content.Owner.Find("Item1")!;
         button.AddComponent<Image>();
-        button.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         var start = new Vector2(270f, 500f);
 
         host.Scene.Input.Queue(new PointerEvent(PointerEventKind.Down, start));
@@ -62,7 +62,7 @@ public class ScrollRectTests
         host.Step();
 
         // 100 screen pixels up = 200 reference units of scroll.
-        Assert.Equal(200f, content.anchoredPosition.Y, 3);
+        Assert.Equal(200f, content.AnchoredPosition.Y, 3);
         Assert.Equal(0, clicks);
     }
 
@@ -71,16 +71,16 @@ public class ScrollRectTests
     {
         var (_, shortScroll, shortContent) = List(400f);
         shortScroll.ScrollBy(new Vector2(0f, 500f));
-        Assert.Equal(0f, shortContent.anchoredPosition.Y, 3);
+        Assert.Equal(0f, shortContent.AnchoredPosition.Y, 3);
 
         var (_, scroll, content) = List();
         scroll.ScrollTo(content.Owner.Find("Item5")!.GetComponent<RectTransform>()!);
-        Assert.Equal(600f, content.anchoredPosition.Y, 3);
+        Assert.Equal(600f, content.AnchoredPosition.Y, 3);
         scroll.ScrollTo(content.Owner.Find("Item9")!.GetComponent<RectTransform>()!);
-        Assert.Equal(1400f, content.anchoredPosition.Y, 3);
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
-        scroll.verticalNormalizedPosition = 1f;
-        Assert.Equal(0f, content.anchoredPosition.Y, 3);
+        Assert.Equal(1400f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        scroll.VerticalNormalizedPosition = 1f;
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
     }
 
     [Fact]
@@ -90,10 +90,10 @@ public class ScrollRectTests
         var item = content.Owner.Find("Item5")!;
         item.AddComponent<Image>();
         var clicks = 0;
-        item.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        item.AddComponent<Button>().OnClick.AddListener(() => clicks++);
 
         // Item5 lies below the viewport, over the open window.
-        var centre = item.GetComponent<RectTransform>()!.GetScreenRect().center;
+        var centre = item.GetComponent<RectTransform>()!.GetScreenRect().Center;
         host.Tap(centre);
 
         Assert.True(centre.Y > 630f);
@@ -112,16 +112,16 @@ public class ScrollRectTests
         for (var i = 0; i < 10; i++)
         {
             var item = content.Owner.Find("Item" + i)!;
-            item.AddComponent<Image>(image => image.color = new Color(i / 10f, 0f, 0f));
+            item.AddComponent<Image>(image => image.Color = new Color(i / 10f, 0f, 0f));
             var label = UiElements.Create(host.Scene, "Label", item);
-            label.Owner.AddComponent<Text>(t => t.text = "item " + i);
+            label.Owner.AddComponent<Text>(t => t.Value = "item " + i);
         }
-        content.anchoredPosition = new Vector2(0f, offset);
+        content.AnchoredPosition = new Vector2(0f, offset);
 
         var items = host.Render().Items.ToArray();
 
         // The viewport's own picture, then the items it shows: a picture half in view is drawn.
-        var pictures = items.Where(d => d.Kind == DrawKind.Rectangle).Skip(1).Select(d => (int)MathF.Round(d.Color.r * 10f)).ToArray();
+        var pictures = items.Where(d => d.Kind == DrawKind.Rectangle).Skip(1).Select(d => (int)MathF.Round(d.Color.R * 10f)).ToArray();
         Assert.Equal(shown, pictures);
         Assert.Equal(10, items.Count(d => d.Kind == DrawKind.Text));
     }

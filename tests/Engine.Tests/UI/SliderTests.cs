@@ -30,7 +30,7 @@ public class SliderTests
         var root = UiLayoutLoader.Instantiate(UiLayout.Parse("Volume", json), canvas.Owner);
         var slider = root.Find("Volume")!.GetComponent<Slider>()!;
         var heard = new List<float>();
-        slider.onValueChanged.AddListener(heard.Add);
+        slider.OnValueChanged.AddListener(heard.Add);
         host.Step();
         return (host, slider, heard);
     }
@@ -42,7 +42,7 @@ public class SliderTests
     public void a_press_sets_the_value_where_it_lands_and_a_drag_follows_in_whole_steps_even_off_the_track()
     {
         var (host, slider, heard) = Build();
-        Assert.Equal(0.5f, slider.value);
+        Assert.Equal(0.5f, slider.Value);
 
         host.Scene.Input.Queue(new PointerEvent(PointerEventKind.Down, OnTrack(0.22f)));
         host.Step();
@@ -57,7 +57,7 @@ public class SliderTests
         host.Step();
 
         Assert.Equal(new[] { 0.2f, 0.3f, 0.9f, 1f }, heard.Select(v => MathF.Round(v, 4)));
-        Assert.Equal(1f, slider.value);
+        Assert.Equal(1f, slider.Value);
     }
 
     [Theory]
@@ -68,31 +68,31 @@ public class SliderTests
     public void a_step_moves_the_value_by_whole_steps_within_zero_and_one(float start, int steps, float expected)
     {
         var (_, slider, _) = Build();
-        slider.value = start;
+        slider.Value = start;
 
         slider.StepBy(steps);
 
-        Assert.Equal(expected, slider.value, 4);
+        Assert.Equal(expected, slider.Value, 4);
     }
 
     [Fact]
     public void the_fill_reaches_the_value_and_the_handle_sits_on_it_and_nothing_changes_a_slider_that_is_not_interactable()
     {
         var (host, slider, heard) = Build();
-        slider.value = 0.3f;
+        slider.Value = 0.3f;
 
-        var fill = slider.fillRect!.GetScreenRect();
-        var handle = slider.handleRect!.GetScreenRect();
-        Assert.Equal(290f, fill.x, 1);
-        Assert.Equal(150f, fill.width, 1);
-        Assert.Equal(440f, handle.center.X, 1);
+        var fill = slider.FillRect!.GetScreenRect();
+        var handle = slider.HandleRect!.GetScreenRect();
+        Assert.Equal(290f, fill.X, 1);
+        Assert.Equal(150f, fill.Width, 1);
+        Assert.Equal(440f, handle.Center.X, 1);
 
-        slider.interactable = false;
+        slider.Interactable = false;
         heard.Clear();
         slider.StepBy(1);
         host.Tap(OnTrack(0.9f));
         Assert.Empty(heard);
-        Assert.Equal(0.3f, slider.value, 4);
+        Assert.Equal(0.3f, slider.Value, 4);
     }
 
     [Theory]

@@ -62,19 +62,19 @@ public sealed class TextSizeTests : IDisposable
         var host = new HeadlessHost(scene, 1080, 1920);
         var canvas = UiElements.CreateCanvas(scene, "UI");
         var rect = UiElements.Create(scene, "Label", canvas.Owner);
-        rect.sizeDelta = new Vector2(400f, 100f);
-        var label = rect.Owner.AddComponent<Text>(t => { t.text = "Music"; t.fontSize = 40; t.wrap = false; });
+        rect.SizeDelta = new Vector2(400f, 100f);
+        var label = rect.Owner.AddComponent<Text>(t => { t.Value = "Music"; t.FontSize = 40; t.Wrap = false; });
         float Drawn() => host.Render().Items.ToArray().Single(i => i.Kind == DrawKind.Text).FontSize;
 
         Assert.Equal(40f, Drawn());
         Accessibility.TextScale = 1.5f;
         Assert.Equal(60f, Drawn());
 
-        label.text = "Music and sound";
+        label.Value = "Music and sound";
         Assert.Equal(48f, Drawn());
-        rect.sizeDelta = new Vector2(600f, 100f);
+        rect.SizeDelta = new Vector2(600f, 100f);
         Assert.Equal(60f, Drawn());
-        Assert.Equal(15 * 0.55f * 60f, label.preferredWidth, 2);
+        Assert.Equal(15 * 0.55f * 60f, label.PreferredWidth, 2);
         Accessibility.TextScale = 1f;
         Assert.Equal(40f, Drawn());
     }

@@ -17,13 +17,13 @@ public class ToggleTests
         for (var i = 0; i < count; i++)
         {
             var rect = UiElements.Create(scene, "Tab" + i, canvas.Owner);
-            rect.anchoredPosition = new Vector2(-400f + 300f * i, 0f);
-            rect.sizeDelta = new Vector2(200f, 100f);
+            rect.AnchoredPosition = new Vector2(-400f + 300f * i, 0f);
+            rect.SizeDelta = new Vector2(200f, 100f);
             rect.Owner.AddComponent<Image>();
             var toggle = rect.Owner.AddComponent<Toggle>();
-            toggle.group = group;
+            toggle.Group = group;
             var name = "Tab" + i;
-            toggle.onValueChanged.AddListener(on => heard.Add(name + (on ? " on" : " off")));
+            toggle.OnValueChanged.AddListener(on => heard.Add(name + (on ? " on" : " off")));
             toggles[i] = toggle;
         }
         return (scene, host, group, toggles, heard);
@@ -33,27 +33,27 @@ public class ToggleTests
     public void turning_one_on_turns_the_other_off_and_both_hear_it()
     {
         var (_, _, group, toggles, heard) = Tabs(3);
-        toggles[0].isOn = true;
+        toggles[0].IsOn = true;
         heard.Clear();
 
-        toggles[2].isOn = true;
+        toggles[2].IsOn = true;
 
         Assert.Equal(new[] { "Tab0 off", "Tab2 on" }, heard);
         Assert.Same(toggles[2], group.ActiveToggle());
-        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.isOn));
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.IsOn));
     }
 
     [Fact]
     public void the_toggle_that_is_on_cannot_be_switched_off_by_code_or_by_a_click()
     {
         var (_, host, _, toggles, heard) = Tabs(2);
-        toggles[1].isOn = true;
+        toggles[1].IsOn = true;
         heard.Clear();
 
-        toggles[1].isOn = false;
+        toggles[1].IsOn = false;
         host.Click("Canvas/Tab1");
 
-        Assert.True(toggles[1].isOn);
+        Assert.True(toggles[1].IsOn);
         Assert.Empty(heard);
     }
 
@@ -71,17 +71,17 @@ public class ToggleTests
         heard.Clear();
         toggles[0].SetIsOnWithoutNotify(true);
         Assert.Empty(heard);
-        Assert.False(toggles[1].isOn);
+        Assert.False(toggles[1].IsOn);
     }
 
     [Fact]
     public void a_group_that_allows_switching_off_lets_the_last_one_go()
     {
         var (_, _, group, toggles, heard) = Tabs(2);
-        group.allowSwitchOff = true;
-        toggles[0].isOn = true;
+        group.AllowSwitchOff = true;
+        toggles[0].IsOn = true;
 
-        toggles[0].isOn = false;
+        toggles[0].IsOn = false;
 
         Assert.False(group.AnyTogglesOn());
         Assert.Equal(new[] { "Tab0 on", "Tab0 off" }, heard);

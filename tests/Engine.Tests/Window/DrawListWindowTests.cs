@@ -31,14 +31,14 @@ public sealed class DrawListWindowTests() : WindowTest("draw")
         scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = ToColor(Background));
         var source = new ListSource();
         scene.AddRenderSource(source);
-        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = halvesTexture, Destination = new(10f, 10f, 100f, 50f), Color = Color.white });
-        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = halvesTexture, Destination = new(150f, 10f, -100f, 50f), Color = Color.white });
-        source.Items.Add(new DrawItem { Kind = DrawKind.NineSlice, Texture = framedTexture, Destination = new(20f, 80f, 200f, 100f), Border = new(10f, 10f, 10f, 10f), BorderScale = 2f, Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = halvesTexture, Destination = new(10f, 10f, 100f, 50f), Color = Color.White });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = halvesTexture, Destination = new(150f, 10f, -100f, 50f), Color = Color.White });
+        source.Items.Add(new DrawItem { Kind = DrawKind.NineSlice, Texture = framedTexture, Destination = new(20f, 80f, 200f, 100f), Border = new(10f, 10f, 10f, 10f), BorderScale = 2f, Color = Color.White });
         source.Items.Add(new DrawItem { Kind = DrawKind.ClipBegin, Destination = new(0f, 200f, 135f, 100f) });
-        source.Items.Add(new DrawItem { Kind = DrawKind.Rectangle, Destination = new(0f, 200f, 270f, 100f), Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Rectangle, Destination = new(0f, 200f, 270f, 100f), Color = Color.White });
         source.Items.Add(new DrawItem { Kind = DrawKind.ClipEnd });
         const string text = "HHHH";
-        source.Items.Add(new DrawItem { Kind = DrawKind.Text, Text = text, FontSize = 40f, Destination = new(0f, 320f, 270f, 80f), Alignment = TextAlignment.MiddleCenter, Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Text, Text = text, FontSize = 40f, Destination = new(0f, 320f, 270f, 80f), Alignment = TextAlignment.MiddleCenter, Color = Color.White });
 
         using var host = new RaylibHost(scene, new RaylibHostOptions { Width = 270, Height = 480, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false });
         host.Open();

@@ -44,11 +44,11 @@ public sealed class RaylibHostWindowTests() : WindowTest("window")
 
             var canvas = UiElements.CreateCanvas(Scene, "Canvas");
             var rect = UiElements.Create(Scene, "Play", canvas.Owner);
-            rect.anchoredPosition = new Vector2(0f, -500f);
-            rect.sizeDelta = new Vector2(500f, 250f);
-            rect.Owner.AddComponent<Image>(i => i.color = Color.FromBytes(30, 60, 230));
+            rect.AnchoredPosition = new Vector2(0f, -500f);
+            rect.SizeDelta = new Vector2(500f, 250f);
+            rect.Owner.AddComponent<Image>(i => i.Color = Color.FromBytes(30, 60, 230));
             Button = rect.Owner.AddComponent<Button>();
-            Button.onClick.AddListener(() => Clicks++);
+            Button.OnClick.AddListener(() => Clicks++);
         }
 
         public Scene Scene { get; }
@@ -66,7 +66,7 @@ public sealed class RaylibHostWindowTests() : WindowTest("window")
             get
             {
                 var rect = Button.Owner.GetComponent<RectTransform>()!.GetScreenRect();
-                return rect.center;
+                return rect.Center;
             }
         }
     }

@@ -15,10 +15,10 @@ public sealed class StillFrameWindowTests() : WindowTest("still")
         TestPng.Write(file, 32, 32, 220, 30, 30);
         var red = new Texture2D("test/red", file, 32, 32);
         var scene = new Scene("Still");
-        scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Color.black);
+        scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
         var source = new ListSource();
         scene.AddRenderSource(source);
-        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = red, Destination = new(10f, 10f, 64f, 64f), Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = red, Destination = new(10f, 10f, 64f, 64f), Color = Color.White });
         using var host = new RaylibHost(scene, new RaylibHostOptions { Width = 300, Height = 400, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false, VSync = false, TargetFps = 0 });
         host.Open();
 

@@ -50,7 +50,7 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
             var x = 4f;
             foreach (var size in sizes)
             {
-                source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[i], Destination = new(x, 4f + (i * 66f), size, size), Color = Color.white });
+                source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[i], Destination = new(x, 4f + (i * 66f), size, size), Color = Color.White });
                 x += size + 8f;
             }
         }
@@ -83,7 +83,7 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         var (source, scene) = NewScene();
         // Half off the window's left edge, scaled by a fraction: the copy holds only what shows.
         var destination = new System.Numerics.Vector4(-40.5f, 10.25f, 190f, 253f);
-        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = copied, Destination = destination, Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = copied, Destination = destination, Color = Color.White });
         using var host = Open(scene);
         host.Run(3);
         var viaCopy = host.CaptureScreen();
@@ -120,7 +120,7 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         var cover = new Texture2D("test/cover", file, 60, 80) { Settings = PictureSettings.ForFolder(Folder) };
         var (source, scene) = NewScene();
         scene.MainCamera!.BackgroundColor = Color.FromBytes(200, 0, 0);
-        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = cover, Destination = new(0f, 0f, 300f, 400f), Color = Color.white });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = cover, Destination = new(0f, 0f, 300f, 400f), Color = Color.White });
         using var host = Open(scene);
         host.Run(4);
 

@@ -155,7 +155,7 @@ public sealed class HouseAdsAdapterTests : IDisposable
         Assert.True(world.Host.RunUntil(() => adapter.BannerOf("ban") is { IsDrawn: true }, 3f));
         var top = adapter.BannerOf("ban")!;
         Assert.Equal(AdPosition.Top, top.Position);
-        Assert.Equal(0f, top.GetScreenRect().y);
+        Assert.Equal(0f, top.GetScreenRect().Y);
         Assert.Equal(new[] { "ban", "ban" }, Layer.LoadRequests);
     }
 

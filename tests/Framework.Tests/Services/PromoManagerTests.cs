@@ -111,7 +111,7 @@ public sealed class PromoManagerTests : IDisposable
             }
             promo.PlayVideoFullscreen(null, 0f);
             world.Host.Step(3);
-            Assert.NotEqual(secretVideo, world.Scene.FindObjectOfType<FullscreenMovie>()?.Player?.url);
+            Assert.NotEqual(secretVideo, world.Scene.FindObjectOfType<FullscreenMovie>()?.Player?.Url);
         }
         finally
         {
@@ -283,7 +283,7 @@ public sealed class PromoManagerTests : IDisposable
         world.Host.Step(2);
         var movie = world.Scene.FindObjectOfType<FullscreenMovie>();
         Assert.NotNull(movie);
-        Assert.Equal(VideoFile, movie!.Player!.url);
+        Assert.Equal(VideoFile, movie!.Player!.Url);
         Assert.Contains(world.Host.Render().Items.ToArray(), i => i.Kind == DrawKind.Picture && i.Texture == promo.Data!.mCacheTexture);
 
         world.Host.Run(2f);
@@ -344,7 +344,7 @@ public sealed class PromoManagerTests : IDisposable
         promo.PlayVideoFullscreen(results.Add, 0f);
         world.Host.Step(3);
 
-        Assert.NotEqual(relative, world.Scene.FindObjectOfType<FullscreenMovie>()?.Player?.url);
+        Assert.NotEqual(relative, world.Scene.FindObjectOfType<FullscreenMovie>()?.Player?.Url);
         world.Host.Run(1f);
         Assert.Equal(new[] { false }, results);
     }
@@ -365,7 +365,7 @@ public sealed class PromoManagerTests : IDisposable
         Assert.True(handler.IsPlaying());
         Assert.True(handler.HasImage());
         Assert.Equal((320, 180), (handler.RenderTarget!.Width, handler.RenderTarget.Height));
-        Assert.Same(promo.Data!.mCacheTexture, holder.texture);
+        Assert.Same(promo.Data!.mCacheTexture, holder.Texture);
         world.Host.Run(2f);
         Assert.Equal(1, ends);
         Assert.False(handler.IsPlaying());

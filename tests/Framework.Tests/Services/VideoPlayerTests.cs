@@ -57,25 +57,25 @@ public sealed class VideoPlayerTests : IDisposable
         var target = new RenderTexture(64, 32, 16);
         var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p =>
         {
-            p.url = file;
+            p.Url = file;
             p.StillImage = still;
-            p.targetTexture = target;
+            p.TargetTexture = target;
         });
         var ends = 0;
-        player.loopPointReached += _ => ends++;
+        player.LoopPointReached += _ => ends++;
 
         player.Prepare();
-        Assert.True(player.isPrepared);
+        Assert.True(player.IsPrepared);
         Assert.Equal(VideoPlaybackMode.StillImage, player.Mode);
         Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: no ffmpeg on PATH"));
 
         player.Play();
         Assert.Same(still, target.Texture);
         world.Host.Run(1.5f);
-        Assert.True(player.isPlaying);
+        Assert.True(player.IsPlaying);
         Assert.Equal(0, ends);
         world.Host.Run(1f);
-        Assert.False(player.isPlaying);
+        Assert.False(player.IsPlaying);
         Assert.Equal(1, ends);
     }
 
@@ -84,28 +84,28 @@ public sealed class VideoPlayerTests : IDisposable
     {
         var file = Path.Combine(world.DataDirectory, "loop.mp4");
         File.WriteAllBytes(file, MediaFiles.Mp4(1.0));
-        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p => p.url = file);
+        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p => p.Url = file);
         var ends = 0;
-        player.loopPointReached += _ => ends++;
-        player.isLooping = true;
+        player.LoopPointReached += _ => ends++;
+        player.IsLooping = true;
 
         player.Play();
         world.Host.Run(3.5f);
 
         Assert.Equal(3, ends);
-        Assert.True(player.isPlaying);
+        Assert.True(player.IsPlaying);
     }
 
     [Fact]
     public void a_missing_file_reports_an_error_and_never_prepares()
     {
-        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p => p.url = Path.Combine(world.DataDirectory, "none.mp4"));
+        var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p => p.Url = Path.Combine(world.DataDirectory, "none.mp4"));
         string? error = null;
-        player.errorReceived += (_, message) => error = message;
+        player.ErrorReceived += (_, message) => error = message;
 
         player.Prepare();
 
-        Assert.False(player.isPrepared);
+        Assert.False(player.IsPrepared);
         Assert.NotNull(error);
     }
 
@@ -119,18 +119,18 @@ public sealed class VideoPlayerTests : IDisposable
         var target = new RenderTexture(32, 24, 16);
         var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p =>
         {
-            p.url = file;
-            p.targetTexture = target;
+            p.Url = file;
+            p.TargetTexture = target;
         });
         var ends = 0;
-        player.loopPointReached += _ => ends++;
+        player.LoopPointReached += _ => ends++;
         var shown = new HashSet<Texture2D>();
         target.Changed += t => shown.Add(t!);
 
         player.Play();
-        Assert.True(world.Host.StepUntil(() => player.isPlaying, 30));
+        Assert.True(world.Host.StepUntil(() => player.IsPlaying, 30));
         Assert.Equal(VideoPlaybackMode.DecodedFrames, player.Mode);
-        Assert.Equal(seconds, player.length, 3);
+        Assert.Equal(seconds, player.Length, 3);
         Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: decoding frames"));
         world.Host.Run(1.2f);
 
@@ -151,11 +151,11 @@ public sealed class VideoPlayerTests : IDisposable
         File.WriteAllBytes(file, MediaFiles.Mp4(2.0));
         var player = world.Scene.CreateObject("Video").AddComponent<VideoPlayer>(p =>
         {
-            p.url = file;
-            p.targetTexture = target;
+            p.Url = file;
+            p.TargetTexture = target;
         });
         player.Prepare();
-        Assert.True(world.Host.StepUntil(() => player.Error is not null || player.isPrepared, 20));
+        Assert.True(world.Host.StepUntil(() => player.Error is not null || player.IsPrepared, 20));
         return player;
     }
 
@@ -170,7 +170,7 @@ public sealed class VideoPlayerTests : IDisposable
         var arguments = decoder.Arguments;
         var input = Array.IndexOf(arguments, "-i");
         Assert.True(input > 0);
-        Assert.Equal("file:" + Path.GetFullPath(player.url), arguments[input + 1]);
+        Assert.Equal("file:" + Path.GetFullPath(player.Url), arguments[input + 1]);
         Assert.Equal("mp4", arguments[Array.IndexOf(arguments, "-f") + 1]);
         Assert.True(Array.IndexOf(arguments, "-f") < input);
         Assert.Equal("file", arguments[Array.IndexOf(arguments, "-protocol_whitelist") + 1]);
@@ -204,7 +204,7 @@ public sealed class VideoPlayerTests : IDisposable
 
             var player = DecodeWith(decoder, new RenderTexture(64, 32, 16));
 
-            Assert.False(player.isPrepared, behaviour.ToString());
+            Assert.False(player.IsPrepared, behaviour.ToString());
             Assert.Contains("ffmpeg could not decode", player.Error);
             Assert.True(SpinWait.SpinUntil(() => !decoder.IsRunning(), TimeSpan.FromSeconds(5)), behaviour + " still runs");
             Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("ffmpeg stopped: ", StringComparison.Ordinal));
@@ -219,7 +219,7 @@ public sealed class VideoPlayerTests : IDisposable
         var router = new CountingRouter();
         world.Scene.PointerRouter = router;
 
-        var movie = FullscreenMovie.Play(world.Scene, file, Color.black, null, cancelOnInput: true);
+        var movie = FullscreenMovie.Play(world.Scene, file, Color.Black, null, cancelOnInput: true);
         world.Host.Run(1f);
         Assert.False(movie.IsDone);
         Assert.Equal(DrawKind.Rectangle, world.Host.Render().Items[^1].Kind);

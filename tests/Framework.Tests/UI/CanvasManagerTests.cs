@@ -269,22 +269,22 @@ public sealed class CanvasManagerTests : IDisposable
         CanvasManager.SetAdsBannerSize(false, 150);
         var ui = CanvasManager.UIRectTransform!;
         var ads = CanvasManager.AdsRectTransform!;
-        var canvasHeight = stack.Canvas.size.Y;
-        Assert.Equal(canvasHeight - 150f, ui.rect.height, 3);
-        Assert.Equal(150f, ads.rect.height, 3);
-        Assert.Equal(ui.GetScreenRect().yMax, ads.GetScreenRect().yMin, 2);
+        var canvasHeight = stack.Canvas.Size.Y;
+        Assert.Equal(canvasHeight - 150f, ui.Rect.Height, 3);
+        Assert.Equal(150f, ads.Rect.Height, 3);
+        Assert.Equal(ui.GetScreenRect().YMax, ads.GetScreenRect().YMin, 2);
 
         CanvasManager.SetAdsBannerSize(true, 90);
-        Assert.Equal(canvasHeight - 90f, ui.rect.height, 3);
-        Assert.Equal(90f, ads.rect.height, 3);
-        Assert.Equal(ads.GetScreenRect().yMax, ui.GetScreenRect().yMin, 2);
+        Assert.Equal(canvasHeight - 90f, ui.Rect.Height, 3);
+        Assert.Equal(90f, ads.Rect.Height, 3);
+        Assert.Equal(ads.GetScreenRect().YMax, ui.GetScreenRect().YMin, 2);
     }
 
     [Fact]
     public void banner_strip_by_ratio_rounds_up_the_width()
     {
         CanvasManager.SetAdsBannerSizeByRatio(false, 0.1f);
-        var width = CanvasManager.AdsRectTransform!.rect.width;
-        Assert.Equal(MathF.Ceiling(width * 0.1f), CanvasManager.AdsRectTransform.rect.height, 3);
+        var width = CanvasManager.AdsRectTransform!.Rect.Width;
+        Assert.Equal(MathF.Ceiling(width * 0.1f), CanvasManager.AdsRectTransform.Rect.Height, 3);
     }
 }

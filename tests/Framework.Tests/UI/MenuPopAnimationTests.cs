@@ -24,12 +24,12 @@ public sealed class MenuPopAnimationTests : IDisposable
     /// <summary>Steps the routine to its end, noting the panel's scale after every step and whether the blocker was open.</summary>
     private List<Vector3> RunToEnd(TestMenu menu, Routine routine, List<bool>? blocked = null)
     {
-        var scales = new List<Vector3> { menu.BG!.localScale };
+        var scales = new List<Vector3> { menu.BG!.LocalScale };
         blocked?.Add(Blocked);
         for (var frame = 0; !routine.IsDone && frame < 600; frame++)
         {
             stack.Host.Step();
-            scales.Add(menu.BG.localScale);
+            scales.Add(menu.BG.LocalScale);
             blocked?.Add(Blocked || routine.IsDone);
         }
         Assert.True(routine.IsDone);
@@ -44,12 +44,12 @@ public sealed class MenuPopAnimationTests : IDisposable
         var routine = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
         var t = MenuPopAnimation.GrowTime - stack.Host.FrameTime;
         var firstX = 0.85f + 0.065f * (t * t / MenuPopAnimation.GrowTime);
-        Assert.Equal(firstX, menu.BG!.localScale.X, 6);
-        Assert.Equal(0.85f, menu.BG.localScale.Z);
+        Assert.Equal(firstX, menu.BG!.LocalScale.X, 6);
+        Assert.Equal(0.85f, menu.BG.LocalScale.Z);
 
         var scales = RunToEnd(menu, routine, blocked);
 
-        Assert.Equal(Vector3.One, menu.BG.localScale);
+        Assert.Equal(Vector3.One, menu.BG.LocalScale);
         Assert.All(blocked, Assert.True);
         Assert.False(Blocked);
         Assert.True(scales.Max(s => s.X) > 1.0f);
@@ -60,10 +60,10 @@ public sealed class MenuPopAnimationTests : IDisposable
     public void pop_in_multiplies_the_scale_it_finds_and_still_ends_at_one()
     {
         var menu = Open();
-        menu.BG!.localScale = new Vector3(0.5f);
+        menu.BG!.LocalScale = new Vector3(0.5f);
         var scales = RunToEnd(menu, menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG, true)));
         Assert.Equal(new[] { 0.5f * 0.85f, 1.05f, 1f }, scales.Select(s => s.Z).Distinct());
-        Assert.Equal(Vector3.One, menu.BG.localScale);
+        Assert.Equal(Vector3.One, menu.BG.LocalScale);
     }
 
     [Fact]
@@ -93,14 +93,14 @@ public sealed class MenuPopAnimationTests : IDisposable
             beforeBlock: () => events.Add("before, blocked " + Blocked),
             afterBlock: () => events.Add("after, blocked " + Blocked),
             afterPop: () => events.Add("closed, open " + menu.Owner.ActiveSelf)));
-        Assert.Equal(1f, menu.BG!.localScale.Z);
+        Assert.Equal(1f, menu.BG!.LocalScale.Z);
         var blocked = new List<bool>();
         var scales = RunToEnd(menu, routine, blocked);
 
         Assert.All(blocked, Assert.True);
         Assert.Equal(new[] { 1f, 1.05f }, scales.Select(s => s.Z).Distinct());
         Assert.Equal(1.05f, scales[^2].Z);
-        Assert.Equal(Vector3.One, menu.BG.localScale);
+        Assert.Equal(Vector3.One, menu.BG.LocalScale);
         Assert.Equal(
             new[] { "before, blocked False", "after, blocked True", "popped EmptyMenu", "popped Panel", "closed, open False" },
             events);
@@ -140,15 +140,15 @@ public sealed class MenuPopAnimationTests : IDisposable
         var routine = menu.StartRoutine(MenuPopAnimation.PopUpAnimation(menu, menu.BG!, true));
         stack.Host.Step(3);
         Assert.True(Blocked);
-        var scale = menu.BG!.localScale;
+        var scale = menu.BG!.LocalScale;
         menu.Pop();
         Assert.True(routine.WasStopped);
         Assert.False(Blocked);
-        Assert.Equal(scale, menu.BG.localScale);
+        Assert.Equal(scale, menu.BG.LocalScale);
     }
 
     /// <summary>The panel's alpha as drawn: 1 while no fade has put a group on it.</summary>
-    private static float Alpha(TestMenu menu) => menu.BG!.Owner.GetComponent<Threefold.Engine.UI.CanvasGroup>()?.alpha ?? 1f;
+    private static float Alpha(TestMenu menu) => menu.BG!.Owner.GetComponent<Threefold.Engine.UI.CanvasGroup>()?.Alpha ?? 1f;
 
     [Theory]
     [InlineData(true)]
@@ -165,7 +165,7 @@ public sealed class MenuPopAnimationTests : IDisposable
         var scales = new List<Vector3>();
         for (var frame = 0; !routine.IsDone && frame < 600; frame++)
         {
-            scales.Add(menu.BG!.localScale);
+            scales.Add(menu.BG!.LocalScale);
             alphas.Add(Alpha(menu));
             blocked.Add(Blocked);
             stack.Host.Step();

@@ -23,7 +23,7 @@ public class ScreenNoticeTests : IDisposable
         var screen = UiElements.Create(scene, "Screen", menus.Owner);
         screen.SetFullScreen();
         screen.Owner.AddComponent<Image>();
-        screen.Owner.AddComponent<Button>().onClick.AddListener(() => presses++);
+        screen.Owner.AddComponent<Button>().OnClick.AddListener(() => presses++);
     }
 
     public void Dispose()
@@ -59,13 +59,13 @@ public class ScreenNoticeTests : IDisposable
         host.Step();
 
         var band = BandRect();
-        Assert.True(band.yMax <= strip.y, $"band {band} overlaps the strip {strip}");
-        Assert.InRange(band.x, 0f, width);
-        Assert.InRange(band.xMax, 0f, width);
+        Assert.True(band.YMax <= strip.Y, $"band {band} overlaps the strip {strip}");
+        Assert.InRange(band.X, 0f, width);
+        Assert.InRange(band.XMax, 0f, width);
         var frame = host.Render();
         var items = frame.Items.ToArray();
         var text = Array.FindIndex(items, i => i.Text == "Progress could not be saved: the disk is full");
-        var stripItem = Array.FindIndex(items, i => Vector4.Distance(i.Destination, new Vector4(strip.x, strip.y, strip.width, strip.height)) < 1f);
+        var stripItem = Array.FindIndex(items, i => Vector4.Distance(i.Destination, new Vector4(strip.X, strip.Y, strip.Width, strip.Height)) < 1f);
         Assert.True(stripItem >= 0, "the banner strip is not drawn");
         Assert.True(text > stripItem, "the notice's text is drawn under the banner");
     }
@@ -79,7 +79,7 @@ public class ScreenNoticeTests : IDisposable
         Assert.True(ScreenNotice.I.IsShowing);
         Assert.Contains(host.DescribeUi(), e => e.Text == "Win level 4 to open this");
 
-        host.Tap(BandRect().center);
+        host.Tap(BandRect().Center);
         Assert.Equal(1, presses);
 
         host.Run(ScreenNotice.ShowSeconds - 0.5f);
@@ -99,6 +99,6 @@ public class ScreenNoticeTests : IDisposable
         Assert.Equal("second, which is a much longer message that has to wrap onto more than one line of the band", ScreenNotice.I.Message);
         Assert.DoesNotContain(host.DescribeUi(), e => e.Text == "first");
         // The band grows with the wrapped text, so no line runs outside it.
-        Assert.True(BandRect().height > 2 * ScreenNotice.FontSize * scene.FindObjectOfType<Canvas>()!.scaleFactor);
+        Assert.True(BandRect().Height > 2 * ScreenNotice.FontSize * scene.FindObjectOfType<Canvas>()!.ScaleFactor);
     }
 }

@@ -32,14 +32,14 @@ public sealed class SystemLoadingPopupTests : IDisposable
         var popup = overlay.GetComponent<SystemLoadingPopup>()!;
         Assert.Equal(eUILayer.AlwaysOnTop, popup.UILayer);
         Assert.Equal(0, CanvasManager.GetUIStackCount(eUILayer.AlwaysOnTop));
-        Assert.Equal("Loading...", popup.mWaitText!.text);
-        Assert.Equal(new Color(0f, 0f, 0f, 0.75f), overlay.Find("Background")!.GetComponent<Image>()!.color);
+        Assert.Equal("Loading...", popup.mWaitText!.Value);
+        Assert.Equal(new Color(0f, 0f, 0f, 0.75f), overlay.Find("Background")!.GetComponent<Image>()!.Color);
         UiElements.Create(stack.Scene, "Late", stack.Canvas.Owner);
         var seen = new List<string>();
         for (var i = 0; i < 12; i++)
         {
             stack.Host.Step();
-            seen.Add(popup.mWaitText.text);
+            seen.Add(popup.mWaitText.Value);
         }
         Assert.Same(overlay, stack.Canvas.Owner.Children[^1]);
         Assert.Equal(

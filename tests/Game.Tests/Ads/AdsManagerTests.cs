@@ -121,8 +121,8 @@ public class AdsManagerTests
 
         var strip = f.Scene.FindElement("AdBanner/Strip").GetScreenRect();
         Assert.Equal(AdSize.AdaptiveBannerHeight, f.Ads.bannerView!.HeightInReferencePixels);
-        Assert.Equal(AdSize.AdaptiveBannerHeight * 0.5f, strip.height, 2);
-        Assert.Equal(960f, strip.yMax, 2);
+        Assert.Equal(AdSize.AdaptiveBannerHeight * 0.5f, strip.Height, 2);
+        Assert.Equal(960f, strip.YMax, 2);
         Assert.Equal(1, f.Requests(Banner));
     }
 
@@ -286,7 +286,7 @@ public class AdsManagerTests
         var barBottomOnScreen = camera.WorldToScreen(new Vector2(0f, barBottom)).Y;
         var strip = play.Scene.FindElement("AdBanner/Strip").GetScreenRect();
 
-        Assert.True(barBottomOnScreen < strip.y, $"bar bottom at {barBottomOnScreen}, strip from {strip.y}");
-        Assert.Equal(height, strip.yMax, 2);
+        Assert.True(barBottomOnScreen < strip.Y, $"bar bottom at {barBottomOnScreen}, strip from {strip.Y}");
+        Assert.Equal(height, strip.YMax, 2);
     }
 }

@@ -111,7 +111,7 @@ public sealed class LockstepPlay : IDisposable
         var count = PlayHost.TileOf(tile).collisionCount;
         var layer = tile.Layer;
         var tint = PlayHost.RendererOf(tile).Color;
-        if (count == 0 && layer == 0 && tint == Color.white)
+        if (count == 0 && layer == 0 && tint == Color.White)
         {
             return "free";
         }

@@ -23,9 +23,9 @@ public sealed class MenuLayoutTests : IDisposable
         foreach (var layer in new[] { "Menu", "Popup" })
         {
             var target = UiElements.Create(scene, "Target", scene.Find("Canvas/UI/" + layer));
-            target.sizeDelta = new System.Numerics.Vector2(300f, 300f);
+            target.SizeDelta = new System.Numerics.Vector2(300f, 300f);
             target.Owner.AddComponent<Image>();
-            target.Owner.AddComponent<Button>().onClick.AddListener(() => clicks++);
+            target.Owner.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         }
         host.Step();
 

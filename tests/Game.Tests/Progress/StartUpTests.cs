@@ -106,9 +106,9 @@ public sealed class StartUpTests : IDisposable
         Assert.True(File.Exists(MainFile));
         Assert.False(File.Exists(BackupFile));
         var front = OpenFrontMenu();
-        Assert.Equal("1 - 1", front.Process!.text);
-        Assert.Equal("0", front.Coins!.text);
-        Assert.Equal(Threefold.Utility.ReadCheckPoint().Names[0], front.World!.text);
+        Assert.Equal("1 - 1", front.Process!.Value);
+        Assert.Equal("0", front.Coins!.Value);
+        Assert.Equal(Threefold.Utility.ReadCheckPoint().Names[0], front.World!.Value);
         Assert.Equal("Canvas/UI/Menu/FrontMenu", front.Owner.Path);
     }
 
@@ -134,9 +134,9 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(new[] { "!First time", "World: 2", "Level: 3" }, StartLines());
         Assert.Equal(Enumerable.Repeat(2, FirstLevelOfWorld2 + 1).Append(0), GameData.I.GetStar());
         var front = OpenFrontMenu();
-        Assert.Equal("2 - 3", front.Process!.text);
-        Assert.Equal("40", front.Coins!.text);
-        Assert.Equal(Threefold.Utility.ReadCheckPoint().Names[1], front.World!.text);
+        Assert.Equal("2 - 3", front.Process!.Value);
+        Assert.Equal("40", front.Coins!.Value);
+        Assert.Equal(Threefold.Utility.ReadCheckPoint().Names[1], front.World!.Value);
     }
 
     [Fact]
@@ -194,8 +194,8 @@ public sealed class StartUpTests : IDisposable
         var host = Start();
 
         var front = OpenFrontMenu();
-        Assert.Equal("2 - 2", front.Process!.text);
-        Assert.Equal("25", front.Coins!.text);
+        Assert.Equal("2 - 2", front.Process!.Value);
+        Assert.Equal("25", front.Coins!.Value);
         Assert.DoesNotContain(host.DescribeUi(), e => e.Text != null && e.Text.Contains("-5"));
         var kept = Assert.Single(Directory.GetFiles(dataDirectory), f => f.Contains(SaveGameManager.CorruptMarker) && !f.EndsWith(".sum"));
         Assert.Equal(damaged, File.ReadAllBytes(kept));

@@ -20,15 +20,15 @@ public class ImageAutoFitTests
         var rect = UiElements.Create(scene, "BG", canvas.Owner);
         rect.SetFullScreen();
         var picture = new Sprite(new Texture2D("portrait", "", 720, 1280), "portrait");
-        rect.Owner.AddComponent<Image>(i => i.sprite = picture);
+        rect.Owner.AddComponent<Image>(i => i.Sprite = picture);
         var fit = rect.Owner.AddComponent<ImageAutoFit>(f => f.AutoDestroy = autoDestroy);
         host.Step();
-        Assert.Equal(scale, rect.localScale.X, 3);
+        Assert.Equal(scale, rect.LocalScale.X, 3);
         Assert.Equal(!autoDestroy, fit.Enabled);
 
         host.Resize(resizedWidth, resizedHeight);
         host.Step();
-        Assert.Equal(resizedScale, rect.localScale.X, 3);
-        Assert.Equal(rect.localScale.X, rect.localScale.Y, 4);
+        Assert.Equal(resizedScale, rect.LocalScale.X, 3);
+        Assert.Equal(rect.LocalScale.X, rect.LocalScale.Y, 4);
     }
 }

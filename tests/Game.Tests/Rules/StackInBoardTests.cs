@@ -122,10 +122,10 @@ public class StackInBoardTests
         var bar = Bar("AB");
         var outside = Tile('A', 5);
         bar.Darken(0.5f, 0.5f, 0.5f);
-        Assert.All(bar.chosenTile, t => Assert.Equal(Color.grey, t.GetComponent<SpriteRenderer>()!.Color));
-        Assert.Equal(Color.white, outside.GetComponent<SpriteRenderer>()!.Color);
+        Assert.All(bar.chosenTile, t => Assert.Equal(Color.Grey, t.GetComponent<SpriteRenderer>()!.Color));
+        Assert.Equal(Color.White, outside.GetComponent<SpriteRenderer>()!.Color);
         bar.Lighten();
-        Assert.All(bar.chosenTile, t => Assert.Equal(Color.white, t.GetComponent<SpriteRenderer>()!.Color));
+        Assert.All(bar.chosenTile, t => Assert.Equal(Color.White, t.GetComponent<SpriteRenderer>()!.Color));
     }
 
     [Theory]

@@ -15,25 +15,25 @@ public static class BoardTimeBar
     {
         var canvas = UiElements.CreateCanvas(scene, "HudCanvas", 0);
         var bar = UiElements.Create(scene, "TimeBar", canvas.Owner);
-        bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 1f);
-        bar.sizeDelta = new Vector2(860f, 64f);
-        bar.anchoredPosition = new Vector2(0f, -190f);
+        bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 1f);
+        bar.SizeDelta = new Vector2(860f, 64f);
+        bar.AnchoredPosition = new Vector2(0f, -190f);
         Picture(scene, "Frame", bar.Owner, "Sprites/ui/timebar_frame", new Vector4(36, 32, 36, 32), r => r.SetFullScreen());
 
         var mask = Picture(scene, "Mask", bar.Owner, "Sprites/ui/timebar_fill", new Vector4(22, 20, 22, 20), r =>
         {
-            r.anchorMin = new Vector2(0f, 0.5f);
-            r.anchorMax = new Vector2(0f, 0.5f);
-            r.pivot = new Vector2(0f, 0.5f);
-            r.sizeDelta = new Vector2(836f, 40f);
-            r.anchoredPosition = new Vector2(12f, 0f);
+            r.AnchorMin = new Vector2(0f, 0.5f);
+            r.AnchorMax = new Vector2(0f, 0.5f);
+            r.Pivot = new Vector2(0f, 0.5f);
+            r.SizeDelta = new Vector2(836f, 40f);
+            r.AnchoredPosition = new Vector2(12f, 0f);
         });
 
         var marks = new List<Image>();
         var stars = new List<Image>();
         for (var i = 0; i < 3; i++)
         {
-            marks.Add(Picture(scene, "Mark" + i, bar.Owner, "Sprites/ui/timebar_mark", Vector4.Zero, r => r.sizeDelta = new Vector2(20f, 64f)));
+            marks.Add(Picture(scene, "Mark" + i, bar.Owner, "Sprites/ui/timebar_mark", Vector4.Zero, r => r.SizeDelta = new Vector2(20f, 64f)));
             var index = i;
             Picture(scene, "StarEmpty" + i, bar.Owner, "Sprites/ui/star_empty", Vector4.Zero, r => StarPlace(r, index));
             stars.Add(Picture(scene, "Star" + i, bar.Owner, "Sprites/ui/star_full", Vector4.Zero, r => StarPlace(r, index)));
@@ -50,9 +50,9 @@ public static class BoardTimeBar
 
     private static void StarPlace(RectTransform rect, int index)
     {
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
-        rect.sizeDelta = new Vector2(72f, 72f);
-        rect.anchoredPosition = new Vector2((index - 1) * 84f, -48f);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(72f, 72f);
+        rect.AnchoredPosition = new Vector2((index - 1) * 84f, -48f);
     }
 
     private static Image Picture(Scene scene, string name, SceneObject parent, string path, Vector4 border, Action<RectTransform> place)
@@ -61,10 +61,10 @@ public static class BoardTimeBar
         place(rect);
         return rect.Owner.AddComponent<Image>(i =>
         {
-            i.sprite = Resources.Load<Sprite>(path);
-            i.border = border;
-            i.type = border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
-            i.raycastTarget = false;
+            i.Sprite = Resources.Load<Sprite>(path);
+            i.Border = border;
+            i.Type = border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
+            i.RaycastTarget = false;
         });
     }
 }

@@ -156,9 +156,9 @@ public class BoosterTests
     {
         using var play = Play();
         play.Board.ResetBG(21);
-        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/1"), play.Board.BG!.sprite);
+        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/1"), play.Board.BG!.Sprite);
         play.Board.ResetBG(7);
-        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/7"), play.Board.BG!.sprite);
+        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/7"), play.Board.BG!.Sprite);
     }
 
     [Fact]

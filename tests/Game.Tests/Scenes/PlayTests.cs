@@ -145,7 +145,7 @@ public class PlayTests
         Assert.True(play.TimeBar.onPause);
         Assert.Contains(MenuSeam.EmptyMenu, MenuRecorder.Open);
         play.Host.Step(15);
-        var midFade = PlayHost.RendererOf(play.Bar.chosenTile[0]).Color.r;
+        var midFade = PlayHost.RendererOf(play.Bar.chosenTile[0]).Color.R;
         Assert.InRange(midFade, 0.55f, 0.95f);
         Assert.True(play.Board.CheckIfLost());
 
@@ -153,14 +153,14 @@ public class PlayTests
         Assert.Equal(new object[] { 5 }, MenuRecorder.PushesOf(MenuSeam.LoseMenu).Single().Args);
         Assert.DoesNotContain(MenuSeam.EmptyMenu, MenuRecorder.Open);
         Assert.All(play.Bar.chosenTile, t => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), PlayHost.RendererOf(t).Color));
-        Assert.All(tiles.Skip(7), t => Assert.Equal(Color.white, PlayHost.RendererOf(t).Color));
+        Assert.All(tiles.Skip(7), t => Assert.Equal(Color.White, PlayHost.RendererOf(t).Color));
         play.Host.Step(60);
         Assert.Single(MenuRecorder.PushesOf(MenuSeam.LoseMenu));
 
         Assert.Equal(3, play.Revive());
         play.Settle();
         Assert.Equal(4, play.Bar.chosenTile.Count);
-        Assert.All(play.Bar.chosenTile, t => Assert.Equal(Color.white, PlayHost.RendererOf(t).Color));
+        Assert.All(play.Bar.chosenTile, t => Assert.Equal(Color.White, PlayHost.RendererOf(t).Color));
         foreach (var i in new[] { 4, 5, 6 })
         {
             var tile = PlayHost.TileOf(tiles[i]);
@@ -216,7 +216,7 @@ public class PlayTests
         Assert.Equal(2, under.Layer);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), PlayHost.RendererOf(under).Color);
         Assert.Equal(0, over.Layer);
-        Assert.Equal(Color.white, PlayHost.RendererOf(over).Color);
+        Assert.Equal(Color.White, PlayHost.RendererOf(over).Color);
 
         // The visible corner of the lower tile: the press does not reach it, not even its click.
         play.Tap(under, new Vector2(-0.35f, -0.35f));
@@ -227,7 +227,7 @@ public class PlayTests
         Assert.Equal(new[] { over }, play.Bar.chosenTile);
         play.Host.Step();
         Assert.Equal(0, under.Layer);
-        Assert.Equal(Color.white, PlayHost.RendererOf(under).Color);
+        Assert.Equal(Color.White, PlayHost.RendererOf(under).Color);
 
         // Undo while it still flies: it turns back, lands with its board order and covers again.
         Assert.True(PlayHost.TileOf(over).isMoving);
@@ -271,7 +271,7 @@ public class PlayTests
         play.Hub.Hint(under);
         play.Settle();
         Assert.Equal(play.Slot(0), under.Transform.Position);
-        Assert.Equal(Color.white, PlayHost.RendererOf(under).Color);
+        Assert.Equal(Color.White, PlayHost.RendererOf(under).Color);
         Assert.Equal(0, PlayHost.TileOf(under).collisionCount);
 
         foreach (var tile in tiles.Where(InUpperLayer))
@@ -287,7 +287,7 @@ public class PlayTests
         Assert.Equal(new Vector3(0, 0, 0), under.Transform.Position);
         Assert.Equal(0, PlayHost.TileOf(under).collisionCount);
         Assert.Equal(0, under.Layer);
-        Assert.Equal(Color.white, PlayHost.RendererOf(under).Color);
+        Assert.Equal(Color.White, PlayHost.RendererOf(under).Color);
 
         // The level can still be won: the tile takes presses again.
         foreach (var tile in tiles.Where(SceneObject.Exists))
@@ -315,7 +315,7 @@ public class PlayTests
         play.Board.Hint();
         Assert.Contains(lowest, play.Bar.chosenTile);
         play.Host.Step();
-        Assert.Equal(Color.white, PlayHost.RendererOf(lowest).Color);
+        Assert.Equal(Color.White, PlayHost.RendererOf(lowest).Color);
         Assert.Equal(1, PlayHost.TileOf(middle).collisionCount);
         Assert.Equal(2, middle.Layer);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), PlayHost.RendererOf(middle).Color);
@@ -391,7 +391,7 @@ public class PlayTests
     public void the_background_keeps_its_proportions_and_covers_the_window_on_every_shape_and_after_every_resize(int width, int height)
     {
         using var play = new PlayHost(width: width, height: height);
-        var texture = play.Board.BG!.sprite!.Texture;
+        var texture = play.Board.BG!.Sprite!.Texture;
         var picture = (float)texture.Width / texture.Height;
         foreach (var (w, h) in new[] { (width, height), (1280, 720), (540, 960), (700, 700), (width, height) })
         {

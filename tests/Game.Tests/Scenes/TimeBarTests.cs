@@ -46,10 +46,10 @@ public class TimeBarTests
         using var play = Running(298f, 2);
         var full = play.TimeBar.originalSize;
         play.Host.Step();
-        Assert.True(play.TimeBar.mask.rectTransform.rect.width < full);
+        Assert.True(play.TimeBar.mask.RectTransform.Rect.Width < full);
         play.Hub.TimeControl(TimerAction.TimeBonus);
         Assert.Equal(300f, play.TimeBar.current);
-        Assert.Equal(full, play.TimeBar.mask.rectTransform.rect.width, 3);
+        Assert.Equal(full, play.TimeBar.mask.RectTransform.Rect.Width, 3);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class TimeBarTests
         var stopped = play.TimeBar.current;
         play.Host.Step(10);
         Assert.Equal(stopped, play.TimeBar.current);
-        Assert.Equal(0f, play.TimeBar.mask.rectTransform.rect.width, 0);
+        Assert.Equal(0f, play.TimeBar.mask.RectTransform.Rect.Width, 0);
     }
 
     [Fact]
@@ -115,8 +115,8 @@ public class TimeBarTests
         Assert.Equal(2, play.TimeBar.currentStar);
         Assert.True(play.TimeBar.onPause);
         // Marks at 20 %, 50 % and 80 % of the bar.
-        var w = play.TimeBar.Owner.GetComponent<Threefold.Engine.UI.RectTransform>()!.rect.width;
-        Assert.Equal(new[] { -0.3f * w, 0f, 0.3f * w }, play.TimeBar.Star.Select(m => m.rectTransform.anchoredPosition.X).ToArray());
+        var w = play.TimeBar.Owner.GetComponent<Threefold.Engine.UI.RectTransform>()!.Rect.Width;
+        Assert.Equal(new[] { -0.3f * w, 0f, 0.3f * w }, play.TimeBar.Star.Select(m => m.RectTransform.AnchoredPosition.X).ToArray());
 
         play.TimeBar.Filling[2].Owner.SetActive(false);
         play.TimeBar.currentStar = 1;

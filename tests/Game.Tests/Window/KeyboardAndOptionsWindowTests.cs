@@ -40,14 +40,14 @@ public sealed class KeyboardAndOptionsWindowTests() : GameWindowTest("keyboard-w
         var navigator = host.Scene.FindObjectOfType<KeyboardNavigator>()!;
         var play = CanvasManager.IsSpecificUIShown(GlobalInfor.FrontMenu)!.Owner.Find("Panel/StartGame")!;
         var caption = CanvasManager.IsSpecificUIShown(GlobalInfor.FrontMenu)!.Owner.Find("Panel/LevelCaption")!.GetComponent<Text>()!;
-        Assert.True(caption.displayedFontSize > caption.fontSize, "the larger text did not come back");
+        Assert.True(caption.DisplayedFontSize > caption.FontSize, "the larger text did not come back");
 
         Key(host, window, "Return", () => navigator.Focused is not null);
         Assert.Same(play, navigator.Focused!.Owner);
         // The ring's yellow line runs a few pixels inside its top edge, above the button.
         var ring = navigator.RingRect!.Value;
         var pixels = host.CaptureScreen();
-        var line = Enumerable.Range(2, 12).Select(dy => pixels[(int)ring.center.X, (int)ring.y + dy]).ToList();
+        var line = Enumerable.Range(2, 12).Select(dy => pixels[(int)ring.Center.X, (int)ring.Y + dy]).ToList();
         Assert.Contains(line, c => c.R > 200 && c.G > 150 && c.B < 110);
         Assert.Contains(line, c => c.R < 90 && c.G < 80 && c.B < 110);
 

@@ -80,7 +80,7 @@ public sealed class StartUpToLevelAndHomeWindowTests() : GameWindowTest("startup
     /// <summary>Presses the element's centre with the X pointer, then moves the pointer away from every button.</summary>
     private static void Press(RaylibHost host, string window, string menu, string element, Func<bool> done)
     {
-        Press(host, window, ElementRect(host, menu, element).center, done, $"pressing {element} of {menu}");
+        Press(host, window, ElementRect(host, menu, element).Center, done, $"pressing {element} of {menu}");
         MovePointer(window, 5, 300);
     }
 
@@ -95,7 +95,7 @@ public sealed class StartUpToLevelAndHomeWindowTests() : GameWindowTest("startup
     private static void AssertDrawn(RaylibHost host, string menu, string element, float across, Func<(int R, int G, int B), bool> expected, string what)
     {
         var rect = ElementRect(host, menu, element);
-        var (r, g, b, _) = host.CaptureScreen()[(int)(rect.x + rect.width * across), (int)rect.center.Y];
+        var (r, g, b, _) = host.CaptureScreen()[(int)(rect.X + rect.Width * across), (int)rect.Center.Y];
         Assert.True(expected((r, g, b)), $"{what} is drawn as ({r}, {g}, {b})");
     }
 

@@ -135,7 +135,7 @@ public class PromoManager : SingletonMono<PromoManager>
         }
         else
         {
-            var movie = FullscreenMovie.Play(Scene, data.VideoFileDownloaded, Color.black, data.GetImageTexture(true), cancelOnInput: true);
+            var movie = FullscreenMovie.Play(Scene, data.VideoFileDownloaded, Color.Black, data.GetImageTexture(true), cancelOnInput: true);
             yield return Wait.Until(() => movie.IsDone);
             error = movie.Error;
         }

@@ -9,7 +9,7 @@ namespace Vorrel.Promo;
 /// <summary>Plays a promotion's downloaded video inside a picture element.</summary>
 public class VideoHandler
 {
-    public Color BackgroundColor = Color.black;
+    public Color BackgroundColor = Color.Black;
     protected PromoData? mPromoData;
     protected RawImage? mVideoHolder;
     protected VideoPlayer? mVideoPlayer;
@@ -23,16 +23,16 @@ public class VideoHandler
         mPromoData = promoData;
         mEndCallback = endCallback;
         mRenderTexture = renderTexture;
-        BackgroundColor = Color.black;
+        BackgroundColor = Color.Black;
 
         var holder = videoHolder.Owner;
         mVideoPlayer = holder.GetComponent<VideoPlayer>() ?? holder.AddComponent<VideoPlayer>();
         mVideoPlayer.Enabled = true;
-        mVideoPlayer.loopPointReached += OnLoopPointReached;
+        mVideoPlayer.LoopPointReached += OnLoopPointReached;
         mAudioSource = holder.GetComponent<AudioSource>() ?? holder.AddComponent<AudioSource>();
         mAudioSource.Enabled = true;
 
-        mVideoPlayer.url = promoData.VideoFileDownloaded;
+        mVideoPlayer.Url = promoData.VideoFileDownloaded;
         mVideoPlayer.SetTargetAudioSource(0, mAudioSource);
         mVideoPlayer.EnableAudioTrack(0, true);
         // Where frames cannot be decoded the player shows the promotion's picture instead.
@@ -44,9 +44,9 @@ public class VideoHandler
             int.TryParse(promoData.height, NumberStyles.Integer, CultureInfo.InvariantCulture, out var height);
             mRenderTexture = new RenderTexture(width, height, 16) { Format = "ARGB32" };
         }
-        mVideoPlayer.targetTexture = mRenderTexture;
+        mVideoPlayer.TargetTexture = mRenderTexture;
         mRenderTexture.Changed += OnFrame;
-        videoHolder.texture = mRenderTexture.Texture;
+        videoHolder.Texture = mRenderTexture.Texture;
         mVideoPlayer.Prepare();
     }
 
@@ -68,7 +68,7 @@ public class VideoHandler
     {
         if (mVideoHolder is not null && mPromoData is not null)
         {
-            mVideoHolder.texture = mPromoData.GetImageTexture(cache);
+            mVideoHolder.Texture = mPromoData.GetImageTexture(cache);
         }
     }
 
@@ -77,7 +77,7 @@ public class VideoHandler
         PromoManager.I.StartRoutine(CRPlay(loop));
     }
 
-    public bool IsPlaying() => mVideoPlayer is not null && mVideoPlayer.isPlaying;
+    public bool IsPlaying() => mVideoPlayer is not null && mVideoPlayer.IsPlaying;
 
     /// <summary>
     /// Stops playback and lets go of the record, the element and the callback. The engine cannot
@@ -89,7 +89,7 @@ public class VideoHandler
         if (mVideoPlayer is not null)
         {
             mVideoPlayer.Stop();
-            mVideoPlayer.loopPointReached -= OnLoopPointReached;
+            mVideoPlayer.LoopPointReached -= OnLoopPointReached;
             if (freePlayer)
             {
                 mVideoPlayer.Enabled = false;
@@ -122,15 +122,15 @@ public class VideoHandler
     private IEnumerator CRPlay(bool loop)
     {
         // A video that cannot play never prepares; the still image stays.
-        while (mVideoPlayer is not null && !mVideoPlayer.isPrepared && mVideoPlayer.Error is null)
+        while (mVideoPlayer is not null && !mVideoPlayer.IsPrepared && mVideoPlayer.Error is null)
         {
             yield return null;
         }
-        if (mVideoPlayer is null || !mVideoPlayer.isPrepared)
+        if (mVideoPlayer is null || !mVideoPlayer.IsPrepared)
         {
             yield break;
         }
-        mVideoPlayer.isLooping = loop;
+        mVideoPlayer.IsLooping = loop;
         mVideoPlayer.Play();
     }
 
@@ -138,7 +138,7 @@ public class VideoHandler
     {
         if (mVideoHolder is not null)
         {
-            mVideoHolder.texture = frame;
+            mVideoHolder.Texture = frame;
         }
     }
 

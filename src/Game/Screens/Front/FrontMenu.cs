@@ -52,12 +52,12 @@ public class FrontMenu : BaseUIMenu, IPlaysOwnButtonSound
         var record = GameData.I.mSaveData!;
         if (Process is not null)
         {
-            Process.text = record.world + " - " + record.level;
+            Process.Value = record.world + " - " + record.level;
         }
         ShowCoins(record.coin);
         if (World is not null)
         {
-            World.text = WorldName(record.world);
+            World.Value = WorldName(record.world);
         }
     }
 
@@ -75,7 +75,7 @@ public class FrontMenu : BaseUIMenu, IPlaysOwnButtonSound
         if (Coins is not null && coins != shownCoins)
         {
             shownCoins = coins;
-            Coins.text = coins.ToString();
+            Coins.Value = coins.ToString();
         }
     }
 
@@ -115,7 +115,7 @@ public class FrontMenu : BaseUIMenu, IPlaysOwnButtonSound
 
     private void Subscribe(Button? button, Action operation)
     {
-        button?.onClick.AddListener(() =>
+        button?.OnClick.AddListener(() =>
         {
             audioSource?.PlayOneShot(ButtonClickSound);
             operation();

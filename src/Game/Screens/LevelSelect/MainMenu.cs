@@ -57,11 +57,11 @@ public class MainMenu : BaseUIMenu
     protected override void Awake()
     {
         // Reading the rectangle lays the panel out first, so its scene position is current.
-        var panel = BG.rectTransform.rect;
+        var panel = BG.RectTransform.Rect;
         var centre = BG.Transform.Position;
-        x = centre.X + panel.width * -0.275f;
-        y = centre.Y + panel.height * 0.2f;
-        Exit.onClick.AddListener(() => StartRoutine(PopOutAnimation()));
+        x = centre.X + panel.Width * -0.275f;
+        y = centre.Y + panel.Height * 0.2f;
+        Exit.OnClick.AddListener(() => StartRoutine(PopOutAnimation()));
         openCell = Resources.Load<Sprite>(OpenCellPath);
         currentCell = Resources.Load<Sprite>(CurrentCellPath);
     }
@@ -72,7 +72,7 @@ public class MainMenu : BaseUIMenu
         {
             return;
         }
-        Star.text = (string)initParams[3];
+        Star.Value = (string)initParams[3];
         if ((int)initParams[0] == World)
         {
             if (buttons is null)
@@ -118,11 +118,11 @@ public class MainMenu : BaseUIMenu
                 var n = StartLevel + a + Columns * r;
                 button.Name = "Level" + (Columns * r + a + 1).ToString(CultureInfo.InvariantCulture);
                 button.Transform.Position = new Vector3(x + gap * a, y - gap * r, 0f);
-                LabelOf(button).text = ScreenText.Decimal(Columns * r + a + 1);
-                button.GetComponent<Button>()!.onClick.AddListener(() => GotoActionPhase(n));
+                LabelOf(button).Value = ScreenText.Decimal(Columns * r + a + 1);
+                button.GetComponent<Button>()!.OnClick.AddListener(() => GotoActionPhase(n));
                 var world = World;
                 var inWorld = Columns * r + a + 1;
-                button.GetComponent<Button>()!.onRefused.AddListener(() => LockedNotice.ForLevel(world, inWorld));
+                button.GetComponent<Button>()!.OnRefused.AddListener(() => LockedNotice.ForLevel(world, inWorld));
                 buttons[a, r] = button;
                 ShowStarsAndLock(button, a, r);
             }
@@ -147,9 +147,9 @@ public class MainMenu : BaseUIMenu
     /// <summary>Esc goes back to the world map, which lies underneath.</summary>
     public override void HandleSafeChoice() => PopOut();
 
-    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.RectTransform, true, dur, dur2);
 
-    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.RectTransform, true, dur2);
 
     private void RefreshButtons()
     {
@@ -158,9 +158,9 @@ public class MainMenu : BaseUIMenu
             for (var r = 0; r < buttons.GetLength(1); r++)
             {
                 var button = buttons[a, r];
-                LabelOf(button).text = ScreenText.Decimal(Columns * r + a + 1);
+                LabelOf(button).Value = ScreenText.Decimal(Columns * r + a + 1);
                 button.Children[LockChild].SetActive(false);
-                button.GetComponent<Button>()!.interactable = true;
+                button.GetComponent<Button>()!.Interactable = true;
                 ShowStarsAndLock(button, a, r);
             }
         }
@@ -188,15 +188,15 @@ public class MainMenu : BaseUIMenu
         var playerWorld = World == Data.GetWorld();
         if (playerWorld && numberInWorld >= Data.GetLevel())
         {
-            LabelOf(button).text = "";
+            LabelOf(button).Value = "";
             button.Children[LockChild].SetActive(true);
-            button.GetComponent<Button>()!.interactable = false;
+            button.GetComponent<Button>()!.Interactable = false;
         }
         // The frontier level is the one to play next: it gets the highlighted cell.
         if (button.GetComponent<Image>() is { } cell)
         {
             var frontier = playerWorld && numberInWorld == Data.GetLevel() - 1;
-            cell.sprite = frontier ? currentCell ?? cell.sprite : openCell ?? cell.sprite;
+            cell.Sprite = frontier ? currentCell ?? cell.Sprite : openCell ?? cell.Sprite;
         }
     }
 
@@ -205,11 +205,11 @@ public class MainMenu : BaseUIMenu
         if (Title is not null)
         {
             var names = Utility.ReadCheckPoint().Names;
-            Title.text = World >= 1 && World <= names.Count ? names[World - 1] : "";
+            Title.Value = World >= 1 && World <= names.Count ? names[World - 1] : "";
         }
         if (Coins is not null)
         {
-            Coins.text = ScreenText.Decimal(Data.GetCoin());
+            Coins.Value = ScreenText.Decimal(Data.GetCoin());
         }
     }
 

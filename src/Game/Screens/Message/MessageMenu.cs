@@ -51,16 +51,16 @@ public class MessageMenu : BaseUIMenu
         }
         var rect = Owner.GetOrAddRectTransform();
         // A notice closed mid-rise keeps its place for the next opening only through this.
-        restPlace ??= rect.anchoredPosition;
+        restPlace ??= rect.AnchoredPosition;
         if (restHeight == 0f)
         {
-            restHeight = rect.sizeDelta.Y;
+            restHeight = rect.SizeDelta.Y;
         }
-        rect.anchoredPosition = restPlace.Value;
+        rect.AnchoredPosition = restPlace.Value;
         if (Message is not null)
         {
-            Message.text = (string)initParams[0];
-            rect.sizeDelta = rect.sizeDelta with { Y = MathF.Max(restHeight, Message.preferredHeight + 2f * Padding) };
+            Message.Value = (string)initParams[0];
+            rect.SizeDelta = rect.SizeDelta with { Y = MathF.Max(restHeight, Message.PreferredHeight + 2f * Padding) };
         }
         dur = Convert.ToSingle(initParams[1], System.Globalization.CultureInfo.InvariantCulture);
         hold = initParams.Length > 2 ? Convert.ToSingle(initParams[2], System.Globalization.CultureInfo.InvariantCulture) : HoldSeconds;

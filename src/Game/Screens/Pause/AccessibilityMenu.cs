@@ -31,7 +31,7 @@ public class AccessibilityMenu : BaseUIMenu
 
     private static AccessibilitySettings Options => DesktopSettings.Current.Accessibility;
 
-    protected override void Start() => Back.onClick.AddListener(BackToSettings);
+    protected override void Start() => Back.OnClick.AddListener(BackToSettings);
 
     /// <summary>The toggles show what the file holds, without acting on it again.</summary>
     public override void Init(object[]? initParams)
@@ -46,9 +46,9 @@ public class AccessibilityMenu : BaseUIMenu
         StartRoutine(PopUpAnimation());
     }
 
-    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.RectTransform, true, dur, dur2);
 
-    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.RectTransform, true, dur2);
 
     public void BackToSettings() => StartRoutine(PopOutAnimation());
 

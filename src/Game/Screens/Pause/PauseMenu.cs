@@ -38,10 +38,10 @@ public class PauseMenu : BaseUIMenu, IPlaysOwnButtonSound
 
     protected override void Start()
     {
-        _Continue.onClick.AddListener(Continue);
-        _Restart.onClick.AddListener(Restart);
-        _Home.onClick.AddListener(BackToHome);
-        _Theme.onClick.AddListener(ToTheme);
+        _Continue.OnClick.AddListener(Continue);
+        _Restart.OnClick.AddListener(Restart);
+        _Home.OnClick.AddListener(BackToHome);
+        _Theme.OnClick.AddListener(ToTheme);
         audioSource = AddComponent<AudioSource>();
         click ??= Resources.Load<AudioClip>(ClickSoundPath);
     }
@@ -49,13 +49,13 @@ public class PauseMenu : BaseUIMenu, IPlaysOwnButtonSound
     public override void Init(object[]? initParams)
     {
         Level = initParams is null ? 1 : (int)initParams[0];
-        _Level.text = ScreenText.WorldAndLevel(Board.world, Board.level);
+        _Level.Value = ScreenText.WorldAndLevel(Board.world, Board.level);
         StartRoutine(PopUpAnimation());
     }
 
-    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.RectTransform, true, dur, dur2);
 
-    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.RectTransform, true, dur2);
 
     /// <summary>Esc goes back to the level, as Continue does.</summary>
     public override void HandleSafeChoice() => Continue();

@@ -45,16 +45,16 @@ public class SettingMenu : BaseUIMenu
 
     protected override void Start()
     {
-        Back.onClick.AddListener(BackToFront);
-        Skin.onClick.AddListener(ToSkinMenu);
-        Access.onClick.AddListener(ToAccessibility);
-        musicVolume.onValueChanged.AddListener(v => SetVolume(v, music: true));
-        effectsVolume.onValueChanged.AddListener(v => SetVolume(v, music: false));
-        music.GetComponent<Button>()!.onClick.AddListener(SetMusic);
-        sound.GetComponent<Button>()!.onClick.AddListener(SetSound);
+        Back.OnClick.AddListener(BackToFront);
+        Skin.OnClick.AddListener(ToSkinMenu);
+        Access.OnClick.AddListener(ToAccessibility);
+        musicVolume.OnValueChanged.AddListener(v => SetVolume(v, music: true));
+        effectsVolume.OnValueChanged.AddListener(v => SetVolume(v, music: false));
+        music.GetComponent<Button>()!.OnClick.AddListener(SetMusic);
+        sound.GetComponent<Button>()!.OnClick.AddListener(SetSound);
         ShowLook(music, true);
         ShowLook(sound, true);
-        version.text = "Version " + PlatformServices.Version;
+        version.Value = "Version " + PlatformServices.Version;
     }
 
     public override void Init(object[]? initParams)
@@ -63,9 +63,9 @@ public class SettingMenu : BaseUIMenu
         StartRoutine(PopUpAnimation());
     }
 
-    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.RectTransform, true, dur, dur2);
 
-    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.RectTransform, true, dur2);
 
     public void BackToFront() => StartRoutine(PopOutAnimation());
 
@@ -101,8 +101,8 @@ public class SettingMenu : BaseUIMenu
         var sound = DesktopSettings.Current.Sound;
         musicVolume.SetValueWithoutNotify(sound.MusicVolume / (float)SoundSettings.MaxVolume);
         effectsVolume.SetValueWithoutNotify(sound.EffectsVolume / (float)SoundSettings.MaxVolume);
-        musicPercent.text = ScreenText.Percent(sound.MusicVolume);
-        effectsPercent.text = ScreenText.Percent(sound.EffectsVolume);
+        musicPercent.Value = ScreenText.Percent(sound.MusicVolume);
+        effectsPercent.Value = ScreenText.Percent(sound.EffectsVolume);
     }
 
     public void SetMusic()

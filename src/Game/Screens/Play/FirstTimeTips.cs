@@ -68,7 +68,7 @@ public class FirstTimeTips : Component
     public SceneObject? HandTarget => Hand.Owner.ActiveSelf ? handTarget : null;
 
     /// <summary>The line on screen, or "" when none is.</summary>
-    public string Line => Tip.Owner.ActiveSelf ? TipText.text : "";
+    public string Line => Tip.Owner.ActiveSelf ? TipText.Value : "";
 
     protected override void OnEnable() => HideAll();
 
@@ -141,11 +141,11 @@ public class FirstTimeTips : Component
             Tip.Owner.SetActive(false);
             return false;
         }
-        if (!Tip.Owner.ActiveSelf || TipText.text != RuleLine)
+        if (!Tip.Owner.ActiveSelf || TipText.Value != RuleLine)
         {
             ShowLine(RuleLine, new Vector2(0.5f, 1f));
             var parent = ParentRect;
-            Tip.anchoredPosition = new Vector2(parent.center.X, parent.yMax - RuleLineTop) - AnchorPoint;
+            Tip.AnchoredPosition = new Vector2(parent.Center.X, parent.YMax - RuleLineTop) - AnchorPoint;
             lineLeft = 0f;
         }
         handTarget = blocked ? null : RuleTarget(board);
@@ -159,7 +159,7 @@ public class FirstTimeTips : Component
         // Taps: the hand lifts away down and to the right, along its arm, and comes back; it rests
         // on its tile for a player who asked for less motion.
         var lift = Accessibility.ReducedMotion ? 0f : HandLift * MathF.Abs(MathF.Sin(MathF.PI * HandTapsPerSecond * (float)Clock.Time));
-        Hand.anchoredPosition += new Vector2(0.45f * lift, -lift);
+        Hand.AnchoredPosition += new Vector2(0.45f * lift, -lift);
         return true;
     }
 
@@ -208,8 +208,8 @@ public class FirstTimeTips : Component
         if (Owner.GetComponentInChildren<TimeBar>() is { } timeBar)
         {
             var bar = timeBar.Owner.GetOrAddRectTransform().GetScreenRect();
-            Tip.PlaceAtScreenPoint(new Vector2(bar.center.X, bar.yMax));
-            Tip.anchoredPosition += new Vector2(0f, -LineGap);
+            Tip.PlaceAtScreenPoint(new Vector2(bar.Center.X, bar.YMax));
+            Tip.AnchoredPosition += new Vector2(0f, -LineGap);
             KeepInside();
         }
     }
@@ -242,9 +242,9 @@ public class FirstTimeTips : Component
         {
             edge = edge with { X = Scene.Screen.Width / 2f };
         }
-        Tip.pivot = new Vector2(0.5f, above ? 0f : 1f);
+        Tip.Pivot = new Vector2(0.5f, above ? 0f : 1f);
         Tip.PlaceAtScreenPoint(edge);
-        Tip.anchoredPosition += new Vector2(0f, above ? LineGap : -LineGap);
+        Tip.AnchoredPosition += new Vector2(0f, above ? LineGap : -LineGap);
         KeepInside();
     }
 
@@ -262,7 +262,7 @@ public class FirstTimeTips : Component
         var half = picture.Size / 2f;
         var a = camera.WorldToScreen(new Vector2(p.X - half.X, p.Y + half.Y));
         var b = camera.WorldToScreen(new Vector2(p.X + half.X, p.Y - half.Y));
-        return screenRect.xMin < b.X && a.X < screenRect.xMax && screenRect.yMin < b.Y && a.Y < screenRect.yMax;
+        return screenRect.XMin < b.X && a.X < screenRect.XMax && screenRect.YMin < b.Y && a.Y < screenRect.YMax;
     }
 
     private int TilesUnder(Rect screenRect)
@@ -281,32 +281,32 @@ public class FirstTimeTips : Component
 
     private void ShowLine(string text, Vector2 pivot, float width = LineWidth)
     {
-        TipText.text = text;
-        Tip.pivot = pivot;
+        TipText.Value = text;
+        Tip.Pivot = pivot;
         // Wide lines stay on one or two rows; the band fits the wrapped text.
-        Tip.sizeDelta = new Vector2(width, Tip.sizeDelta.Y);
-        Tip.sizeDelta = new Vector2(width, MathF.Max(LineMinHeight, TipText.preferredHeight + LinePadding));
+        Tip.SizeDelta = new Vector2(width, Tip.SizeDelta.Y);
+        Tip.SizeDelta = new Vector2(width, MathF.Max(LineMinHeight, TipText.PreferredHeight + LinePadding));
         Tip.Owner.SetActive(true);
         lineLeft = LineSeconds;
     }
 
-    private Rect ParentRect => Tip.Owner.Parent!.GetComponent<RectTransform>()!.rect;
+    private Rect ParentRect => Tip.Owner.Parent!.GetComponent<RectTransform>()!.Rect;
 
     /// <summary>Where the line's anchor lies in its parent, in the parent's units from its pivot.</summary>
-    private Vector2 AnchorPoint => ParentRect.min + ParentRect.size * Tip.anchorMin;
+    private Vector2 AnchorPoint => ParentRect.Min + ParentRect.Size * Tip.AnchorMin;
 
     /// <summary>A line near an edge slides in so it stays whole on screen.</summary>
     private void KeepInside()
     {
         var parent = ParentRect;
-        var size = Tip.rect.size;
-        var position = Tip.anchoredPosition;
+        var size = Tip.Rect.Size;
+        var position = Tip.AnchoredPosition;
         var anchor = AnchorPoint;
-        var minX = parent.xMin - anchor.X + size.X * Tip.pivot.X;
-        var maxX = parent.xMax - anchor.X - size.X * (1f - Tip.pivot.X);
-        var minY = parent.yMin - anchor.Y + size.Y * Tip.pivot.Y;
-        var maxY = parent.yMax - anchor.Y - size.Y * (1f - Tip.pivot.Y);
-        Tip.anchoredPosition = new Vector2(Math.Clamp(position.X, minX, Math.Max(minX, maxX)), Math.Clamp(position.Y, minY, Math.Max(minY, maxY)));
+        var minX = parent.XMin - anchor.X + size.X * Tip.Pivot.X;
+        var maxX = parent.XMax - anchor.X - size.X * (1f - Tip.Pivot.X);
+        var minY = parent.YMin - anchor.Y + size.Y * Tip.Pivot.Y;
+        var maxY = parent.YMax - anchor.Y - size.Y * (1f - Tip.Pivot.Y);
+        Tip.AnchoredPosition = new Vector2(Math.Clamp(position.X, minX, Math.Max(minX, maxX)), Math.Clamp(position.Y, minY, Math.Max(minY, maxY)));
     }
 
     private Vector2 OnScreen(SceneObject tile, Vector2 offset)

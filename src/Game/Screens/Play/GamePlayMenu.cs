@@ -70,11 +70,11 @@ public class GamePlayMenu : BaseUIMenu
 
     protected override void Start()
     {
-        undoRest = UndoRect.anchoredPosition;
-        _Pause.onClick.AddListener(Pause);
-        _Undo.onClick.AddListener(Undo);
-        _Refresh.onClick.AddListener(Refresh);
-        _Hint.onClick.AddListener(Hint);
+        undoRest = UndoRect.AnchoredPosition;
+        _Pause.OnClick.AddListener(Pause);
+        _Undo.OnClick.AddListener(Undo);
+        _Refresh.OnClick.AddListener(Refresh);
+        _Hint.OnClick.AddListener(Hint);
     }
 
     public override void Init(object[]? initParams)
@@ -83,17 +83,17 @@ public class GamePlayMenu : BaseUIMenu
         // A shake cut short when the screen closed leaves the button where it was.
         if (undoRest is { } rest)
         {
-            UndoRect.anchoredPosition = rest;
+            UndoRect.AnchoredPosition = rest;
             undoShakeEnds = 0;
         }
-        _Level.text = "Level " + ScreenText.WorldAndLevel(Board.world, Board.level);
+        _Level.Value = "Level " + ScreenText.WorldAndLevel(Board.world, Board.level);
         ShowCount(undoNumber, Data.GetUndo());
         ShowCount(refreshNumber, Data.GetShuffle());
         ShowCount(hintNumber, Data.GetHint());
         Board.StartNewGame(Level);
         if (Board.StartProblem is { } problem)
         {
-            ScreenNotice.Show(_Level.text + " cannot be played: " + problem);
+            ScreenNotice.Show(_Level.Value + " cannot be played: " + problem);
             StartRoutine(LeaveUnplayableLevel());
         }
     }
@@ -189,7 +189,7 @@ public class GamePlayMenu : BaseUIMenu
             if (Clock.Time >= undoShakeEnds)
             {
                 undoShakeEnds = Clock.Time + Shake.Seconds;
-                StartRoutine(Shake.Rect(UndoRect, undoRest ??= UndoRect.anchoredPosition, () => (float)Clock.Time));
+                StartRoutine(Shake.Rect(UndoRect, undoRest ??= UndoRect.AnchoredPosition, () => (float)Clock.Time));
             }
             return;
         }
@@ -276,7 +276,7 @@ public class GamePlayMenu : BaseUIMenu
             return;
         }
         badge.SetActive(true);
-        badge.Children[0].GetComponent<Text>()!.text = ScreenText.Decimal(count);
+        badge.Children[0].GetComponent<Text>()!.Value = ScreenText.Decimal(count);
     }
 
 }

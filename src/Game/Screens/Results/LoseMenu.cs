@@ -33,25 +33,25 @@ public class LoseMenu : BaseUIMenu
 
     protected override void Start()
     {
-        _Back.onClick.AddListener(BackToMain);
-        _Replay.onClick.AddListener(Replay);
-        _Revive.onClick.AddListener(Revive);
+        _Back.OnClick.AddListener(BackToMain);
+        _Replay.OnClick.AddListener(Replay);
+        _Revive.OnClick.AddListener(Revive);
     }
 
     public override void Init(object[]? initParams)
     {
         ScreensOverTheLevel.Close();
         Level = initParams is null ? 1 : (int)initParams[0];
-        _Level.text = ScreenText.WorldAndLevel(Board.world, Board.level);
+        _Level.Value = ScreenText.WorldAndLevel(Board.world, Board.level);
         StartRoutine(PopUpAnimation());
         AudioManager.instance?.PlayEffect(Resources.Load<AudioClip>(LoseSoundPath));
     }
 
     public const string LoseSoundPath = "Audio/lose";
 
-    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.RectTransform, true, dur, dur2);
 
-    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.RectTransform, true, dur2);
 
     /// <summary>Granted whether or not an advert was there or watched; revives are not counted.</summary>
     public void Revive()

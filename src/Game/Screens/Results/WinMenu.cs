@@ -59,9 +59,9 @@ public class WinMenu : BaseUIMenu
 
     protected override void Start()
     {
-        _Back.onClick.AddListener(BackToMain);
-        _Replay.onClick.AddListener(Replay);
-        _Next.onClick.AddListener(NextLevel);
+        _Back.OnClick.AddListener(BackToMain);
+        _Replay.OnClick.AddListener(Replay);
+        _Next.OnClick.AddListener(NextLevel);
     }
 
     public override void Init(object[]? initParams)
@@ -69,7 +69,7 @@ public class WinMenu : BaseUIMenu
         ScreensOverTheLevel.Close();
         Level = initParams is null ? 1 : (int)initParams[0];
         var board = Board;
-        _Star.text = ScreenText.Decimal(board.star) + " Star";
+        _Star.Value = ScreenText.Decimal(board.star) + " Star";
         for (var i = 0; i < Stars.Count; i++)
         {
             Stars[i].SetActive(i < board.star);
@@ -109,7 +109,7 @@ public class WinMenu : BaseUIMenu
         {
             Celebrate(board.world, table);
         }
-        _Coin.text = ScreenText.Decimal(0);
+        _Coin.Value = ScreenText.Decimal(0);
         StartRoutine(CountUp(reward));
     }
 
@@ -131,11 +131,11 @@ public class WinMenu : BaseUIMenu
         }
         if (WorldEmblem is not null)
         {
-            WorldEmblem.sprite = Resources.Load<Sprite>(EmblemPrefix + ScreenText.Decimal((world - 1) % Emblems + 1)) ?? WorldEmblem.sprite;
+            WorldEmblem.Sprite = Resources.Load<Sprite>(EmblemPrefix + ScreenText.Decimal((world - 1) % Emblems + 1)) ?? WorldEmblem.Sprite;
         }
         if (WorldName is not null)
         {
-            WorldName.text = world >= 1 && world <= table.Names.Count ? table.Names[world - 1] : "";
+            WorldName.Value = world >= 1 && world <= table.Names.Count ? table.Names[world - 1] : "";
         }
         WorldComplete.SetActive(true);
         celebrationLeft = CelebrationSeconds;
@@ -167,34 +167,34 @@ public class WinMenu : BaseUIMenu
         {
             if (WorldEmblem is not null)
             {
-                WorldEmblem.rectTransform.localScale = System.Numerics.Vector3.One;
-                WorldEmblem.color = WorldEmblem.color with { a = Math.Min(1f, t / 0.3f) };
+                WorldEmblem.RectTransform.LocalScale = System.Numerics.Vector3.One;
+                WorldEmblem.Color = WorldEmblem.Color with { A = Math.Min(1f, t / 0.3f) };
             }
             foreach (var spark in Sparks)
             {
-                spark.color = spark.color with { a = 0f };
+                spark.Color = spark.Color with { A = 0f };
             }
             return;
         }
         if (WorldEmblem is not null)
         {
-            WorldEmblem.color = WorldEmblem.color with { a = 1f };
+            WorldEmblem.Color = WorldEmblem.Color with { A = 1f };
         }
         if (WorldEmblem is not null)
         {
             var pop = t < 0.35f ? 0.3f + 0.85f * (t / 0.35f) : 1.15f - 0.15f * Math.Min(1f, (t - 0.35f) / 0.2f);
-            WorldEmblem.rectTransform.localScale = new System.Numerics.Vector3(pop, pop, 1f);
+            WorldEmblem.RectTransform.LocalScale = new System.Numerics.Vector3(pop, pop, 1f);
         }
         for (var i = 0; i < Sparks.Count; i++)
         {
             var angle = MathF.Tau * i / Sparks.Count + (i % 2) * 0.3f;
             var cycle = (t * 0.9f + (i % 3) / 3f) % 1f;
             var reach = 260f + 320f * (1f - (1f - cycle) * (1f - cycle));
-            var rect = Sparks[i].rectTransform;
-            rect.anchoredPosition = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
+            var rect = Sparks[i].RectTransform;
+            rect.AnchoredPosition = new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
             var size = 1.2f - 0.7f * cycle;
-            rect.localScale = new System.Numerics.Vector3(size, size, 1f);
-            Sparks[i].color = Sparks[i].color with { a = 1f - cycle };
+            rect.LocalScale = new System.Numerics.Vector3(size, size, 1f);
+            Sparks[i].Color = Sparks[i].Color with { A = 1f - cycle };
         }
     }
 
@@ -210,7 +210,7 @@ public class WinMenu : BaseUIMenu
         var coin = Resources.Load<AudioClip>(CoinSoundPath);
         for (var k = 1; k <= steps; k++)
         {
-            _Coin.text = ScreenText.Decimal(reward * k / steps);
+            _Coin.Value = ScreenText.Decimal(reward * k / steps);
             AudioManager.instance?.PlayEffect(coin);
             yield return Wait.Seconds(CountSeconds / steps);
         }
@@ -219,9 +219,9 @@ public class WinMenu : BaseUIMenu
     /// <summary>The reward as the caption will read when the count is done.</summary>
     public int Reward { get; private set; }
 
-    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.rectTransform, true, dur, dur2);
+    public IEnumerator PopUpAnimation() => MenuPopAnimation.PopUpAnimation(this, BG.RectTransform, true, dur, dur2);
 
-    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.rectTransform, true, dur2);
+    public IEnumerator PopOutAnimation() => MenuPopAnimation.PopOutAnimation(this, BG.RectTransform, true, dur2);
 
     /// <summary>After the last level there is nothing to start, so the way on leads home.</summary>
     public void NextLevel()

@@ -32,7 +32,7 @@ public class SkinMenu : BaseUIMenu
         _UILayer = eUILayer.Menu;
     }
 
-    protected override void Start() => Back?.onClick.AddListener(BackToMap);
+    protected override void Start() => Back?.OnClick.AddListener(BackToMap);
 
     public void BackToMap() => StartRoutine(PopOutAnimation());
 
@@ -103,5 +103,5 @@ public class SkinMenu : BaseUIMenu
             afterPop: () => CanvasManager.Pop(tab == ThemeTab ? GlobalInfor.ThemeCollectionSubMenu : GlobalInfor.SkinCollectionSubMenu));
     }
 
-    private RectTransform Panel => (BG ?? throw new InvalidOperationException("The skin frame has no panel.")).rectTransform;
+    private RectTransform Panel => (BG ?? throw new InvalidOperationException("The skin frame has no panel.")).RectTransform;
 }

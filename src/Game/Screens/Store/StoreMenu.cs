@@ -29,7 +29,7 @@ public class StoreMenu : BaseUIMenu
         _UILayer = eUILayer.Menu;
     }
 
-    protected override void Start() => Back?.onClick.AddListener(BackToMap);
+    protected override void Start() => Back?.OnClick.AddListener(BackToMap);
 
     public void BackToMap() => StartRoutine(PopOutAnimation());
 
@@ -117,7 +117,7 @@ public class StoreMenu : BaseUIMenu
             });
     }
 
-    private RectTransform Panel => (BG ?? throw new InvalidOperationException("The store has no panel.")).rectTransform;
+    private RectTransform Panel => (BG ?? throw new InvalidOperationException("The store has no panel.")).RectTransform;
 
     /// <summary>
     /// The requested page must end up open, whatever tab the store was closed on: a page that is
@@ -141,7 +141,7 @@ public class StoreMenu : BaseUIMenu
     {
         if (tab?.GetComponent<Toggle>() is { } toggle)
         {
-            toggle.isOn = true;
+            toggle.IsOn = true;
         }
     }
 }

@@ -101,7 +101,7 @@ public class StoreSubCoinMenu : BaseUIMenu
         var data = GameData.I;
         if (coins is not null)
         {
-            coins.text = data.GetCoin().ToString(CultureInfo.InvariantCulture);
+            coins.Value = data.GetCoin().ToString(CultureInfo.InvariantCulture);
         }
         Show(undoOwned, data.GetUndo());
         Show(shuffleOwned, data.GetShuffle());
@@ -112,7 +112,7 @@ public class StoreSubCoinMenu : BaseUIMenu
     {
         if (label is not null)
         {
-            label.text = ScreenText.Decimal(count);
+            label.Value = ScreenText.Decimal(count);
         }
     }
 }

@@ -44,13 +44,13 @@ public class MapMenu : BaseUIMenu
 
     protected override void Start()
     {
-        Back.onClick.AddListener(BackToFront);
-        Skin.onClick.AddListener(ToSkinMenu);
-        currentWorld.onClick.AddListener(() => GotoActionPhase(Data.GetWorld()));
+        Back.OnClick.AddListener(BackToFront);
+        Skin.OnClick.AddListener(ToSkinMenu);
+        currentWorld.OnClick.AddListener(() => GotoActionPhase(Data.GetWorld()));
         for (var a = 0; a < Buttons.Count; a++)
         {
             var world = a + 1;
-            Buttons[a].GetComponent<Button>()?.onRefused.AddListener(() => LockedNotice.ForWorld(world));
+            Buttons[a].GetComponent<Button>()?.OnRefused.AddListener(() => LockedNotice.ForWorld(world));
         }
         lv = Utility.ReadCheckPoint();
     }
@@ -68,7 +68,7 @@ public class MapMenu : BaseUIMenu
             var open = a < world;
             BG[a].SetActive(open);
             Locks[a].SetActive(!open);
-            Buttons[a].GetComponent<Button>()!.interactable = open;
+            Buttons[a].GetComponent<Button>()!.Interactable = open;
             Stars[a].SetActive(open);
             if (open)
             {
@@ -77,7 +77,7 @@ public class MapMenu : BaseUIMenu
         }
         var complete = WorldProgress.IsEveryWorldComplete(world);
         ShowFitted(Process, complete ? WorldProgress.AllWorldsCompleteText : ScreenText.WorldAndLevel(world, Data.GetLevel()));
-        AllStar.text = ScreenText.Decimal(Data.GetStar().Sum());
+        AllStar.Value = ScreenText.Decimal(Data.GetStar().Sum());
         if (currentFlag >= 0 && currentFlag < Flags.Count)
         {
             Flags[currentFlag].SetActive(false);
@@ -141,7 +141,7 @@ public class MapMenu : BaseUIMenu
         var summary = ScreenText.Decimal(total) + "/" + ScreenText.Decimal(3 * k);
         if (Stars[n].GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
-            label.text = summary;
+            label.Value = summary;
         }
         memo.Add(summary);
     }
@@ -160,7 +160,7 @@ public class MapMenu : BaseUIMenu
     /// <summary>Scrolls so that the world's entry sits in the middle of the list, as far as the list allows.</summary>
     private void BringIntoView(int index)
     {
-        if (Scroll?.content is null || index < 0 || index >= Buttons.Count)
+        if (Scroll?.Content is null || index < 0 || index >= Buttons.Count)
         {
             return;
         }
@@ -169,7 +169,7 @@ public class MapMenu : BaseUIMenu
         {
             return;
         }
-        var view = Scroll.viewport.GetScreenRect();
+        var view = Scroll.Viewport.GetScreenRect();
         var target = item.GetScreenRect();
         var factor = Canvas.ScaleFactorFor(Scene.Screen);
         if (factor <= 0f)
@@ -177,7 +177,7 @@ public class MapMenu : BaseUIMenu
             return;
         }
         // Screen pixels run downwards, canvas units upwards.
-        var shift = (target.center.Y - view.center.Y) / factor;
+        var shift = (target.Center.Y - view.Center.Y) / factor;
         Scroll.ScrollBy(new Vector2(0f, shift));
     }
 
@@ -186,15 +186,15 @@ public class MapMenu : BaseUIMenu
     {
         if (authoredProcessSize == 0)
         {
-            authoredProcessSize = label.fontSize;
+            authoredProcessSize = label.FontSize;
         }
-        label.fontSize = authoredProcessSize;
-        label.text = value;
-        var room = label.rectTransform.rect.width;
-        var needed = label.preferredWidth;
+        label.FontSize = authoredProcessSize;
+        label.Value = value;
+        var room = label.RectTransform.Rect.Width;
+        var needed = label.PreferredWidth;
         if (needed > room && room > 0f)
         {
-            label.fontSize = Math.Max(1, (int)(authoredProcessSize * room / needed));
+            label.FontSize = Math.Max(1, (int)(authoredProcessSize * room / needed));
         }
     }
 

@@ -103,7 +103,7 @@ public sealed class KeyboardPlayTests
             walked.Add(navigator.Focused!.Owner.Name);
         }
         Assert.Equal(["Setting", "Coin", "StartGame", "ToMap", "Shop", "Setting"], walked);
-        Assert.Equal(navigator.Focused!.Owner.GetComponent<RectTransform>()!.GetScreenRect().center, navigator.RingRect!.Value.center);
+        Assert.Equal(navigator.Focused!.Owner.GetComponent<RectTransform>()!.GetScreenRect().Center, navigator.RingRect!.Value.Center);
         game.Scene.Input.SetKey(Threefold.Engine.Key.Shift, true);
         Key(game, Threefold.Engine.Key.Tab);
         game.Scene.Input.SetKey(Threefold.Engine.Key.Shift, false);
@@ -171,11 +171,11 @@ public sealed class KeyboardPlayTests
         foreach (var way in new[] { Threefold.Engine.Key.Right, Threefold.Engine.Key.Down, Threefold.Engine.Key.Left, Threefold.Engine.Key.Up, Threefold.Engine.Key.Right })
         {
             var from = Field(game).Focus!;
-            var start = ScreenRectOf(game, from).center;
+            var start = ScreenRectOf(game, from).Center;
             var free = game.FreeTiles();
             Key(game, way);
             var to = Field(game).Focus!;
-            var end = ScreenRectOf(game, to).center;
+            var end = ScreenRectOf(game, to).Center;
             var unit = FocusMoves.Unit(way switch
             {
                 Threefold.Engine.Key.Right => FocusDirection.Right,
@@ -186,7 +186,7 @@ public sealed class KeyboardPlayTests
             if (to == from)
             {
                 // Only at an edge: nothing free lies that way.
-                Assert.DoesNotContain(free, t => System.Numerics.Vector2.Dot(ScreenRectOf(game, t).center - start, unit) >= FocusMoves.MinStep);
+                Assert.DoesNotContain(free, t => System.Numerics.Vector2.Dot(ScreenRectOf(game, t).Center - start, unit) >= FocusMoves.MinStep);
                 continue;
             }
             Assert.Contains(to, free);
@@ -194,20 +194,20 @@ public sealed class KeyboardPlayTests
             Assert.True(step > 0f, $"{way} went the other way");
             // No free tile lies in line nearer that way.
             Assert.DoesNotContain(free, t => t != from && t != to
-                && System.Numerics.Vector2.Dot(ScreenRectOf(game, t).center - start, unit) is var along && along >= FocusMoves.MinStep && along < step
-                && MathF.Abs(System.Numerics.Vector3.Cross(new(ScreenRectOf(game, t).center - start, 0f), new(unit, 0f)).Z) < 1f);
+                && System.Numerics.Vector2.Dot(ScreenRectOf(game, t).Center - start, unit) is var along && along >= FocusMoves.MinStep && along < step
+                && MathF.Abs(System.Numerics.Vector3.Cross(new(ScreenRectOf(game, t).Center - start, 0f), new(unit, 0f)).Z) < 1f);
         }
 
         // Taken: the ring goes to the free tile nearest the one taken.
         var taken = Field(game).Focus!;
-        var place = ScreenRectOf(game, taken).center;
+        var place = ScreenRectOf(game, taken).Center;
         Key(game, Threefold.Engine.Key.Enter);
         game.Host.Run(0.5f);
         Assert.True(PlayHostSelected(taken));
         var next = Field(game).Focus!;
         Assert.NotEqual(taken, next);
-        Assert.Equal(game.FreeTiles().Min(t => System.Numerics.Vector2.Distance(ScreenRectOf(game, t).center, place)),
-            System.Numerics.Vector2.Distance(ScreenRectOf(game, next).center, place), 2);
+        Assert.Equal(game.FreeTiles().Min(t => System.Numerics.Vector2.Distance(ScreenRectOf(game, t).Center, place)),
+            System.Numerics.Vector2.Distance(ScreenRectOf(game, next).Center, place), 2);
     }
 
     private static bool PlayHostSelected(SceneObject tile) => !SceneObject.Exists(tile) || tile.GetComponent<TileInGame>()!.selected;
@@ -273,7 +273,7 @@ public sealed class KeyboardPlayTests
         Key(game, Threefold.Engine.Key.Left);
         Key(game, Threefold.Engine.Key.Left);
         Assert.Equal(90, DesktopSettings.Current.Sound.MusicVolume);
-        Assert.Equal("90%", settings.musicPercent.text);
+        Assert.Equal("90%", settings.musicPercent.Value);
         Key(game, Threefold.Engine.Key.Right);
         Assert.Equal(95, DesktopSettings.Current.Sound.MusicVolume);
         Key(game, Threefold.Engine.Key.Down);

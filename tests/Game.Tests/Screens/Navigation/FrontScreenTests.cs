@@ -13,9 +13,9 @@ public sealed class FrontScreenTests
     {
         using var nav = new NavigationHost();
         var front = nav.Open<FrontMenu>(GlobalInfor.FrontMenu);
-        Assert.Equal("1 - 1", front.Process!.text);
-        Assert.Equal("0", front.Coins!.text);
-        Assert.Equal(NavigationHost.Table.Names[0], front.World!.text);
+        Assert.Equal("1 - 1", front.Process!.Value);
+        Assert.Equal("0", front.Coins!.Value);
+        Assert.Equal(NavigationHost.Table.Names[0], front.World!.Value);
 
         nav.Click("FrontMenu/Panel/StartGame");
 
@@ -39,8 +39,8 @@ public sealed class FrontScreenTests
         // The screen fills its labels when it opens.
         nav.Open<FrontMenu>(GlobalInfor.FrontMenu).Pop();
         var front = (FrontMenu)CanvasManager.Push(GlobalInfor.FrontMenu, null);
-        Assert.Equal(world + " - " + level, front.Process!.text);
-        Assert.Equal(NavigationHost.Table.Names[world - 1], front.World!.text);
+        Assert.Equal(world + " - " + level, front.Process!.Value);
+        Assert.Equal(NavigationHost.Table.Names[world - 1], front.World!.Value);
 
         nav.Click("FrontMenu/Panel/StartGame");
 

@@ -12,9 +12,9 @@ public sealed class LevelSelectTests
     private static SceneObject ButtonOf(MainMenu select, int numberInWorld) =>
         select.buttons![(numberInWorld - 1) % MainMenu.Columns, (numberInWorld - 1) / MainMenu.Columns];
 
-    private static bool IsOpenLevel(SceneObject button) => button.GetComponent<Button>()!.interactable;
+    private static bool IsOpenLevel(SceneObject button) => button.GetComponent<Button>()!.Interactable;
 
-    private static string Label(SceneObject button) => button.GetComponentInChildren<Text>(includeInactive: true)!.text;
+    private static string Label(SceneObject button) => button.GetComponentInChildren<Text>(includeInactive: true)!.Value;
 
     private static bool Locked(SceneObject button) => button.Children[MainMenu.LockChild].ActiveSelf;
 
@@ -35,7 +35,7 @@ public sealed class LevelSelectTests
 
         var levels = NavigationHost.Table.NumberOfLevel[0];
         Assert.Equal((MainMenu.Columns, levels / MainMenu.Columns), (select.buttons!.GetLength(0), select.buttons.GetLength(1)));
-        Assert.Equal("11/" + 3 * levels, select.Star.text);
+        Assert.Equal("11/" + 3 * levels, select.Star.Value);
         for (var number = 1; number <= 6; number++)
         {
             var button = ButtonOf(select, number);
@@ -47,7 +47,7 @@ public sealed class LevelSelectTests
         var frontier = ButtonOf(select, 7);
         Assert.True(IsOpenLevel(frontier));
         Assert.Equal(("7", (3, 0)), (Label(frontier), StarsOf(frontier)));
-        Assert.Equal(MainMenu.CurrentCellPath, frontier.GetComponent<Image>()!.sprite!.Texture.ResourcePath);
+        Assert.Equal(MainMenu.CurrentCellPath, frontier.GetComponent<Image>()!.Sprite!.Texture.ResourcePath);
         for (var number = 8; number <= levels; number++)
         {
             var button = ButtonOf(select, number);
@@ -104,7 +104,7 @@ public sealed class LevelSelectTests
         Assert.True(IsOpenLevel(five));
         Assert.False(Locked(five));
         Assert.Equal(("5", (3, 0)), (Label(five), StarsOf(five)));
-        Assert.Equal(MainMenu.OpenCellPath, ButtonOf(select, 4).GetComponent<Image>()!.sprite!.Texture.ResourcePath);
+        Assert.Equal(MainMenu.OpenCellPath, ButtonOf(select, 4).GetComponent<Image>()!.Sprite!.Texture.ResourcePath);
 
         // Another world rebuilds the grid.
         nav.Click("MainMenu/BG/Exit");
@@ -142,11 +142,11 @@ public sealed class LevelSelectTests
     {
         using var nav = new NavigationHost();
         nav.OpenLevelSelect(1);
-        var panel = nav.Open<MainMenu>(GlobalInfor.MainMenu).BG.rectTransform;
-        Assert.Equal(System.Numerics.Vector3.One, panel.localScale);
+        var panel = nav.Open<MainMenu>(GlobalInfor.MainMenu).BG.RectTransform;
+        Assert.Equal(System.Numerics.Vector3.One, panel.LocalScale);
         nav.Click("MainMenu/BG/Exit");
         Assert.False(nav.IsOpen(GlobalInfor.MainMenu));
         Assert.True(nav.IsOpen(GlobalInfor.MapMenu));
-        Assert.Equal(System.Numerics.Vector3.One, panel.localScale);
+        Assert.Equal(System.Numerics.Vector3.One, panel.LocalScale);
     }
 }

@@ -36,7 +36,7 @@ public sealed class NavigationWindowTests() : GameWindowTest("navigation-window"
     private static (byte R, byte G, byte B) PixelAt(RaylibHost host, string path, float across = 0.5f, float down = 0.5f)
     {
         var rect = host.Scene.FindElement(path).GetScreenRect();
-        var (r, g, b, _) = host.CaptureScreen()[(int)(rect.x + across * rect.width), (int)(rect.y + down * rect.height)];
+        var (r, g, b, _) = host.CaptureScreen()[(int)(rect.X + across * rect.Width), (int)(rect.Y + down * rect.Height)];
         return (r, g, b);
     }
 

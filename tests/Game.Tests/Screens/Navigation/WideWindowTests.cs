@@ -47,10 +47,10 @@ public sealed class WideWindowTests
         // What is drawn: pictures and texts of the menus (empty holders of corner buttons draw nothing).
         var stretched = game.Scene.FindObjectsOfType<Graphic>()
             .Where(g => g.IsEnabledAndActive && g.Owner.Path.StartsWith("Canvas/UI/", StringComparison.Ordinal))
-            .Select(g => (g.Owner.Path, Rect: g.rectTransform.GetScreenRect()))
-            .Where(e => e.Rect.width > column)
+            .Select(g => (g.Owner.Path, Rect: g.RectTransform.GetScreenRect()))
+            .Where(e => e.Rect.Width > column)
             // A dim or a blocker covers the whole window, as it should.
-            .Where(e => e.Rect.height < Height * 0.8f)
+            .Where(e => e.Rect.Height < Height * 0.8f)
             .Select(e => e.Path)
             .ToList();
 
@@ -70,7 +70,7 @@ public sealed class WideWindowTests
         var top = game.Play.Owner.Children.Single(c => c.Name == "Top").GetComponent<RectTransform>()!.GetScreenRect();
 
         Assert.Equal(Width / 2f, (xs.Min() + xs.Max()) / 2f, 0);
-        Assert.Equal(Width / 2f, top.center.X, 0);
-        Assert.True(top.width < Width / 2f, "the top group stretched");
+        Assert.Equal(Width / 2f, top.Center.X, 0);
+        Assert.True(top.Width < Width / 2f, "the top group stretched");
     }
 }

@@ -20,10 +20,10 @@ public sealed class WorldMapTests
     {
         var view = ScreenRectOf(nav, List);
         var card = ScreenRectOf(nav, Card(world));
-        return card.yMin >= view.yMin && card.yMax <= view.yMax;
+        return card.YMin >= view.YMin && card.YMax <= view.YMax;
     }
 
-    private static float ContentTop(NavigationHost nav) => ScreenRectOf(nav, List + "/Content").yMin;
+    private static float ContentTop(NavigationHost nav) => ScreenRectOf(nav, List + "/Content").YMin;
 
     [Fact]
     public void a_new_player_sees_every_world_with_only_the_first_open()
@@ -42,12 +42,12 @@ public sealed class WorldMapTests
             Assert.Equal(!open, map.Locks[a].ActiveSelf);
             Assert.Equal(open, map.Stars[a].ActiveSelf);
             Assert.Equal(open, map.Flags[a].ActiveSelf);
-            Assert.Equal(open, map.Buttons[a].GetComponent<Button>()!.interactable);
-            Assert.Equal(NavigationHost.Table.Names[a], map.Buttons[a].Find("Name")!.GetComponent<Text>()!.text);
+            Assert.Equal(open, map.Buttons[a].GetComponent<Button>()!.Interactable);
+            Assert.Equal(NavigationHost.Table.Names[a], map.Buttons[a].Find("Name")!.GetComponent<Text>()!.Value);
         }
-        Assert.Equal("0/" + 3 * NavigationHost.Table.NumberOfLevel[0], map.Stars[0].GetComponentInChildren<Text>()!.text);
+        Assert.Equal("0/" + 3 * NavigationHost.Table.NumberOfLevel[0], map.Stars[0].GetComponentInChildren<Text>()!.Value);
         Assert.Equal(new[] { "0/" + 3 * NavigationHost.Table.NumberOfLevel[0] }, map.memo);
-        Assert.Equal(("1 - 1", "0", 0), (map.Process.text, map.AllStar.text, map.currentFlag));
+        Assert.Equal(("1 - 1", "0", 0), (map.Process.Value, map.AllStar.Value, map.currentFlag));
         Assert.True(InView(nav, 1));
 
         // A locked world does not open.
@@ -68,13 +68,13 @@ public sealed class WorldMapTests
         var top = ContentTop(nav);
 
         // Wheel down (negative steps) brings later worlds up.
-        nav.Scene.Input.Queue(new PointerEvent(PointerEventKind.Wheel, view.center, -3f));
+        nav.Scene.Input.Queue(new PointerEvent(PointerEventKind.Wheel, view.Center, -3f));
         nav.Host.Step();
         var afterWheel = ContentTop(nav);
         Assert.True(afterWheel < top, "the wheel did not scroll the list");
 
         // Dragging upwards moves the list with the pointer, by the same distance.
-        var from = view.center;
+        var from = view.Center;
         var to = from - new Vector2(0f, 200f);
         nav.Scene.Input.Queue(new PointerEvent(PointerEventKind.Down, from));
         nav.Scene.Input.Queue(new PointerEvent(PointerEventKind.Move, from - new Vector2(0f, 100f)));
@@ -88,11 +88,11 @@ public sealed class WorldMapTests
         // The list stops at its ends.
         for (var i = 0; i < 400; i++)
         {
-            nav.Scene.Input.Queue(new PointerEvent(PointerEventKind.Wheel, view.center, -5f));
+            nav.Scene.Input.Queue(new PointerEvent(PointerEventKind.Wheel, view.Center, -5f));
         }
         nav.Host.Step();
         Assert.True(InView(nav, NavigationHost.WorldCount));
-        Assert.Equal(view.yMax, ScreenRectOf(nav, List + "/Content").yMax, 0.5f);
+        Assert.Equal(view.YMax, ScreenRectOf(nav, List + "/Content").YMax, 0.5f);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class WorldMapTests
         Assert.Equal(world - 1, map.currentFlag);
         Assert.True(map.Flags[world - 1].ActiveInHierarchy);
         // Scrolled away and opened again, it comes back to the player's world.
-        map.Scroll!.verticalNormalizedPosition = world > 20 ? 1f : 0f;
+        map.Scroll!.VerticalNormalizedPosition = world > 20 ? 1f : 0f;
         Assert.False(InView(nav, world));
         nav.Click("MapMenu/Top/Back");
         nav.Click("FrontMenu/Bottom/ToMap");
@@ -132,8 +132,8 @@ public sealed class WorldMapTests
             var levels = NavigationHost.Table.NumberOfLevel[world - 1];
             Assert.Equal((world, levels, first), (select.World, select.NumberOfLevel, select.StartLevel));
             var earned = world < NavigationHost.WorldCount ? 3 * levels : 0;
-            Assert.Equal(earned + "/" + 3 * levels, select.Star.text);
-            Assert.Equal(NavigationHost.Table.Names[world - 1], select.Title!.text);
+            Assert.Equal(earned + "/" + 3 * levels, select.Star.Value);
+            Assert.Equal(NavigationHost.Table.Names[world - 1], select.Title!.Value);
             Assert.True(nav.IsOpen(GlobalInfor.MapMenu), "the map stays open beneath");
             nav.Click("MainMenu/BG/Exit");
             Assert.False(nav.IsOpen(GlobalInfor.MainMenu));
@@ -160,13 +160,13 @@ public sealed class WorldMapTests
 
         Assert.True(map.BG[1].ActiveSelf);
         Assert.False(map.Locks[1].ActiveSelf);
-        Assert.True(map.Buttons[1].GetComponent<Button>()!.interactable);
-        Assert.Equal("0/" + 3 * NavigationHost.Table.NumberOfLevel[1], map.Stars[1].GetComponentInChildren<Text>()!.text);
-        Assert.Equal(3 * (lastOfWorldOne - 1) + 2 + "/" + 3 * lastOfWorldOne, map.Stars[0].GetComponentInChildren<Text>()!.text);
+        Assert.True(map.Buttons[1].GetComponent<Button>()!.Interactable);
+        Assert.Equal("0/" + 3 * NavigationHost.Table.NumberOfLevel[1], map.Stars[1].GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(3 * (lastOfWorldOne - 1) + 2 + "/" + 3 * lastOfWorldOne, map.Stars[0].GetComponentInChildren<Text>()!.Value);
         Assert.Equal(1, map.currentFlag);
         Assert.False(map.Flags[0].ActiveSelf);
         Assert.True(map.Flags[1].ActiveSelf);
-        Assert.Equal("2 - 1", map.Process.text);
+        Assert.Equal("2 - 1", map.Process.Value);
         Assert.True(map.Locks[2].ActiveSelf);
 
         // The current world button and the world's own button both open world 2.
@@ -174,9 +174,9 @@ public sealed class WorldMapTests
         var select = nav.Open<MainMenu>(GlobalInfor.MainMenu);
         Assert.Equal((2, lastOfWorldOne + 1), (select.World, select.StartLevel));
         var buttons = select.buttons!;
-        Assert.True(buttons[0, 0].GetComponent<Button>()!.interactable);
-        Assert.Equal("1", buttons[0, 0].GetComponentInChildren<Text>()!.text);
-        Assert.All(Enumerable.Range(1, 4), a => Assert.False(buttons[a, 0].GetComponent<Button>()!.interactable));
+        Assert.True(buttons[0, 0].GetComponent<Button>()!.Interactable);
+        Assert.Equal("1", buttons[0, 0].GetComponentInChildren<Text>()!.Value);
+        Assert.All(Enumerable.Range(1, 4), a => Assert.False(buttons[a, 0].GetComponent<Button>()!.Interactable));
         nav.Click("MainMenu/BG/Exit");
         nav.Click("MapMenu/List/Content/World2");
         Assert.Equal(2, nav.Open<MainMenu>(GlobalInfor.MainMenu).World);
@@ -191,20 +191,20 @@ public sealed class WorldMapTests
         nav.Click("FrontMenu/Bottom/ToMap");
         var map = nav.Open<MapMenu>(GlobalInfor.MapMenu);
 
-        Assert.Equal(WorldProgress.AllWorldsCompleteText, map.Process.text);
+        Assert.Equal(WorldProgress.AllWorldsCompleteText, map.Process.Value);
         Assert.Contains(WorldProgress.AllWorldsCompleteText, nav.Scene.DescribeUiTexts());
         Assert.All(map.BG, open => Assert.True(open.ActiveSelf));
         Assert.All(map.Flags, flag => Assert.False(flag.ActiveSelf));
         Assert.Equal(-1, map.currentFlag);
         Assert.False(map.currentWorld.Owner.ActiveInHierarchy);
         Assert.Equal(count, map.memo.Count);
-        Assert.Equal((3 * NavigationHost.Table.NumberOfLevel.Sum()).ToString(), map.AllStar.text);
+        Assert.Equal((3 * NavigationHost.Table.NumberOfLevel.Sum()).ToString(), map.AllStar.Value);
         Assert.True(InView(nav, count));
 
         // The last world still opens, all of it playable.
         nav.Click("MapMenu/List/Content/World" + count);
         var select = nav.Open<MainMenu>(GlobalInfor.MainMenu);
         Assert.Equal(count, select.World);
-        Assert.All(select.buttons!.Cast<SceneObject>(), b => Assert.True(b.GetComponent<Button>()!.interactable));
+        Assert.All(select.buttons!.Cast<SceneObject>(), b => Assert.True(b.GetComponent<Button>()!.Interactable));
     }
 }

@@ -18,19 +18,19 @@ public sealed class AccessibilityOptionsTests
         // A press in the middle of a slider sets it to half.
         ["music volume"] = (g => g.Click("SettingMenu/BG/MusicRow/Volume"),
             () => AudioMixer.MusicVolume == 0.5f && DesktopSettings.Current.Sound.MusicVolume == 50,
-            () => Settings.musicVolume.value == 0.5f && Settings.musicPercent.text == "50%"),
+            () => Settings.musicVolume.Value == 0.5f && Settings.musicPercent.Value == "50%"),
         ["effects volume"] = (g => g.Click("SettingMenu/BG/SoundRow/Volume"),
             () => AudioMixer.EffectsVolume == 0.5f && DesktopSettings.Current.Sound.EffectsVolume == 50,
-            () => Settings.effectsVolume.value == 0.5f && Settings.effectsPercent.text == "50%"),
+            () => Settings.effectsVolume.Value == 0.5f && Settings.effectsPercent.Value == "50%"),
         ["text size"] = (g => OpenPage(g).Click(Page + "TextRow/S150"),
             () => Accessibility.TextScale == 1.5f,
-            () => Access.textSizes[2].isOn && !Access.textSizes[0].isOn),
+            () => Access.textSizes[2].IsOn && !Access.textSizes[0].IsOn),
         ["reduced motion"] = (g => OpenPage(g).Click(Page + "MotionRow/Motion"),
             () => Accessibility.ReducedMotion,
-            () => Access.motion.isOn),
+            () => Access.motion.IsOn),
         ["high contrast"] = (g => OpenPage(g).Click(Page + "ContrastRow/Contrast"),
             () => Accessibility.HighContrast,
-            () => Access.contrast.isOn),
+            () => Access.contrast.IsOn),
     };
 
     public static TheoryData<string> OptionNames => new(Options.Keys);
@@ -97,7 +97,7 @@ public sealed class AccessibilityOptionsTests
 
         game.Click("SettingMenu/BG/Music");
         Assert.False(music.IsPlaying);
-        Assert.Equal(0.5f, Settings.musicVolume.value);
+        Assert.Equal(0.5f, Settings.musicVolume.Value);
         game.Click("SettingMenu/BG/Music");
         Assert.True(music.IsPlaying);
         Assert.Equal(0.5f, game.Audio.Playing.Single(v => v.Clip.Name == "music").Volume, 3);

@@ -98,13 +98,13 @@ public sealed class AnswerTests
         game.Click("FrontMenu/Panel/StartGame");
         game.WaitForInput();
         var undo = game.Play._Undo.Owner.GetComponent<RectTransform>()!;
-        var place = undo.anchoredPosition;
+        var place = undo.AnchoredPosition;
 
         game.Click("GamePlayMenu/Top/Boosters/Undo");
         var swings = new List<float>();
         for (var i = 0; i < 30; i++)
         {
-            swings.Add(undo.anchoredPosition.X - place.X);
+            swings.Add(undo.AnchoredPosition.X - place.X);
             game.Host.Step();
         }
 
@@ -117,7 +117,7 @@ public sealed class AnswerTests
             Assert.Contains(swings, x => x > 3f);
             Assert.Contains(swings, x => x < -3f);
         }
-        Assert.Equal(place, undo.anchoredPosition);
+        Assert.Equal(place, undo.AnchoredPosition);
         Assert.Equal(3, game.Player.undo);
     }
 
@@ -153,7 +153,7 @@ public sealed class AnswerTests
         game.TapTile(free[0]);
         game.Host.Run(1f);
         var inBar = game.Board.bar!.chosenTile[0];
-        var pause = game.Play._Pause.Owner.GetComponent<RectTransform>()!.GetScreenRect().center;
+        var pause = game.Play._Pause.Owner.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
         Assert.Equal(PointerCursor.Hand, CursorOver(game, OnScreen(game, free[1])));
         Assert.Equal(PointerCursor.Arrow, CursorOver(game, OnScreen(game, grey)));

@@ -75,7 +75,7 @@ public class BoosterButtonTests
     public void using_the_last_booster_of_a_kind_hides_its_badge_and_saves(string booster)
     {
         using var game = StartWith(1, 1, 1);
-        Assert.Equal("1", Badge(game.Play, booster).Children[0].GetComponent<Text>()!.text);
+        Assert.Equal("1", Badge(game.Play, booster).Children[0].GetComponent<Text>()!.Value);
         // Undo needs a move to take back.
         game.TapTile(game.FreeTiles().First());
         game.Host.Run(0.5f);
@@ -97,7 +97,7 @@ public class BoosterButtonTests
 
         Assert.Equal(2, game.Player.undo);
         Assert.Equal(2, game.SavedPlayer().undo);
-        Assert.Equal("2", game.Play.undoNumber.Children[0].GetComponent<Text>()!.text);
+        Assert.Equal("2", game.Play.undoNumber.Children[0].GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class BoosterButtonTests
         Assert.True(game.Host.RunUntil(() => game.Play.Refresh_Timer <= 0f, 2f));
         game.Click("GamePlayMenu/Top/Boosters/Shuffle");
         Assert.Equal(1, game.Player.shuffle);
-        Assert.Equal("1", game.Play.refreshNumber.Children[0].GetComponent<Text>()!.text);
+        Assert.Equal("1", game.Play.refreshNumber.Children[0].GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -129,6 +129,6 @@ public class BoosterButtonTests
         Assert.Equal(0, GameEventSystem.current.BoosterPurchaseUpdateUI(GamePlayMenu.HintChoice));
 
         Assert.True(game.Play.hintNumber.ActiveSelf);
-        Assert.Equal("2", game.Play.hintNumber.Children[0].GetComponent<Text>()!.text);
+        Assert.Equal("2", game.Play.hintNumber.Children[0].GetComponent<Text>()!.Value);
     }
 }

@@ -143,7 +143,7 @@ public sealed class FirstTimeTipsTests : IDisposable
             Assert.False(game.TimeBar.onPause);
             var bar = game.TimeBar.Owner.GetComponent<Threefold.Engine.UI.RectTransform>()!.GetScreenRect();
             var line = tips.Tip.GetScreenRect();
-            Assert.InRange(line.yMin - bar.yMax, 0f, 40f);
+            Assert.InRange(line.YMin - bar.YMax, 0f, 40f);
             Assert.True(DesktopSettings.Load(SettingsFile).Tips.StarsTold);
 
             game.Host.Run(FirstTimeTips.LineSeconds + 0.5f);
@@ -176,7 +176,7 @@ public sealed class FirstTimeTipsTests : IDisposable
             {
                 var p = camera.WorldToScreen(new System.Numerics.Vector2(t.Transform.Position.X, t.Transform.Position.Y));
                 // Just above or just below the tile, on whichever side hides fewer tiles.
-                return p.Y - line.yMax is > 0f and < 120f || line.yMin - p.Y is > 0f and < 120f;
+                return p.Y - line.YMax is > 0f and < 120f || line.YMin - p.Y is > 0f and < 120f;
             });
             Assert.True(DesktopSettings.Load(SettingsFile).Tips.CoveredTilesTold);
         }
@@ -198,7 +198,7 @@ public sealed class FirstTimeTipsTests : IDisposable
             game.Click("GamePlayMenu/Top/Boosters/Undo");
 
             var notice = ScreenHost.Menu<MessageMenu>(GlobalInfor.MessageMenu);
-            Assert.Equal(GamePlayMenu.CoinsLine, notice.Message!.text);
+            Assert.Equal(GamePlayMenu.CoinsLine, notice.Message!.Value);
             Assert.True(DesktopSettings.Load(SettingsFile).Tips.CoinsTold);
             game.Click("StoreMenu/BG/Back");
             game.WaitForInput();

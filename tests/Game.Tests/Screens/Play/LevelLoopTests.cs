@@ -16,19 +16,19 @@ public class LevelLoopTests
         using var game = new ScreenHost();
         game.Click("FrontMenu/Panel/StartGame");
         Assert.False(ScreenHost.IsOpen(GlobalInfor.FrontMenu));
-        Assert.Equal("Level 1 - 1", game.Play._Level.text);
+        Assert.Equal("Level 1 - 1", game.Play._Level.Value);
         Assert.Equal(1, game.Board.CurrentLevel);
         Assert.Equal(new[] { "3", "3", "3" }, new[] { game.Play.undoNumber, game.Play.refreshNumber, game.Play.hintNumber }
-            .Select(b => b.Children[0].GetComponent<Threefold.Engine.UI.Text>()!.text));
+            .Select(b => b.Children[0].GetComponent<Threefold.Engine.UI.Text>()!.Value));
 
         game.WinByTapping();
 
         var win = ScreenHost.Menu<WinMenu>(GlobalInfor.WinMenu);
         Assert.Equal(3, game.Board.star);
-        Assert.Equal("3 Star", win._Star.text);
+        Assert.Equal("3 Star", win._Star.Value);
         Assert.All(win.Stars, star => Assert.True(star.ActiveSelf));
         // The caption counts up to the reward; the coins are paid at once.
-        Assert.True(game.Host.RunUntil(() => win._Coin.text == Reward(1).ToString(), 3f));
+        Assert.True(game.Host.RunUntil(() => win._Coin.Value == Reward(1).ToString(), 3f));
         Assert.True(ScreenHost.IsOpen(GlobalInfor.GamePlayMenu), "the play screen stays open under the win screen");
         foreach (var player in new[] { game.Player, game.SavedPlayer() })
         {
@@ -38,7 +38,7 @@ public class LevelLoopTests
 
         game.Click("WinMenu/BG/Next");
         Assert.False(ScreenHost.IsOpen(GlobalInfor.WinMenu));
-        Assert.Equal("Level 1 - 2", game.Play._Level.text);
+        Assert.Equal("Level 1 - 2", game.Play._Level.Value);
         Assert.Equal((2, 2), (game.Play.Level, game.Board.CurrentLevel));
         Assert.NotEmpty(game.Tiles);
         game.Host.Run(1f);
@@ -74,7 +74,7 @@ public class LevelLoopTests
 
         game.WinByTapping();
         var win = ScreenHost.Menu<WinMenu>(GlobalInfor.WinMenu);
-        Assert.Equal("0 Star", win._Star.text);
+        Assert.Equal("0 Star", win._Star.Value);
         Assert.All(win.Stars, star => Assert.False(star.ActiveSelf));
         Assert.Equal((1, 2, Reward(1)), (game.Player.world, game.Player.level, game.Player.coin));
         Assert.Equal(new[] { 0, 0 }, game.SavedPlayer().stars);
@@ -98,7 +98,7 @@ public class LevelLoopTests
         game.Board.level = 1;
         CanvasManager.Pop(GlobalInfor.FrontMenu);
         CanvasManager.Push(GlobalInfor.GamePlayMenu, new object[] { 1 });
-        Assert.Equal("Level 1 - 1", game.Play._Level.text);
+        Assert.Equal("Level 1 - 1", game.Play._Level.Value);
 
         // The stars the time bar has left: a level this short is otherwise always won with three.
         game.Board.star = won;
@@ -109,7 +109,7 @@ public class LevelLoopTests
             Assert.Equal((1, 3, 50 + Reward(1)), (player.world, player.level, player.coin));
             Assert.Equal(new[] { expected, 2, 0 }, player.stars);
         }
-        Assert.Equal(won + " Star", ScreenHost.Menu<WinMenu>(GlobalInfor.WinMenu)._Star.text);
+        Assert.Equal(won + " Star", ScreenHost.Menu<WinMenu>(GlobalInfor.WinMenu)._Star.Value);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class LevelLoopTests
         Assert.True(game.Host.RunUntil(() => !win.IsCelebrating, WinMenu.CelebrationSeconds + 1f));
 
         game.Click("WinMenu/BG/Next");
-        Assert.Equal("Level 2 - 1", game.Play._Level.text);
+        Assert.Equal("Level 2 - 1", game.Play._Level.Value);
         Assert.Equal(levels + 1, game.Play.Level);
     }
 
@@ -176,7 +176,7 @@ public class LevelLoopTests
         Assert.Same(AdsManager.instance!.interstitialAd, game.Adverts.Showing);
         game.CloseAdvert();
         Assert.False(ScreenHost.IsOpen(GlobalInfor.WinMenu));
-        Assert.Equal("Level 1 - 1", game.Play._Level.text);
+        Assert.Equal("Level 1 - 1", game.Play._Level.Value);
         Assert.Equal(1, game.Board.CurrentLevel);
         Assert.False(game.TimeBar.onPause, "a replay from the win screen runs the timer before the first triple");
         game.Host.Run(1f);

@@ -30,7 +30,7 @@ public class LoseAndReviveTests
         var tiles = game.Tiles.Count();
         game.LoseByTapping();
         var lose = ScreenHost.Menu<LoseMenu>(GlobalInfor.LoseMenu);
-        Assert.Equal("4 - 10", lose._Level.text);
+        Assert.Equal("4 - 10", lose._Level.Value);
         Assert.Equal(Level, lose.Level);
         Assert.Equal(7, game.Board.bar!.chosenTile.Count);
         Assert.True(game.TimeBar.onPause);
@@ -42,7 +42,7 @@ public class LoseAndReviveTests
         Assert.Equal(4, game.Board.bar!.chosenTile.Count);
         Assert.False(game.Board.AlreadyLost);
         Assert.False(game.TimeBar.onPause, "the timer runs again after a revive");
-        Assert.All(game.Board.bar.chosenTile, t => Assert.Equal(Color.white, t.GetComponent<SpriteRenderer>()!.Color));
+        Assert.All(game.Board.bar.chosenTile, t => Assert.Equal(Color.White, t.GetComponent<SpriteRenderer>()!.Color));
         game.CloseAdvert();
         var remaining = game.TimeBar.current;
         game.Host.Run(1f);
@@ -55,7 +55,7 @@ public class LoseAndReviveTests
         Assert.Same(AdsManager.instance.interstitialAd, game.Adverts.Showing);
         game.CloseAdvert();
         Assert.False(ScreenHost.IsOpen(GlobalInfor.LoseMenu));
-        Assert.Equal("Level 4 - 10", game.Play._Level.text);
+        Assert.Equal("Level 4 - 10", game.Play._Level.Value);
         Assert.Equal(Level, game.Board.CurrentLevel);
         Assert.Equal(tiles, game.Tiles.Count());
         Assert.Empty(game.Board.bar!.chosenTile);

@@ -23,7 +23,7 @@ public class PauseTests
     {
         using var game = PauseLevelOne();
         var pause = ScreenHost.Menu<PauseMenu>(GlobalInfor.PauseMenu);
-        Assert.Equal("1 - 1", pause._Level.text);
+        Assert.Equal("1 - 1", pause._Level.Value);
         Assert.Equal(1, pause.Level);
         Assert.True(game.TimeBar.onPause);
         Assert.True(ScreenHost.IsOpen(GlobalInfor.GamePlayMenu));
@@ -101,7 +101,7 @@ public class PauseTests
         game.CloseAdvert();
         Assert.False(ScreenHost.IsOpen(GlobalInfor.PauseMenu));
         Assert.True(first.IsDestroyed, "the old board is cleared");
-        Assert.Equal("Level 1 - 1", game.Play._Level.text);
+        Assert.Equal("Level 1 - 1", game.Play._Level.Value);
         Assert.Equal(1, game.Board.CurrentLevel);
         Assert.NotEmpty(game.Tiles);
         game.Host.Run(1f);

@@ -69,7 +69,7 @@ public class PlayScreensWindowTests() : WindowTest("screens", GameWindowTest.Scr
         var pixels = window.CaptureScreen();
         // Beside the icons and labels: near the right end, on the middle line.
         var rect = game.Scene.FindElement(ScreenHost.MenuLayer + button).GetScreenRect();
-        var (r, g, b, _) = pixels[(int)(rect.xMax - rect.width * 0.05f), (int)rect.center.Y];
+        var (r, g, b, _) = pixels[(int)(rect.XMax - rect.Width * 0.05f), (int)rect.Center.Y];
         Assert.True(colourOk(r, g, b), $"{name}: {button} drawn as ({r}, {g}, {b})");
     }
 }

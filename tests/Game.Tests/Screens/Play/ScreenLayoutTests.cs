@@ -18,15 +18,15 @@ public class ScreenLayoutTests
         Assert.Equal(3, bar.Filling.Count);
         Assert.Equal(new[] { 60f, 150f, 240f }, bar.star);
         // Marks at 20, 50 and 80 % of the bar, and each star centred on its mark.
-        var w = bar.Owner.GetComponent<RectTransform>()!.rect.width;
+        var w = bar.Owner.GetComponent<RectTransform>()!.Rect.Width;
         for (var i = 0; i < 3; i++)
         {
-            var mark = bar.Star[i].rectTransform;
-            Assert.Equal(-w / 2f + w * bar.star[i] / 300f, mark.anchoredPosition.X, 3);
+            var mark = bar.Star[i].RectTransform;
+            Assert.Equal(-w / 2f + w * bar.star[i] / 300f, mark.AnchoredPosition.X, 3);
             var star = bar.Filling[i].Owner.Parent!.GetComponent<RectTransform>()!;
-            Assert.Equal(mark.GetScreenRect().center.X, star.GetScreenRect().center.X, 1);
+            Assert.Equal(mark.GetScreenRect().Center.X, star.GetScreenRect().Center.X, 1);
         }
-        Assert.Equal(bar.mask.rectTransform.rect.width, bar.originalSize);
+        Assert.Equal(bar.mask.RectTransform.Rect.Width, bar.originalSize);
     }
 
     [Fact]
@@ -40,8 +40,8 @@ public class ScreenLayoutTests
         foreach (var button in elements.Where(e => e.Interactable is not null))
         {
             // The window is half the reference size.
-            Assert.True(button.ScreenRect.width >= 60f && button.ScreenRect.height >= 60f, button.Path + " is too small to tap");
-            Assert.True(button.ScreenRect.yMax <= 960f - 80f, button.Path + " lies in the banner strip");
+            Assert.True(button.ScreenRect.Width >= 60f && button.ScreenRect.Height >= 60f, button.Path + " is too small to tap");
+            Assert.True(button.ScreenRect.YMax <= 960f - 80f, button.Path + " lies in the banner strip");
         }
         var tile = game.FreeTiles().First();
         game.TapTile(tile);

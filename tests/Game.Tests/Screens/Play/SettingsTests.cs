@@ -68,14 +68,14 @@ public class SettingsTests
         using var game = new ScreenHost();
         var settings = Open(game);
 
-        Assert.Equal("Version " + PlatformServices.Version, settings.version.text);
-        Assert.Matches(@"^Version \d+\.\d+\.\d+$", settings.version.text);
+        Assert.Equal("Version " + PlatformServices.Version, settings.version.Value);
+        Assert.Matches(@"^Version \d+\.\d+\.\d+$", settings.version.Value);
         Assert.True(settings.version.Owner.ActiveInHierarchy && settings.version.Enabled);
-        var label = settings.version.rectTransform.GetScreenRect();
-        var panel = settings.BG.rectTransform.GetScreenRect();
+        var label = settings.version.RectTransform.GetScreenRect();
+        var panel = settings.BG.RectTransform.GetScreenRect();
         Assert.Equal(label, panel.Intersect(label));
         var skin = settings.Skin.Owner.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.Equal(0f, label.Intersect(skin).height);
+        Assert.Equal(0f, label.Intersect(skin).Height);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class TripleFeelTests
         while (SceneObject.Exists(burst.Owner) && !burst.Owner.IsPendingDestroy)
         {
             sizes.Add(ring.Transform.LocalScale.X);
-            sparks.Add(burst.Owner.Find("Spark0")!.GetComponent<SpriteRenderer>()!.Color.a);
+            sparks.Add(burst.Owner.Find("Spark0")!.GetComponent<SpriteRenderer>()!.Color.A);
             game.Host.Step();
         }
         Assert.Equal(reduced, sizes.Distinct().Count() == 1);
@@ -116,17 +116,17 @@ public sealed class TripleFeelTests
 
         ClearATriple(game);
         Assert.True(bonus.Owner.ActiveSelf);
-        Assert.Equal(TimeBar.BonusText, bonus.Owner.GetComponentInChildren<Threefold.Engine.UI.Text>()!.text);
+        Assert.Equal(TimeBar.BonusText, bonus.Owner.GetComponentInChildren<Threefold.Engine.UI.Text>()!.Value);
         Assert.Equal("+6 s", TimeBar.BonusText);
         var rect = bonus.Owner.GetComponent<Threefold.Engine.UI.RectTransform>()!;
-        var low = rect.anchoredPosition.Y;
+        var low = rect.AnchoredPosition.Y;
         game.Host.Run(TimeBar.BonusSeconds * 0.7f);
-        Assert.Equal(!reduced, rect.anchoredPosition.Y > low + 20f);
-        Assert.True(bonus.alpha < 1f, "the bonus did not fade");
+        Assert.Equal(!reduced, rect.AnchoredPosition.Y > low + 20f);
+        Assert.True(bonus.Alpha < 1f, "the bonus did not fade");
 
         game.Host.Run(TimeBar.BonusSeconds);
         Assert.False(bonus.Owner.ActiveSelf);
-        Assert.Equal(low, rect.anchoredPosition.Y, 1);
+        Assert.Equal(low, rect.AnchoredPosition.Y, 1);
     }
 
     [Fact]
@@ -189,7 +189,7 @@ public sealed class TripleFeelTests
         for (var i = 0; i < 90; i++)
         {
             game.Host.Step();
-            alpha.Add(warning.glow.Color.a);
+            alpha.Add(warning.glow.Color.A);
             scale.Add(warning.glow.Transform.LocalScale.X);
         }
         return (alpha, scale);

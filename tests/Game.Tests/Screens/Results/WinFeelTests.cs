@@ -29,13 +29,13 @@ public sealed class WinFeelTests
         var win = WinAt(game, 1, 1, 1);
         var reward = win.Reward;
         Assert.Equal(1, Count(game, "win"));
-        Assert.Equal("0", win._Coin.text);
+        Assert.Equal("0", win._Coin.Value);
 
         var shown = new List<int>();
         for (var i = 0; i < 240 && (shown.Count == 0 || shown[^1] != reward); i++)
         {
             game.Host.Step();
-            var now = int.Parse(win._Coin.text, System.Globalization.CultureInfo.InvariantCulture);
+            var now = int.Parse(win._Coin.Value, System.Globalization.CultureInfo.InvariantCulture);
             if (shown.Count == 0 || shown[^1] != now)
             {
                 shown.Add(now);
@@ -71,7 +71,7 @@ public sealed class WinFeelTests
         game.Host.Run(3f);
 
         Assert.Equal((0, 0), (Count(game, "win"), Count(game, "coin")));
-        Assert.Equal(win.Reward.ToString(), win._Coin.text);
+        Assert.Equal(win.Reward.ToString(), win._Coin.Value);
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public sealed class WinFeelTests
         Assert.Equal(frontier ? 1 : 0, Count(game, "world"));
         if (frontier)
         {
-            Assert.Equal(Utility.ReadCheckPoint().Names[0], win.WorldName!.text);
+            Assert.Equal(Utility.ReadCheckPoint().Names[0], win.WorldName!.Value);
             game.Click("WinMenu/WorldComplete");
             Assert.False(win.IsCelebrating);
             Assert.True(ScreenHost.IsOpen(GlobalInfor.WinMenu));
@@ -118,13 +118,13 @@ public sealed class WinFeelTests
         while (win.IsCelebrating)
         {
             game.Host.Step();
-            scales.Add(win.WorldEmblem!.rectTransform.localScale.X);
-            sparks.AddRange(win.Sparks.Select(s => s.color.a));
+            scales.Add(win.WorldEmblem!.RectTransform.LocalScale.X);
+            sparks.AddRange(win.Sparks.Select(s => s.Color.A));
         }
 
         Assert.NotEmpty(scales);
         Assert.All(scales, s => Assert.Equal(1f, s));
         Assert.All(sparks, a => Assert.Equal(0f, a));
-        Assert.Equal(1f, win.WorldEmblem!.color.a);
+        Assert.Equal(1f, win.WorldEmblem!.Color.A);
     }
 }

@@ -49,7 +49,7 @@ public sealed class SkinTests : IDisposable
         }
 
         shop.Host.Click(SkinPagePath + "/Grid/BG" + background);
-        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + background), board.BG!.sprite);
+        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + background), board.BG!.Sprite);
 
         shop.ClickAndSettle(ThemeTabPath);
         shop.Host.Click(ThemePagePath + "/List/Set" + set);
@@ -63,7 +63,7 @@ public sealed class SkinTests : IDisposable
         shop.ClickAndSettle(BackPath);
         Assert.Null(ShopScene.Shown(GlobalInfor.SkinMenu));
         Assert.Equal(paused, ShopScene.Shown(GlobalInfor.PauseMenu) is not null);
-        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + background), board.BG!.sprite);
+        Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + background), board.BG!.Sprite);
         Assert.All(Tiles(), t => Assert.Same(TilePicture(set, PictureNumber(t)), t.GetComponent<SpriteRenderer>()!.Sprite));
     }
 
@@ -74,7 +74,7 @@ public sealed class SkinTests : IDisposable
         // The group has settled by now: it switched the first tab on and that call was the dropped one.
         Assert.False(frame.first);
         Assert.Equal(SkinMenu.SkinTab, frame.currentToggle);
-        Assert.True(Tab(SkinTabPath).isOn);
+        Assert.True(Tab(SkinTabPath).IsOn);
         Assert.NotNull(ShopScene.Shown(GlobalInfor.SkinCollectionSubMenu));
 
         shop.ClickAndSettle(ThemeTabPath);
@@ -102,11 +102,11 @@ public sealed class SkinTests : IDisposable
         var page = ShopScene.Shown(GlobalInfor.ThemeCollectionSubMenu);
         Assert.NotNull(page);
         Assert.Null(ShopScene.Shown(GlobalInfor.SkinCollectionSubMenu));
-        var scale = page.Owner.GetComponent<RectTransform>()!.localScale.X;
+        var scale = page.Owner.GetComponent<RectTransform>()!.LocalScale.X;
         Assert.True(scale < 1f, "the page did not pop in with the frame");
         shop.Settle();
-        Assert.Equal(1f, page.Owner.GetComponent<RectTransform>()!.localScale.X);
-        Assert.True(Tab(ThemeTabPath).isOn);
+        Assert.Equal(1f, page.Owner.GetComponent<RectTransform>()!.LocalScale.X);
+        Assert.True(Tab(ThemeTabPath).IsOn);
 
         // The first tab click after reopening acts at once.
         shop.ClickAndSettle(SkinTabPath);
@@ -126,9 +126,9 @@ public sealed class SkinTests : IDisposable
         Assert.Equal(4, page.last_chosen);
 
         var elsewhere = Resources.Load<Sprite>("Bundle/Game/BG/9");
-        BoardManager.instance.BG!.sprite = elsewhere;
+        BoardManager.instance.BG!.Sprite = elsewhere;
         shop.Host.Click(SkinPagePath + "/Grid/BG4");
-        Assert.Same(elsewhere, BoardManager.instance.BG!.sprite);
+        Assert.Same(elsewhere, BoardManager.instance.BG!.Sprite);
         Assert.Equal(new[] { 4 }, Marked(page.Images));
 
         // Kept by the menu stack: the next opening shows the same mark.
@@ -146,7 +146,7 @@ public sealed class SkinTests : IDisposable
         for (var i = 2; i <= BoardManager.instance.totalBG; i++)
         {
             shop.Host.Click(SkinPagePath + "/Grid/BG" + i);
-            Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + i), BoardManager.instance.BG!.sprite);
+            Assert.Same(Resources.Load<Sprite>("Bundle/Game/BG/" + i), BoardManager.instance.BG!.Sprite);
             Assert.Equal(new[] { i }, Marked(skins.Images));
         }
         shop.ClickAndSettle(ThemeTabPath);

@@ -36,16 +36,16 @@ public sealed class StoreTests : IDisposable
         shop.Host.Click(CoinPagePath + "/" + Row(choice) + "/Buy");
 
         var message = ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu);
-        Assert.Equal(notice, message.Message!.text);
+        Assert.Equal(notice, message.Message!.Value);
         Assert.Equal(coinsAfter, shop.Player.coin);
         Assert.Equal(stockAfter, Stock(choice));
         Assert.Equal(new[] { 1, 2, 3 }.Where(c => c != choice).Select(_ => 3), new[] { 1, 2, 3 }.Where(c => c != choice).Select(Stock));
         var page = ShopScene.Open<StoreSubCoinMenu>(GlobalInfor.StoreSubCoinMenu);
-        Assert.Equal(coinsAfter.ToString(), page.coins!.text);
+        Assert.Equal(coinsAfter.ToString(), page.coins!.Value);
         // Each booster's icon says how many the player owns, the bought one included.
         Assert.Equal(
             new[] { 1, 2, 3 }.Select(c => Stock(c).ToString()),
-            new[] { page.undoOwned!, page.shuffleOwned!, page.hintOwned! }.Select(t => t.text));
+            new[] { page.undoOwned!, page.shuffleOwned!, page.hintOwned! }.Select(t => t.Value));
         // Written at once: nothing is left marked for a later save.
         Assert.False(GameData.I.DataChanged);
         var after = File.ReadAllBytes(Path.Combine(shop.DataDirectory, Vorrel.SaveGameManager.MANDATORY_SAVE_NAME));
@@ -68,7 +68,7 @@ public sealed class StoreTests : IDisposable
         var message = ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu);
         // Even where it starts its rise, the whole notice is above the strip the banner covers.
         var strip = Threefold.Platform.Ads.AdSize.AdaptiveBannerHeight * Canvas.ScaleFactorFor(shop.Scene.Screen);
-        Assert.True(message.Owner.GetComponent<RectTransform>()!.GetScreenRect().yMax <= height - strip, "the notice starts behind the banner");
+        Assert.True(message.Owner.GetComponent<RectTransform>()!.GetScreenRect().YMax <= height - strip, "the notice starts behind the banner");
         var heights = new List<(double Time, float Y)> { (shop.Scene.Clock.Time, message.Transform.Position.Y) };
         while (ShopScene.Shown(GlobalInfor.MessageMenu) is not null && heights.Count < 300)
         {
@@ -152,7 +152,7 @@ public sealed class StoreTests : IDisposable
 
         Assert.Equal(new[] { choice }, raised);
         Assert.True(badge.ActiveSelf);
-        Assert.Equal("1", badge.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("1", badge.GetComponentInChildren<Text>()!.Value);
     }
 
     [Fact]
@@ -167,10 +167,10 @@ public sealed class StoreTests : IDisposable
 
         Assert.Equal(0, raised);
         Assert.Equal(4, shop.Player.undo);
-        Assert.Equal("Purchase successful!", ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu).Message!.text);
+        Assert.Equal("Purchase successful!", ShopScene.Open<MessageMenu>(GlobalInfor.MessageMenu).Message!.Value);
         // The front screen under the store shows the coins that are left.
         shop.Host.Step();
-        Assert.Equal("150", ShopScene.Open<FrontMenu>(GlobalInfor.FrontMenu).Coins!.text);
+        Assert.Equal("150", ShopScene.Open<FrontMenu>(GlobalInfor.FrontMenu).Coins!.Value);
     }
 
     /// <summary>
@@ -253,18 +253,18 @@ public sealed class StoreTests : IDisposable
         var page = ShopScene.Shown(identifier);
         Assert.NotNull(page);
         var rect = page.Owner.GetComponent<RectTransform>()!;
-        var smallest = rect.localScale.X;
-        var largest = rect.localScale.X;
+        var smallest = rect.LocalScale.X;
+        var largest = rect.LocalScale.X;
         for (var frame = 0; frame < 120 && ShopScene.Shown(GlobalInfor.EmptyMenu) is not null; frame++)
         {
             shop.Host.Step();
-            smallest = Math.Min(smallest, rect.localScale.X);
-            largest = Math.Max(largest, rect.localScale.X);
+            smallest = Math.Min(smallest, rect.LocalScale.X);
+            largest = Math.Max(largest, rect.LocalScale.X);
         }
         shop.Settle();
         Assert.True(smallest < 1f, "the page did not pop in");
         Assert.True(largest >= 1.05f, "the page did not overshoot");
-        Assert.Equal(1f, rect.localScale.X);
+        Assert.Equal(1f, rect.LocalScale.X);
         Assert.Equal(tab, store.currentToggle);
         AssertOnlyPage(tab);
     }
@@ -280,7 +280,7 @@ public sealed class StoreTests : IDisposable
         Assert.True(page.Owner.ActiveInHierarchy);
         Assert.Null(ShopScene.Shown(hidden));
         Assert.Equal(1, CanvasManager.GetUIStackCount(eUILayer.Popup));
-        Assert.True((tab == StoreMenu.CoinTab ? store.coin : store.store)!.GetComponent<Toggle>()!.isOn);
+        Assert.True((tab == StoreMenu.CoinTab ? store.coin : store.store)!.GetComponent<Toggle>()!.IsOn);
     }
 
     private static string Row(int choice) => choice switch
