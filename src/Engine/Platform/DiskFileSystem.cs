@@ -5,6 +5,15 @@ namespace Threefold.Engine;
 /// <summary>The real disk, through System.IO.</summary>
 public sealed class DiskFileSystem : IFileSystem
 {
+    private readonly INativeDirectory native;
+
+    public DiskFileSystem()
+        : this(Libc.Instance)
+    {
+    }
+
+    internal DiskFileSystem(INativeDirectory native) => this.native = native;
+
     public static DiskFileSystem Instance { get; } = new();
 
     public bool Exists(string path) => File.Exists(path);
@@ -42,20 +51,65 @@ public sealed class DiskFileSystem : IFileSystem
         {
             return;
         }
+        int handle;
         try
         {
-            var handle = NativeMethods.open(directory, 0);
-            if (handle < 0)
-            {
-                return;
-            }
-            NativeMethods.fsync(handle);
-            NativeMethods.close(handle);
+            handle = native.Open(directory);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without libc the renames are still atomic, only their durability is left to the OS.
+            return;
         }
+        if (handle < 0)
+        {
+            return;
+        }
+        var synced = native.Fsync(handle) == 0;
+        var syncError = synced ? 0 : Marshal.GetLastPInvokeError();
+        var closed = native.Close(handle) == 0;
+        var closeError = closed ? 0 : Marshal.GetLastPInvokeError();
+        // A file system that cannot sync folders leaves their durability to the OS, as Windows does.
+        if (!synced && syncError != InvalidArgument)
+        {
+            throw Failure(directory, "fsync", syncError);
+        }
+        // After an interrupted close the handle is gone all the same.
+        if (!closed && closeError != Interrupted)
+        {
+            throw Failure(directory, "close", closeError);
+        }
+    }
+
+    private const int Interrupted = 4;
+    private const int InvalidArgument = 22;
+
+    // The error number as the HResult, as .NET's own file errors carry it on Unix.
+    private static IOException Failure(string directory, string call, int error) =>
+        new($"the folder {directory} could not be made durable: {call} failed: {Marshal.GetPInvokeErrorMessage(error)}", error);
+
+    /// <summary>The three libc calls a folder sync makes; tests put failing ones in their place.</summary>
+    internal interface INativeDirectory
+    {
+        /// <summary>A read-only handle of the folder, or -1.</summary>
+        int Open(string path);
+
+        /// <summary>0, or -1 with the error number as the last P/Invoke error.</summary>
+        int Fsync(int handle);
+
+        /// <summary>0, or -1 with the error number as the last P/Invoke error.</summary>
+        int Close(int handle);
+    }
+
+    private sealed class Libc : INativeDirectory
+    {
+        public static readonly Libc Instance = new();
+
+        public int Open(string path) => NativeMethods.open(path, 0);
+
+        public int Fsync(int handle) => NativeMethods.fsync(handle);
+
+        public int Close(int handle) => NativeMethods.close(handle);
     }
 
     private static class NativeMethods
