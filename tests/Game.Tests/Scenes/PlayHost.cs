@@ -83,7 +83,7 @@ public sealed class PlayHost : IDisposable
 
     /// <summary>Waits until no tile is flying or shrinking.</summary>
     public void Settle(float seconds = 5f) =>
-        Assert.True(Host.RunUntil(() => Tiles.All(t => !t.GetComponent<TileInGame>()!.isMoving) && Tiles.All(t => t.Transform.LocalScale.X == 1f) , seconds));
+        Assert.True(Host.RunUntil(() => Tiles.All(t => !t.GetComponent<TileInGame>()!.isMoving) && Tiles.All(t => t.Transform.LocalScale.X == 1f), seconds));
 
     /// <summary>What the lose screen's revive does; the number of moves the three undos took back.</summary>
     public int Revive()
