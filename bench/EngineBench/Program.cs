@@ -15,8 +15,10 @@ namespace EngineBench;
 /// </summary>
 public static class Program
 {
+    private static readonly string[] Everything = { "--filter", "*" };
+
     public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(
-        args.Length == 0 ? new[] { "--filter", "*" } : args,
+        args.Length == 0 ? Everything : args,
         DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)).AddDiagnoser(MemoryDiagnoser.Default).WithOptions(ConfigOptions.JoinSummary));
 }
 

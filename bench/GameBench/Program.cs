@@ -13,7 +13,9 @@ namespace GameBench;
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? new[] { "--filter", "*" } : args, Config());
+    private static readonly string[] Everything = { "--filter", "*" };
+
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? Everything : args, Config());
 
     /// <summary>Short runs in this process (the machine is shared), with the bytes each operation allocates.</summary>
     public static IConfig Config() => DefaultConfig.Instance

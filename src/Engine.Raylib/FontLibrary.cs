@@ -12,6 +12,8 @@ namespace Threefold.Engine.Raylib;
 internal sealed class FontLibrary : IDisposable
 {
     private static readonly int[] Sizes = { 10, 12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128, 160, 200 };
+    // Punctuation and symbols menus and shop texts use; before the code points that include them.
+    private static readonly int[] Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x266A, 0x25B6 };
     private static readonly int[] CodePoints = BuildCodePoints();
     private readonly Dictionary<(bool Bold, int Size), Font> loaded = new();
     private readonly Task<(string? Regular, string? Bold)> finding;
@@ -134,8 +136,7 @@ internal sealed class FontLibrary : IDisposable
         {
             points.Add(c);
         }
-        // Punctuation and symbols menus and shop texts use.
-        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x266A, 0x25B6 });
+        points.AddRange(Symbols);
         return points.ToArray();
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Threefold.Engine.Raylib;
 
@@ -28,8 +29,8 @@ public static class SystemFontFinder
             return (FirstExisting("/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf", "/System/Library/Fonts/Geneva.ttf"),
                 FirstExisting("/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"));
         }
-        var regular = FontConfigMatch("sans-serif") ?? FirstExisting(LinuxFallbacks.Select(p => string.Format(p, "", "Regular")).ToArray());
-        var bold = FontConfigMatch("sans-serif:bold") ?? FirstExisting(LinuxFallbacks.Select(p => string.Format(p, "-Bold", "Bold")).ToArray());
+        var regular = FontConfigMatch("sans-serif") ?? FirstExisting(LinuxFallbacks.Select(p => string.Format(CultureInfo.InvariantCulture, p, "", "Regular")).ToArray());
+        var bold = FontConfigMatch("sans-serif:bold") ?? FirstExisting(LinuxFallbacks.Select(p => string.Format(CultureInfo.InvariantCulture, p, "-Bold", "Bold")).ToArray());
         // fontconfig answers with its best match even when no bold face exists.
         return (regular, bold == regular ? null : bold);
     }

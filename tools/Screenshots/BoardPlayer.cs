@@ -15,7 +15,7 @@ internal sealed class BoardPlayer
 
     private static BoardManager Board => BoardManager.instance ?? throw new InvalidOperationException("No board in the scene.");
 
-    public IEnumerable<SceneObject> Tiles => (Board.gameTiles ?? Array.Empty<SceneObject>()).Where(SceneObject.Exists);
+    public static IEnumerable<SceneObject> Tiles => (Board.gameTiles ?? Array.Empty<SceneObject>()).Where(SceneObject.Exists);
 
     /// <summary>Uncovered tiles still on the board (covered ones sit on the layer presses skip).</summary>
     public List<SceneObject> FreeTiles()
@@ -24,9 +24,9 @@ internal sealed class BoardPlayer
         return Tiles.Where(t => t.Layer == 0 && !t.GetComponent<TileInGame>()!.selected && !Board.CountsAsInBar(t)).ToList();
     }
 
-    public int CoveredCount => Tiles.Count(t => t.Layer != 0);
+    public static int CoveredCount => Tiles.Count(t => t.Layer != 0);
 
-    public int InBarCount => Board.bar?.chosenTile.Count ?? 0;
+    public static int InBarCount => Board.bar?.chosenTile.Count ?? 0;
 
     public void Press(SceneObject tile)
     {
@@ -99,9 +99,9 @@ internal sealed class BoardPlayer
         driver.WaitUntil(() => GameWindowDriver.IsOpen(GlobalInfor.LoseMenu), "the lose screen");
     }
 
-    public int DistinctPicturesInBar() => InBar().Count;
+    public static int DistinctPicturesInBar() => InBar().Count;
 
-    private Dictionary<Sprite, int> InBar() =>
+    private static Dictionary<Sprite, int> InBar() =>
         (Board.bar?.chosenTile ?? new List<SceneObject>()).GroupBy(Picture).ToDictionary(g => g.Key, g => g.Count());
 
     private static Sprite Picture(SceneObject tile) => tile.GetComponent<SpriteRenderer>()!.Sprite!;

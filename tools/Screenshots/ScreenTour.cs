@@ -45,7 +45,7 @@ internal sealed class ScreenTour
         Shot("02e-front-150", "Front screen, text at 150%");
         driver.Press(GlobalInfor.FrontMenu, "Top/Setting");
         driver.Press(GlobalInfor.SettingMenu, "BG/Access");
-        driver.Press(GlobalInfor.AccessibilityMenu, "BG/TextRow/S" + ScreenText.Decimal(startingTextSize));
+        driver.Press(GlobalInfor.AccessibilityMenu, "BG/TextRow/S" + ScreenText.Number(startingTextSize));
         driver.Press(GlobalInfor.AccessibilityMenu, "BG/Close");
         driver.Press(GlobalInfor.SettingMenu, "BG/Skin");
         Shot("03-skins-backgrounds", "Skins: backgrounds");
@@ -94,7 +94,7 @@ internal sealed class ScreenTour
 
         player.Win();
         var win = GameWindowDriver.Menu<WinMenu>(GlobalInfor.WinMenu);
-        driver.WaitUntil(() => win._Coin.Value == ScreenText.Decimal(win.Reward), "the coins to count up");
+        driver.WaitUntil(() => win._Coin.Value == ScreenText.Number(win.Reward), "the coins to count up");
         Shot("11-win", "Win screen after level 1");
         driver.Press(GlobalInfor.WinMenu, "BG/Back");
         Shot("12-front-after-win", "Front screen after the win");
@@ -113,19 +113,19 @@ internal sealed class ScreenTour
         driver.Settle();
         driver.Frames(60);
         player.PlaceDifferent(3);
-        Shot("15-play-mid", $"Level {AheadWorld} - {AheadLevel} mid-level: {player.InBarCount} in the bar, {player.CoveredCount} covered");
+        Shot("15-play-mid", $"Level {AheadWorld} - {AheadLevel} mid-level: {BoardPlayer.InBarCount} in the bar, {BoardPlayer.CoveredCount} covered");
         // The page that sets it is only a step from the front screen; here the option is set as that page does.
         ChooseHighContrast(true);
         Shot("15c-play-high-contrast", "The same board with high-contrast tiles");
         ChooseHighContrast(false);
 
         // Six different pictures and one slot: no triple within reach, the bar glows.
-        player.PlaceDifferent(6 - player.InBarCount);
+        player.PlaceDifferent(6 - BoardPlayer.InBarCount);
         driver.Frames(40);
-        Shot("15b-bar-warning", $"{player.InBarCount} in the bar, no triple in reach: the bar glows", settle: false);
+        Shot("15b-bar-warning", $"{BoardPlayer.InBarCount} in the bar, no triple in reach: the bar glows", settle: false);
 
         player.Lose();
-        Shot("16-lose", $"Lose screen: {player.DistinctPicturesInBar()} different pictures in the bar");
+        Shot("16-lose", $"Lose screen: {BoardPlayer.DistinctPicturesInBar()} different pictures in the bar");
 
         driver.WaitUntil(() => AdsManager.instance?.rewardedAd?.IsLoaded() == true, "the rewarded advert to load");
         driver.Press(GlobalInfor.LoseMenu, "BG/Revive");
@@ -133,7 +133,7 @@ internal sealed class ScreenTour
         driver.Frames(30);
         Shot("16b-rewarded", "Rewarded advert (Revive)", settle: false);
         CloseAdvert();
-        Shot("16c-revived", $"After the revive: {player.InBarCount} in the bar");
+        Shot("16c-revived", $"After the revive: {BoardPlayer.InBarCount} in the bar");
         player.Lose();
 
         driver.WaitUntil(() => AdsManager.instance?.interstitialAd?.IsLoaded() == true, "the interstitial to load");

@@ -6,6 +6,7 @@ namespace Threefold.Engine;
 public static class AudioSystem
 {
     private static readonly object gate = new();
+    private static readonly string[] SoundExtensions = { ".wav" };
     private static bool initialized;
 
     /// <summary>Registers the ".wav" loader for <see cref="AudioClip"/>; calling it again does nothing.</summary>
@@ -19,7 +20,7 @@ public static class AudioSystem
             }
             initialized = true;
         }
-        Resources.RegisterLoader(new[] { ".wav" }, (path, file) => AudioClip.FromFile(NameOf(path), file));
+        Resources.RegisterLoader(SoundExtensions, (path, file) => AudioClip.FromFile(NameOf(path), file));
     }
 
 #pragma warning disable CA2255 // The loader must exist before anyone asks for a clip, with or without a host.

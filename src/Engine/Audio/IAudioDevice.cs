@@ -10,7 +10,9 @@ public interface IAudioDevice : IDisposable
     bool IsAudible { get; }
 
     /// <summary>Starts a clip from its beginning on a voice of its own, so plays overlap.</summary>
+#pragma warning disable CA1716 // the source's own word; no code in another language implements a device
     IAudioVoice Play(AudioClip clip, float volume, bool loop, GameClock clock);
+#pragma warning restore CA1716
 
     /// <summary>Once per frame, from the host: feeds streams and frees finished voices.</summary>
     void Update();

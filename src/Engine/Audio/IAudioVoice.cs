@@ -18,6 +18,8 @@ public interface IAudioVoice
 
     float Volume { get; set; }
 
+    // The words of the sources a voice serves; no code in another language implements one.
+#pragma warning disable CA1716
     bool Loop { get; set; }
 
     void Pause();
@@ -25,4 +27,5 @@ public interface IAudioVoice
     void Resume();
 
     void Stop();
+#pragma warning restore CA1716
 }

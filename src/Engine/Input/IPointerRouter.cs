@@ -6,7 +6,7 @@ namespace Threefold.Engine;
 /// </summary>
 public interface IPointerRouter
 {
-    bool Handle(in PointerEvent pointer);
+    bool Handle(in PointerEvent pointerEvent);
 
     /// <summary>After the frame's pointer events (also in frames without any): what the pointer rests on may have changed.</summary>
     void AfterEvents(InputState input)

@@ -51,7 +51,7 @@ public sealed class InputState
         }
     }
 
-    public void Queue(in PointerEvent pointer) => queue.Add(pointer);
+    public void Queue(in PointerEvent pointerEvent) => queue.Add(pointerEvent);
 
     internal void BeginFrame(List<PointerEvent> into)
     {

@@ -5,7 +5,7 @@ public abstract class Wait
 {
     private Wait() { }
 
-    public static readonly Wait? NextFrame = null;
+    public static readonly Wait? NextFrame;
 
     public static Wait Seconds(float seconds) => new ForSeconds(seconds, scaled: true);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -15,6 +16,8 @@ public static partial class UiLayoutLoader
 {
     /// <summary>The resource folder of menu layouts: "UI/" + identifier.</summary>
     public const string ResourceFolder = "UI/";
+
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdefABCDEF");
 
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -224,7 +227,7 @@ public static partial class UiLayoutLoader
             }
         }
         else if (element.ValueKind == JsonValueKind.String && element.GetString() is { } text && text.StartsWith('#') && text.Length is 7 or 9
-                 && text.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") is false)
+                 && text.AsSpan(1).ContainsAnyExcept(HexDigits) is false)
         {
             var hex = Convert.FromHexString(text[1..]);
             return Color.FromBytes(hex[0], hex[1], hex[2], hex.Length == 4 ? hex[3] : (byte)255);

@@ -93,18 +93,18 @@ public sealed class UiPointerRouter : IPointerRouter
         return router;
     }
 
-    public bool Handle(in PointerEvent pointer)
+    public bool Handle(in PointerEvent pointerEvent)
     {
-        this.pointer = pointer.Position;
-        var handled = pointer.Kind switch
+        pointer = pointerEvent.Position;
+        var handled = pointerEvent.Kind switch
         {
-            PointerEventKind.Down => Down(pointer.Position),
-            PointerEventKind.Up => Up(pointer.Position),
-            PointerEventKind.Move => Move(pointer.Position),
-            PointerEventKind.Wheel => Wheel(pointer.Position, pointer.WheelDelta),
+            PointerEventKind.Down => Down(pointerEvent.Position),
+            PointerEventKind.Up => Up(pointerEvent.Position),
+            PointerEventKind.Move => Move(pointerEvent.Position),
+            PointerEventKind.Wheel => Wheel(pointerEvent.Position, pointerEvent.WheelDelta),
             _ => false,
         };
-        return handled || (Fallback?.Handle(pointer) ?? false);
+        return handled || (Fallback?.Handle(pointerEvent) ?? false);
     }
 
     public void AfterEvents(InputState input)

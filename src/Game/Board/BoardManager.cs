@@ -60,7 +60,7 @@ public partial class BoardManager : Component
     /// <summary>The picture set loaded at start-up (the player's choice is applied later by the skin screens).</summary>
     public int startTheme = 1;
 
-    private GameEventSystem Hub => GameEventSystem.current;
+    private static GameEventSystem Hub => GameEventSystem.current;
 
     /// <summary>The first tile picture of the loaded set that could not be found, or null.</summary>
     private string? missingTilePicture;

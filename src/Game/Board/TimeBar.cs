@@ -179,7 +179,7 @@ public class TimeBar : Component
     }
 
     /// <summary>The bonus text for a bonus of <see cref="Bonus"/> seconds.</summary>
-    public static string BonusText => "+" + ScreenText.Decimal((int)Bonus) + " s";
+    public static string BonusText => "+" + ScreenText.Number((int)Bonus) + " s";
 
     private void ShowBonus()
     {

@@ -12,7 +12,7 @@ public sealed class RewardedAd : FullScreenAd
     }
 
     /// <summary>Raised once per show, when the countdown ends, before the close control can be pressed.</summary>
-    public event EventHandler<Reward>? OnUserEarnedReward;
+    public event EventHandler<RewardEventArgs>? OnUserEarnedReward;
 
     internal override string PicturePath => AdLayerSettings.RewardedPicture;
 
@@ -21,6 +21,6 @@ public sealed class RewardedAd : FullScreenAd
     private protected override void CountdownFinished()
     {
         var settings = Layer.Settings;
-        OnUserEarnedReward?.Invoke(this, new Reward(settings.RewardType, settings.RewardAmount));
+        OnUserEarnedReward?.Invoke(this, new RewardEventArgs(settings.RewardType, settings.RewardAmount));
     }
 }

@@ -90,9 +90,9 @@ public sealed class FullscreenMovie : Component, IRenderSource, IPointerRouter
         });
     }
 
-    public bool Handle(in PointerEvent pointer)
+    public bool Handle(in PointerEvent pointerEvent)
     {
-        if (CancelOnInput && pointer.Kind == PointerEventKind.Down)
+        if (CancelOnInput && pointerEvent.Kind == PointerEventKind.Down)
         {
             Finish(cancelled: true);
         }

@@ -9,7 +9,7 @@ internal sealed class Probe : Component
     public List<string> Calls { get; } = new();
 
     /// <summary>Only the overlap and press calls, which physics tests care about.</summary>
-    public List<string> Contacts => Calls.Where(c => c.StartsWith("Begin:") || c.StartsWith("End:") || c == "Press").ToList();
+    public List<string> Contacts => Calls.Where(c => c.StartsWith("Begin:", StringComparison.Ordinal) || c.StartsWith("End:", StringComparison.Ordinal) || c == "Press").ToList();
 
     protected internal override void Awake() => Calls.Add("Awake");
 

@@ -47,8 +47,8 @@ public sealed class EngineLogTests : IDisposable
         Assert.Contains(new LogEntry(LogLevel.Warning, "warning line"), EngineLog.Entries);
         Assert.Contains(EngineLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("InvalidOperationException: broken"));
         var lines = File.ReadAllLines(Path.Combine(root, EngineLog.LogFileName));
-        Assert.Contains(lines, l => l.EndsWith("[Info] info line"));
-        Assert.Contains(lines, l => l.EndsWith("[Error] error line"));
+        Assert.Contains(lines, l => l.EndsWith("[Info] info line", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("[Error] error line", StringComparison.Ordinal));
     }
 
     [Fact]

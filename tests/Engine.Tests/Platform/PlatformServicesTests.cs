@@ -62,7 +62,7 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal(file, PlatformServices.PersistentDataPath);
         Assert.Equal(file, PlatformServices.PersistentDataPath);
 
-        Assert.Single(EngineLog.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"the data folder {file} cannot be made"));
+        Assert.Single(EngineLog.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"the data folder {file} cannot be made", StringComparison.Ordinal));
         Assert.Equal("x", File.ReadAllText(file));
     }
 

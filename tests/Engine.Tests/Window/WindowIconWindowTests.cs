@@ -1,3 +1,4 @@
+using System.Globalization;
 using Threefold.Engine;
 using Threefold.Engine.Raylib;
 using Threefold.TestSupport;
@@ -29,7 +30,7 @@ public sealed class WindowIconWindowTests : IDisposable
         });
         host.Open();
         host.Run(2);
-        var window = ulong.Parse(Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0]);
+        var window = ulong.Parse(Xdotool.Run("search", "--sync", "--name", "^" + Title + "$").Split('\n')[0], CultureInfo.InvariantCulture);
 
         var icon = X11Properties.Read(window, "_NET_WM_ICON");
 

@@ -41,14 +41,14 @@ internal static class X11Properties
         }
     }
 
-    [DllImport(Library)]
-    private static extern nint XOpenDisplay(string? name);
+    [DllImport(Library, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string? name);
 
     [DllImport(Library)]
     private static extern int XCloseDisplay(nint display);
 
-    [DllImport(Library)]
-    private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
+    [DllImport(Library, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern nuint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
 
     [DllImport(Library)]
     private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length,

@@ -114,7 +114,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.False(manager.IsRewardAvailable(null, null, rewardAdOnly: true));
         Assert.True(manager.ShowRewardVideo(results.Add, "lose", "revive", null, rewardAdOnly: false));
 
-        var impression = analytics.Events.Single(e => e.Name.EndsWith("IMPRESSION"));
+        var impression = analytics.Events.Single(e => e.Name.EndsWith("IMPRESSION", StringComparison.Ordinal));
         Assert.Equal("ADS_REWARD_INTERSTITIAL_IMPRESSION", impression.Name);
         Assert.Equal("revive", impression.Parameters!["type"]);
         Assert.Equal(0, manager.GetRewardAdsViewNumber());
@@ -295,7 +295,7 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.Equal(new[] { true }, results);
         Assert.Equal(0, manager.GetRewardAdsViewNumber());
-        Assert.DoesNotContain(analytics.Names, n => n.EndsWith("IMPRESSION"));
+        Assert.DoesNotContain(analytics.Names, n => n.EndsWith("IMPRESSION", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Threefold.Engine;
 using Threefold.Engine.UI;
 using Vorrel;
@@ -39,7 +40,7 @@ public sealed class MenuTimeReportTests : IDisposable
         var parameters = (Dictionary<string, object?>)entry["params"]!;
         Assert.Equal("MENU", entry["event"]);
         Assert.Equal("StoreMenu", parameters["name"]);
-        Assert.InRange(Convert.ToDouble(parameters["time"]), 1.9, 2.1);
+        Assert.InRange(Convert.ToDouble(parameters["time"], CultureInfo.InvariantCulture), 1.9, 2.1);
     }
 
     private sealed class StoreMenuResource : IMenuResource

@@ -38,9 +38,9 @@ public sealed class PromoManagerTests : IDisposable
             promoUrl = "https://example.invalid/app",
         });
 
-    private string VideoFile => PromoFiles.FileName(PromoManager.DownloadDirectory, "spring_sale", PromoManager.VideoFileExtension);
+    private static string VideoFile => PromoFiles.FileName(PromoManager.DownloadDirectory, "spring_sale", PromoManager.VideoFileExtension);
 
-    private string ImageFile => PromoFiles.FileName(PromoManager.DownloadDirectory, "spring_sale", PromoManager.ImageFileExtension);
+    private static string ImageFile => PromoFiles.FileName(PromoManager.DownloadDirectory, "spring_sale", PromoManager.ImageFileExtension);
 
     [Theory]
     [InlineData("", 371857150)]

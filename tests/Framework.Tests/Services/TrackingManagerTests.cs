@@ -44,11 +44,11 @@ public sealed class TrackingManagerTests : IDisposable
     [InlineData("=", "5", 5, true)]
     [InlineData("=", "05", 5, false)]
     [InlineData("=", "4;5", 5, true)]
-    public void value_rules_compare_as_the_table_says(string method, string values, int level, bool fires)
+    public void value_rules_compare_as_the_table_says(string method, string values, int reached, bool fires)
     {
         tracking.UpdateCustomRuleData(Rule("level", values, method));
 
-        tracking.TrackEvent("level", "level", level);
+        tracking.TrackEvent("level", "level", reached);
 
         Assert.Equal(fires ? new[] { "af_hit" } : Array.Empty<string>(), limited.Names);
     }
@@ -115,7 +115,7 @@ public sealed class TrackingManagerTests : IDisposable
         tracking.TrackAdsClick(AdsType.RewardedVideo);
         tracking.TrackAdsClick(AdsType.Interstitial);
 
-        var clicks = all.Events.Where(e => e.Name.EndsWith("CLICK")).ToList();
+        var clicks = all.Events.Where(e => e.Name.EndsWith("CLICK", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "ADS_REWARD_CLICK", "ADS_REWARD_CLICK", "ADS_INTERSTITIAL_CLICK" }, clicks.Select(e => e.Name));
         Assert.Equal("lose", clicks[0].Parameters!["location"]);
         Assert.Null(clicks[1].Parameters);

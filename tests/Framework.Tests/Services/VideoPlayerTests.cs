@@ -67,7 +67,7 @@ public sealed class VideoPlayerTests : IDisposable
         player.Prepare();
         Assert.True(player.IsPrepared);
         Assert.Equal(VideoPlaybackMode.StillImage, player.Mode);
-        Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: no ffmpeg on PATH"));
+        Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: no ffmpeg on PATH", StringComparison.Ordinal));
 
         player.Play();
         Assert.Same(still, target.Texture);
@@ -131,7 +131,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(world.Host.StepUntil(() => player.IsPlaying, 30));
         Assert.Equal(VideoPlaybackMode.DecodedFrames, player.Mode);
         Assert.Equal(seconds, player.Length, 3);
-        Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: decoding frames"));
+        Assert.Contains(EngineLog.Entries, e => e.Message.StartsWith("Video player: decoding frames", StringComparison.Ordinal));
         world.Host.Run(1.2f);
 
         Assert.Equal(1, ends);
@@ -238,7 +238,7 @@ public sealed class VideoPlayerTests : IDisposable
     {
         public int Seen;
 
-        public bool Handle(in PointerEvent pointer)
+        public bool Handle(in PointerEvent pointerEvent)
         {
             Seen++;
             return true;

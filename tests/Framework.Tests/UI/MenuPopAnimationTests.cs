@@ -17,7 +17,7 @@ public sealed class MenuPopAnimationTests : IDisposable
 
     public void Dispose() => stack.Dispose();
 
-    private TestMenu Open() => (TestMenu)CanvasManager.Push("Panel", null);
+    private static TestMenu Open() => (TestMenu)CanvasManager.Push("Panel", null);
 
     private static bool Blocked => CanvasManager.IsSpecificUIShown(GlobalInfor.EmptyMenu) is not null;
 

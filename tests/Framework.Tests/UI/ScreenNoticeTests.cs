@@ -7,7 +7,7 @@ using Vorrel.UI;
 namespace Framework.Tests.UI;
 
 [Collection(MenuStackCollection.Name)]
-public class ScreenNoticeTests : IDisposable
+public sealed class ScreenNoticeTests : IDisposable
 {
     private readonly Scene scene;
     private readonly HeadlessHost host;

@@ -59,9 +59,9 @@ public class AdsManagerTests
 
         public FullScreenAd Advert(Kind kind) => kind == Kind.Interstitial ? Ads.interstitialAd! : Ads.rewardedAd!;
 
-        public string Unit(Kind kind) => kind == Kind.Interstitial ? Interstitial : Rewarded;
+        public static string Unit(Kind kind) => kind == Kind.Interstitial ? Interstitial : Rewarded;
 
-        public void Show(Kind kind)
+        public static void Show(Kind kind)
         {
             if (kind == Kind.Interstitial)
             {
@@ -133,15 +133,15 @@ public class AdsManagerTests
     {
         var f = new Fixture();
         f.Host.Step();
-        var before = f.Requests(f.Unit(kind));
+        var before = f.Requests(Fixture.Unit(kind));
         var frame = f.Scene.Clock.FrameCount;
 
-        f.Show(kind);
+        Fixture.Show(kind);
 
         Assert.Equal(frame, f.Scene.Clock.FrameCount);
         Assert.False(f.Advert(kind).IsShowing);
         Assert.Null(f.Layer.Showing);
-        Assert.Equal(before + 1, f.Requests(f.Unit(kind)));
+        Assert.Equal(before + 1, f.Requests(Fixture.Unit(kind)));
         Assert.Equal(AdLoadStatus.Loading, f.Advert(kind).Status);
     }
 
@@ -154,13 +154,13 @@ public class AdsManagerTests
         f.Host.Step();
         var loaded = 0;
         f.Advert(kind).OnAdLoaded += (_, _) => loaded++;
-        var before = f.Requests(f.Unit(kind));
+        var before = f.Requests(Fixture.Unit(kind));
 
-        f.Show(kind);
+        Fixture.Show(kind);
         f.Host.Step();
-        f.Show(kind);
+        Fixture.Show(kind);
 
-        Assert.Equal(before + 2, f.Requests(f.Unit(kind)));
+        Assert.Equal(before + 2, f.Requests(Fixture.Unit(kind)));
         Assert.True(f.Host.RunUntil(f.Advert(kind).IsLoaded, LoadSeconds + 1f));
         f.Host.Run(LoadSeconds);
         Assert.Equal(1, loaded);
@@ -175,21 +175,21 @@ public class AdsManagerTests
         var f = new Fixture();
         f.LoadEverything();
         var other = kind == Kind.Interstitial ? Kind.Rewarded : Kind.Interstitial;
-        var before = f.Requests(f.Unit(kind));
-        var otherBefore = f.Requests(f.Unit(other));
+        var before = f.Requests(Fixture.Unit(kind));
+        var otherBefore = f.Requests(Fixture.Unit(other));
 
-        f.Show(kind);
+        Fixture.Show(kind);
         Assert.Same(f.Advert(kind), f.Layer.Showing);
-        Assert.Equal(before, f.Requests(f.Unit(kind)));
+        Assert.Equal(before, f.Requests(Fixture.Unit(kind)));
 
         f.CloseWhenAllowed();
 
         Assert.Null(f.Layer.Showing);
-        Assert.Equal(before + 1, f.Requests(f.Unit(kind)));
-        Assert.Equal(otherBefore, f.Requests(f.Unit(other)));
+        Assert.Equal(before + 1, f.Requests(Fixture.Unit(kind)));
+        Assert.Equal(otherBefore, f.Requests(Fixture.Unit(other)));
         Assert.Equal(AdLoadStatus.Loading, f.Advert(kind).Status);
         Assert.True(f.Host.RunUntil(f.Advert(kind).IsLoaded, LoadSeconds + 1f));
-        f.Show(kind);
+        Fixture.Show(kind);
         Assert.Same(f.Advert(kind), f.Layer.Showing);
     }
 

@@ -56,7 +56,7 @@ public class UnplayableLevelTests
         Assert.StartsWith(told, ScreenNotice.I.Message);
         Assert.Contains(cause, ScreenNotice.I.Message);
         Assert.Contains(game.Host.DescribeUi(), e => e.Text == ScreenNotice.I.Message);
-        Assert.Contains(log, l => l.StartsWith("Level 1 cannot be played: ") && l.Contains(cause));
+        Assert.Contains(log, l => l.StartsWith("Level 1 cannot be played: ", StringComparison.Ordinal) && l.Contains(cause));
         // A clean board: no tiles, no bar, no level, no timer running.
         Assert.Null(game.Board.gameTiles);
         Assert.False(game.Board.Bar.ActiveSelf);

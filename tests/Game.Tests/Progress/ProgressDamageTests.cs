@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Threefold;
 using Threefold.Engine;
@@ -145,12 +146,12 @@ public class ProgressDamageTests(ITestOutputHelper output)
                         data.ResetData();
                         store.Save(true, true, true);
                         resets++;
-                        report.AppendLine($"reset: {Path.GetFileName(target)} bit {bit}");
+                        report.AppendLine(CultureInfo.InvariantCulture, $"reset: {Path.GetFileName(target)} bit {bit}");
                     }
                     else if (loaded != last && loaded != before)
                     {
                         silent++;
-                        report.AppendLine($"changed values: {Path.GetFileName(target)} bit {bit}: {loaded}");
+                        report.AppendLine(CultureInfo.InvariantCulture, $"changed values: {Path.GetFileName(target)} bit {bit}: {loaded}");
                     }
                     if (!disk.Files.Values.Any(kept => kept.SequenceEqual(pristine[intact])))
                     {

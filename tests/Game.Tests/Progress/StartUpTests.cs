@@ -94,7 +94,7 @@ public sealed class StartUpTests : IDisposable
         }
     }
 
-    private string[] StartLines() => log.Where(l => l is "First time" or "!First time" || l.StartsWith("World: ") || l.StartsWith("Level: ")).ToArray();
+    private string[] StartLines() => log.Where(l => l is "First time" or "!First time" || l.StartsWith("World: ", StringComparison.Ordinal) || l.StartsWith("Level: ", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void a_fresh_installation_starts_a_new_player_saves_it_and_opens_the_front_screen()
@@ -197,7 +197,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("2 - 2", front.Process!.Value);
         Assert.Equal("25", front.Coins!.Value);
         Assert.DoesNotContain(host.DescribeUi(), e => e.Text != null && e.Text.Contains("-5"));
-        var kept = Assert.Single(Directory.GetFiles(dataDirectory), f => f.Contains(SaveGameManager.CorruptMarker) && !f.EndsWith(".sum"));
+        var kept = Assert.Single(Directory.GetFiles(dataDirectory), f => f.Contains(SaveGameManager.CorruptMarker) && !f.EndsWith(".sum", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllBytes(kept));
         Assert.Equal(backup, File.ReadAllBytes(BackupFile));
         Assert.Contains(log, l => l.Contains("level -5") && l.Contains(MainFile));
@@ -225,7 +225,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(SaveGameManager.I.Save(true, true, true));
         host.Step();
         Assert.False(ScreenNotice.I.IsShowing);
-        Assert.Single(log, l => l.StartsWith("Notice: "));
+        Assert.Single(log, l => l.StartsWith("Notice: ", StringComparison.Ordinal));
         Assert.Equal("not a folder", File.ReadAllText(dataDirectory));
         File.Delete(dataDirectory);
     }

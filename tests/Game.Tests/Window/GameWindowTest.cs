@@ -24,18 +24,21 @@ public abstract class GameWindowTest : WindowTest
 
     protected string DataDirectory { get; }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        StaticState.ResetAll();
-        Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
-        try
+        if (disposing)
         {
-            Directory.Delete(DataDirectory, true);
+            StaticState.ResetAll();
+            Environment.SetEnvironmentVariable(PlatformServices.DataDirectoryVariable, previousDataDirectory);
+            try
+            {
+                Directory.Delete(DataDirectory, true);
+            }
+            catch (IOException)
+            {
+                // The log file may still be open; the folder is in the temporary directory anyway.
+            }
         }
-        catch (IOException)
-        {
-            // The log file may still be open; the folder is in the temporary directory anyway.
-        }
-        base.Dispose();
+        base.Dispose(disposing);
     }
 }

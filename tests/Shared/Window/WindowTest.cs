@@ -63,8 +63,18 @@ public abstract class WindowTest : IDisposable
     protected static void MovePointer(string window, int x, int y) =>
         Xdotool.Run("mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
-    public virtual void Dispose()
+    public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing)
+        {
+            return;
+        }
         if (!keepFolder)
         {
             try
@@ -76,6 +86,5 @@ public abstract class WindowTest : IDisposable
             }
         }
         display.Dispose();
-        GC.SuppressFinalize(this);
     }
 }

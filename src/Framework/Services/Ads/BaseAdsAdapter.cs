@@ -144,7 +144,7 @@ public class BaseAdsAdapter : Component
         }
     }
 
-    private IEnumerator RaiseWhenSettled(AdsType type)
+    private static IEnumerator RaiseWhenSettled(AdsType type)
     {
         yield return Wait.Seconds(AdsAvailableSafeTime);
         // The handlers keep their times as floats; one frame more is past any rounding.

@@ -300,6 +300,8 @@ public class TrackingManager : SingletonMono<TrackingManager>
 
     private sealed class RuleArray
     {
-        public CustomRuleEvent?[]? array = null;
+#pragma warning disable CS0649 // filled by the JSON reader
+        public CustomRuleEvent?[]? array;
+#pragma warning restore CS0649
     }
 }

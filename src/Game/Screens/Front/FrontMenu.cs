@@ -75,7 +75,7 @@ public class FrontMenu : BaseUIMenu, IPlaysOwnButtonSound
         if (Coins is not null && coins != shownCoins)
         {
             shownCoins = coins;
-            Coins.Value = coins.ToString();
+            Coins.Value = ScreenText.Number(coins);
         }
     }
 

@@ -118,7 +118,7 @@ public class MainMenu : BaseUIMenu
                 var n = StartLevel + a + Columns * r;
                 button.Name = "Level" + (Columns * r + a + 1).ToString(CultureInfo.InvariantCulture);
                 button.Transform.Position = new Vector3(x + gap * a, y - gap * r, 0f);
-                LabelOf(button).Value = ScreenText.Decimal(Columns * r + a + 1);
+                LabelOf(button).Value = ScreenText.Number(Columns * r + a + 1);
                 button.GetComponent<Button>()!.OnClick.AddListener(() => GotoActionPhase(n));
                 var world = World;
                 var inWorld = Columns * r + a + 1;
@@ -158,7 +158,7 @@ public class MainMenu : BaseUIMenu
             for (var r = 0; r < buttons.GetLength(1); r++)
             {
                 var button = buttons[a, r];
-                LabelOf(button).Value = ScreenText.Decimal(Columns * r + a + 1);
+                LabelOf(button).Value = ScreenText.Number(Columns * r + a + 1);
                 button.Children[LockChild].SetActive(false);
                 button.GetComponent<Button>()!.Interactable = true;
                 ShowStarsAndLock(button, a, r);
@@ -209,7 +209,7 @@ public class MainMenu : BaseUIMenu
         }
         if (Coins is not null)
         {
-            Coins.Value = ScreenText.Decimal(Data.GetCoin());
+            Coins.Value = ScreenText.Number(Data.GetCoin());
         }
     }
 

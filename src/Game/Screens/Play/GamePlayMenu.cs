@@ -276,7 +276,7 @@ public class GamePlayMenu : BaseUIMenu
             return;
         }
         badge.SetActive(true);
-        badge.Children[0].GetComponent<Text>()!.Value = ScreenText.Decimal(count);
+        badge.Children[0].GetComponent<Text>()!.Value = ScreenText.Number(count);
     }
 
 }

@@ -69,7 +69,7 @@ public class WinMenu : BaseUIMenu
         ScreensOverTheLevel.Close();
         Level = initParams is null ? 1 : (int)initParams[0];
         var board = Board;
-        _Star.Value = ScreenText.Decimal(board.star) + " Star";
+        _Star.Value = ScreenText.Number(board.star) + " Star";
         for (var i = 0; i < Stars.Count; i++)
         {
             Stars[i].SetActive(i < board.star);
@@ -109,7 +109,7 @@ public class WinMenu : BaseUIMenu
         {
             Celebrate(board.world, table);
         }
-        _Coin.Value = ScreenText.Decimal(0);
+        _Coin.Value = ScreenText.Number(0);
         StartRoutine(CountUp(reward));
     }
 
@@ -131,7 +131,7 @@ public class WinMenu : BaseUIMenu
         }
         if (WorldEmblem is not null)
         {
-            WorldEmblem.Sprite = Resources.Load<Sprite>(EmblemPrefix + ScreenText.Decimal((world - 1) % Emblems + 1)) ?? WorldEmblem.Sprite;
+            WorldEmblem.Sprite = Resources.Load<Sprite>(EmblemPrefix + ScreenText.Number((world - 1) % Emblems + 1)) ?? WorldEmblem.Sprite;
         }
         if (WorldName is not null)
         {
@@ -210,7 +210,7 @@ public class WinMenu : BaseUIMenu
         var coin = Resources.Load<AudioClip>(CoinSoundPath);
         for (var k = 1; k <= steps; k++)
         {
-            _Coin.Value = ScreenText.Decimal(reward * k / steps);
+            _Coin.Value = ScreenText.Number(reward * k / steps);
             AudioManager.instance?.PlayEffect(coin);
             yield return Wait.Seconds(CountSeconds / steps);
         }

@@ -112,7 +112,7 @@ public class StoreSubCoinMenu : BaseUIMenu
     {
         if (label is not null)
         {
-            label.Value = ScreenText.Decimal(count);
+            label.Value = ScreenText.Number(count);
         }
     }
 }

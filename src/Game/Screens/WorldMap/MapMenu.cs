@@ -77,7 +77,7 @@ public class MapMenu : BaseUIMenu
         }
         var complete = WorldProgress.IsEveryWorldComplete(world);
         ShowFitted(Process, complete ? WorldProgress.AllWorldsCompleteText : ScreenText.WorldAndLevel(world, Data.GetLevel()));
-        AllStar.Value = ScreenText.Decimal(Data.GetStar().Sum());
+        AllStar.Value = ScreenText.Number(Data.GetStar().Sum());
         if (currentFlag >= 0 && currentFlag < Flags.Count)
         {
             Flags[currentFlag].SetActive(false);
@@ -101,7 +101,7 @@ public class MapMenu : BaseUIMenu
         if (world < 1 || world > counts.Count)
         {
             // No such world (the frontier after the last one): nothing to open.
-            EngineLog.Warning("The map has no world " + ScreenText.Decimal(world) + " to open.");
+            EngineLog.Warning("The map has no world " + ScreenText.Number(world) + " to open.");
             return;
         }
         var first = 1;
@@ -138,7 +138,7 @@ public class MapMenu : BaseUIMenu
         {
             total += stars[i];
         }
-        var summary = ScreenText.Decimal(total) + "/" + ScreenText.Decimal(3 * k);
+        var summary = ScreenText.Number(total) + "/" + ScreenText.Number(3 * k);
         if (Stars[n].GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
             label.Value = summary;

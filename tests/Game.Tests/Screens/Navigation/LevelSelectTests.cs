@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Scenes;
 using Threefold;
 using Threefold.Engine;
@@ -40,7 +41,7 @@ public sealed class LevelSelectTests
         {
             var button = ButtonOf(select, number);
             Assert.True(IsOpenLevel(button));
-            Assert.Equal(number.ToString(), Label(button));
+            Assert.Equal(number.ToString(CultureInfo.InvariantCulture), Label(button));
             Assert.Equal((3, won[number - 1]), StarsOf(button));
             Assert.False(Locked(button));
         }
@@ -76,7 +77,7 @@ public sealed class LevelSelectTests
         var select = nav.OpenLevelSelect(1);
         foreach (var button in select.buttons!)
         {
-            var number = int.Parse(Label(button));
+            var number = int.Parse(Label(button), CultureInfo.InvariantCulture);
             Assert.True(IsOpenLevel(button));
             Assert.Equal((3, number % 4), StarsOf(button));
         }

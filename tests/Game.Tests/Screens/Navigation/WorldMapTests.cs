@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Tests.Scenes;
 using Threefold;
@@ -198,7 +199,7 @@ public sealed class WorldMapTests
         Assert.Equal(-1, map.currentFlag);
         Assert.False(map.currentWorld.Owner.ActiveInHierarchy);
         Assert.Equal(count, map.memo.Count);
-        Assert.Equal((3 * NavigationHost.Table.NumberOfLevel.Sum()).ToString(), map.AllStar.Value);
+        Assert.Equal((3 * NavigationHost.Table.NumberOfLevel.Sum()).ToString(CultureInfo.InvariantCulture), map.AllStar.Value);
         Assert.True(InView(nav, count));
 
         // The last world still opens, all of it playable.

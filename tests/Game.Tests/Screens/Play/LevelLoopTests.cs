@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Scenes;
 using Threefold;
 using Vorrel.UI;
@@ -28,7 +29,7 @@ public class LevelLoopTests
         Assert.Equal("3 Star", win._Star.Value);
         Assert.All(win.Stars, star => Assert.True(star.ActiveSelf));
         // The caption counts up to the reward; the coins are paid at once.
-        Assert.True(game.Host.RunUntil(() => win._Coin.Value == Reward(1).ToString(), 3f));
+        Assert.True(game.Host.RunUntil(() => win._Coin.Value == Reward(1).ToString(CultureInfo.InvariantCulture), 3f));
         Assert.True(ScreenHost.IsOpen(GlobalInfor.GamePlayMenu), "the play screen stays open under the win screen");
         foreach (var player in new[] { game.Player, game.SavedPlayer() })
         {

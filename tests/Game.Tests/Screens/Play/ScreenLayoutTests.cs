@@ -36,7 +36,7 @@ public class ScreenLayoutTests
         game.Click("FrontMenu/Panel/StartGame");
         game.WaitForInput();
         var elements = game.Scene.DescribeUi().Where(e => e.Path.Contains("/GamePlayMenu")).ToList();
-        Assert.False(elements.Single(e => e.Path.EndsWith("/GamePlayMenu")).CatchesPresses);
+        Assert.False(elements.Single(e => e.Path.EndsWith("/GamePlayMenu", StringComparison.Ordinal)).CatchesPresses);
         foreach (var button in elements.Where(e => e.Interactable is not null))
         {
             // The window is half the reference size.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Scenes;
 using Game.Tests.Screens.Play;
 using Threefold;
@@ -71,7 +72,7 @@ public sealed class WinFeelTests
         game.Host.Run(3f);
 
         Assert.Equal((0, 0), (Count(game, "win"), Count(game, "coin")));
-        Assert.Equal(win.Reward.ToString(), win._Coin.Value);
+        Assert.Equal(win.Reward.ToString(CultureInfo.InvariantCulture), win._Coin.Value);
     }
 
     [Theory]

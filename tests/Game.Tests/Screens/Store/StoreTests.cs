@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Scenes;
 using Threefold;
 using Threefold.Engine;
@@ -41,10 +42,10 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(stockAfter, Stock(choice));
         Assert.Equal(new[] { 1, 2, 3 }.Where(c => c != choice).Select(_ => 3), new[] { 1, 2, 3 }.Where(c => c != choice).Select(Stock));
         var page = ShopScene.Open<StoreSubCoinMenu>(GlobalInfor.StoreSubCoinMenu);
-        Assert.Equal(coinsAfter.ToString(), page.coins!.Value);
+        Assert.Equal(coinsAfter.ToString(CultureInfo.InvariantCulture), page.coins!.Value);
         // Each booster's icon says how many the player owns, the bought one included.
         Assert.Equal(
-            new[] { 1, 2, 3 }.Select(c => Stock(c).ToString()),
+            new[] { 1, 2, 3 }.Select(c => Stock(c).ToString(CultureInfo.InvariantCulture)),
             new[] { page.undoOwned!, page.shuffleOwned!, page.hintOwned! }.Select(t => t.Value));
         // Written at once: nothing is left marked for a later save.
         Assert.False(GameData.I.DataChanged);
@@ -208,7 +209,7 @@ public sealed class StoreTests : IDisposable
                     Assert.Null(ShopScene.Shown(GlobalInfor.StoreSubStoreMenu));
                     break;
                 default:
-                    OpenAndWatchThePopIn(int.Parse(step));
+                    OpenAndWatchThePopIn(int.Parse(step, CultureInfo.InvariantCulture));
                     break;
             }
         }

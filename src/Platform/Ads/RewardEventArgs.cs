@@ -3,9 +3,9 @@ using Threefold.Engine;
 namespace Threefold.Platform.Ads;
 
 /// <summary>What a rewarded advert grants when it has been watched to the end.</summary>
-public sealed class Reward : EventArgs
+public sealed class RewardEventArgs : EventArgs
 {
-    public Reward(string type, double amount)
+    public RewardEventArgs(string type, double amount)
     {
         Type = type;
         Amount = amount;
