@@ -223,8 +223,9 @@ internal sealed class Driver(Options options)
     private static ProcessStartInfo ChildStart(string mode, int width, int height, params string[] more)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Under "dotnet x.dll" the muxer needs the entry; a published bench is its own executable.
         var entry = Environment.GetCommandLineArgs()[0];
-        if (entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
         {
             start.ArgumentList.Add(entry);
         }

@@ -11,6 +11,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 {
     private readonly List<RaylibAudioVoice> voices = new();
     private readonly List<AudioClip> loadedClips = new();
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private bool disposed;
 
     private RaylibAudioDevice()
@@ -18,6 +19,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     public bool IsAudible => true;
+
+    /// <summary>Clips whose samples are held in memory, for tests.</summary>
+    internal int LoadedClips => loadedClips.Count;
 
     /// <summary>Whether a sound card can be opened here (it is closed again at once).</summary>
     public static bool IsAvailable()
@@ -48,18 +52,27 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public IAudioVoice Play(AudioClip clip, float volume, bool loop, GameClock clock)
     {
         RaylibAudioVoice voice;
-        if (disposed || !TryGetSound(clip, out var sound))
+        if (disposed)
         {
             voice = RaylibAudioVoice.Silent(clip);
         }
         else if (loop)
         {
+            // Streamed from the file: the whole clip decoded would cost the start its time and the game megabytes.
             var music = Rl.LoadMusicStream(clip.FilePath);
-            voice = music.Stream.Buffer == IntPtr.Zero ? RaylibAudioVoice.Silent(clip) : RaylibAudioVoice.ForMusic(clip, music);
+            if (music.Stream.Buffer == IntPtr.Zero)
+            {
+                ReportUnloadable(clip);
+                voice = RaylibAudioVoice.Silent(clip);
+            }
+            else
+            {
+                voice = RaylibAudioVoice.ForMusic(clip, music);
+            }
         }
         else
         {
-            voice = RaylibAudioVoice.ForSound(clip, Rl.LoadSoundAlias(sound));
+            voice = TryGetSound(clip, out var sound) ? RaylibAudioVoice.ForSound(clip, Rl.LoadSoundAlias(sound)) : RaylibAudioVoice.Silent(clip);
         }
         voice.Volume = volume;
         voice.Start();
@@ -117,7 +130,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             var valid = loaded.Stream.Buffer != IntPtr.Zero;
             if (!valid)
             {
-                EngineLog.Error($"The sound {clip.FilePath} could not be loaded.");
+                ReportUnloadable(clip);
             }
             handle = new SoundHandle(this, loaded, valid);
             clip.BackendHandle = handle;
@@ -125,6 +138,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         sound = handle.Sound;
         return handle.Valid;
+    }
+
+    private void ReportUnloadable(AudioClip clip)
+    {
+        if (reported.Add(clip.FilePath))
+        {
+            EngineLog.Error($"The sound {clip.FilePath} could not be loaded.");
+        }
     }
 
     private sealed record SoundHandle(RaylibAudioDevice Device, Sound Sound, bool Valid);

@@ -58,6 +58,31 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     [SoundCardFact]
+    public void looped_music_is_streamed_from_its_file_and_only_effects_are_loaded_whole()
+    {
+        music.Play();
+        Assert.True(RunUntil(() => music.Time > 0.05f), "the music never advanced");
+        Assert.Equal(0, device.LoadedClips);
+
+        effects.PlayOneShot(Resources.Load<AudioClip>("Audio/click")!);
+        Assert.Equal(1, device.LoadedClips);
+    }
+
+    [SoundCardFact]
+    public void a_clip_whose_file_is_gone_plays_silent_and_is_reported_once_looped_or_not()
+    {
+        foreach (var loop in new[] { true, false })
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"gone-{Guid.NewGuid():N}.wav");
+            var clip = new AudioClip("gone", path, 2, 44100, 44100);
+            var voices = new[] { device.Play(clip, 1f, loop, host.Scene.Clock), device.Play(clip, 1f, loop, host.Scene.Clock) };
+
+            Assert.All(voices, v => Assert.False(v.IsPlaying));
+            Assert.Single(EngineLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(path, StringComparison.Ordinal));
+        }
+    }
+
+    [SoundCardFact]
     public void paused_music_resumes_where_it_stopped()
     {
         music.Play();
