@@ -78,6 +78,7 @@ public sealed class RaylibHost : IDisposable
         {
             throw new InvalidOperationException(problem);
         }
+        NativeHeap.KeepLargeBlocksApart();
         // Asking fontconfig takes a while: it runs while the window opens.
         var fonts = Task.Run(SystemFontFinder.Find);
         Rl.SetTraceLogLevel(TraceLogLevel.Error);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -147,11 +148,13 @@ internal sealed class TextureCache : IDisposable
             return;
         }
         var before = frame - KeepFrames;
+        var unloaded = false;
         foreach (var page in pages.Values)
         {
-            if (page.LastUsed < before)
+            if (page.LastUsed < before && page.Texture is not null)
             {
                 page.Unload();
+                unloaded = true;
             }
         }
         for (var i = handles.Count - 1; i >= 0; i--)
@@ -161,6 +164,7 @@ internal sealed class TextureCache : IDisposable
             {
                 Rl.UnloadTexture(picture);
                 handle.CopySource = null;
+                unloaded = true;
             }
             // A copy is as large as the window: once off screen it goes soon, before the next one piles up.
             if (handle.LastUsed < (handle.Copy is null ? before : frame - CopyKeepFrames))
@@ -168,7 +172,12 @@ internal sealed class TextureCache : IDisposable
                 handle.Unload();
                 handle.Owner.BackendHandle = null;
                 handles.RemoveAt(i);
+                unloaded = true;
             }
+        }
+        if (unloaded)
+        {
+            NativeHeap.GiveBackFreed();
         }
     }
 
@@ -524,18 +533,25 @@ internal sealed class TextureCache : IDisposable
         /// <summary>A picture and its padding, uploaded into its cell.</summary>
         private unsafe bool Fill(int picture, TextureCache cache)
         {
-            if (ReadPixels(files[picture], cache) is not { } pixels)
+            if (!TryReadPixels(picture, cache, out var image))
             {
                 return false;
             }
             var (w, h) = sizes[picture];
             var p = settings.Padding;
-            var block = new byte[(w + (2 * p)) * (h + (2 * p)) * 4];
-            AtlasPixels.Place(block, w + (2 * p), pixels, w, h, p, p, p);
-            var (x, y) = layout.Positions[picture];
-            fixed (byte* data = block)
+            var length = (w + (2 * p)) * (h + (2 * p)) * 4;
+            // Outside the managed heap: a large picture's block would otherwise wait there for a full collection.
+            var block = (byte*)NativeMemory.Alloc((nuint)length);
+            try
             {
-                Rl.UpdateTextureRec(Texture!.Value, new Rectangle(x - p, y - p, w + (2 * p), h + (2 * p)), data);
+                AtlasPixels.Place(new Span<byte>(block, length), w + (2 * p), new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, p, p, p);
+                var (x, y) = layout.Positions[picture];
+                Rl.UpdateTextureRec(Texture!.Value, new Rectangle(x - p, y - p, w + (2 * p), h + (2 * p)), block);
+            }
+            finally
+            {
+                NativeMemory.Free(block);
+                Rl.UnloadImage(image);
             }
             return true;
         }
@@ -549,21 +565,29 @@ internal sealed class TextureCache : IDisposable
         {
             var protectedLevels = settings.AtlasMipLevels;
             var levels = 1 + (int)Math.Log2(Math.Max(layout.Width, layout.Height));
-            var chain = new byte[AtlasPixels.ChainLength(layout.Width, layout.Height, levels)];
-            for (var i = 0; i < files.Length; i++)
-            {
-                if (ReadPixels(files[i], cache) is { } pixels)
-                {
-                    var (x, y) = layout.Positions[i];
-                    AtlasPixels.Place(chain, layout.Width, pixels, sizes[i].Width, sizes[i].Height, x, y, settings.Padding);
-                }
-                filled[i] = true;
-            }
-            AtlasPixels.BuildMipChain(chain, layout.Width, layout.Height, levels);
+            var length = AtlasPixels.ChainLength(layout.Width, layout.Height, levels);
+            // Megabytes used once: outside the managed heap, where they would wait for a full collection.
+            var data = (byte*)NativeMemory.AllocZeroed((nuint)length);
             uint id;
-            fixed (byte* data = chain)
+            try
             {
+                var chain = new Span<byte>(data, length);
+                for (var i = 0; i < files.Length; i++)
+                {
+                    if (TryReadPixels(i, cache, out var image))
+                    {
+                        var (x, y) = layout.Positions[i];
+                        AtlasPixels.Place(chain, layout.Width, new ReadOnlySpan<byte>(image.Data, sizes[i].Width * sizes[i].Height * 4), sizes[i].Width, sizes[i].Height, x, y, settings.Padding);
+                        Rl.UnloadImage(image);
+                    }
+                    filled[i] = true;
+                }
+                AtlasPixels.BuildMipChain(chain, layout.Width, layout.Height, levels);
                 id = Rlgl.LoadTexture(data, layout.Width, layout.Height, Rgba, levels);
+            }
+            finally
+            {
+                NativeMemory.Free(data);
             }
             if (id == 0)
             {
@@ -575,33 +599,27 @@ internal sealed class TextureCache : IDisposable
             return texture;
         }
 
-        /// <summary>The picture's pixels as RGBA, checked against the size its header gave.</summary>
-        private unsafe byte[]? ReadPixels(string file, TextureCache cache)
+        /// <summary>The picture decoded as RGBA and checked against the size its header gave; the caller unloads it.</summary>
+        private unsafe bool TryReadPixels(int picture, TextureCache cache, out Raylib_cs.Image image)
         {
-            var image = Rl.LoadImage(file);
-            try
+            var file = files[picture];
+            image = Rl.LoadImage(file);
+            if (image.Data == null)
             {
-                if (image.Data == null)
-                {
-                    cache.Report($"The picture {file} could not be loaded.");
-                    return null;
-                }
-                if (image.Format != Rgba)
-                {
-                    Rl.ImageFormat(ref image, Rgba);
-                }
-                var i = Array.IndexOf(files, file);
-                if (image.Width != sizes[i].Width || image.Height != sizes[i].Height)
-                {
-                    cache.Report($"The picture {file} changed size while the game ran.");
-                    return null;
-                }
-                return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                cache.Report($"The picture {file} could not be loaded.");
+                return false;
             }
-            finally
+            if (image.Format != Rgba)
             {
+                Rl.ImageFormat(ref image, Rgba);
+            }
+            if (image.Width != sizes[picture].Width || image.Height != sizes[picture].Height)
+            {
+                cache.Report($"The picture {file} changed size while the game ran.");
                 Rl.UnloadImage(image);
+                return false;
             }
+            return true;
         }
     }
 }
