@@ -33,7 +33,8 @@ internal sealed class GameWindow : IDisposable
         options.Width = width;
         options.Height = height;
         options.FitToMonitor = false;
-        Host = new RaylibHost(GameScene.Build(), options);
+        // As the game does: the scene is built while the window opens.
+        Host = new RaylibHost(() => GameScene.Build(), options);
     }
 
     public RaylibHost Host { get; }

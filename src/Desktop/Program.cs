@@ -69,7 +69,7 @@ public static class Program
             Placement = settings is null ? null : WindowKeeper.Placement(settings.Window),
             IconResource = GameScene.WindowIconPath,
         };
-        using var host = new RaylibHost(GameScene.Build(), options);
+        using var host = new RaylibHost(() => GameScene.Build(), options);
         host.Open();
         if (size is { } wanted)
         {

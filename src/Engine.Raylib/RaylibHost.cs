@@ -15,6 +15,9 @@ namespace Threefold.Engine.Raylib;
 public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions options;
+    private readonly Func<Scene>? build;
+    private Task<Scene>? building;
+    private Scene? scene;
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
     private RaylibAudioDevice? audio;
@@ -32,12 +35,27 @@ public sealed class RaylibHost : IDisposable
 
     public RaylibHost(Scene scene, RaylibHostOptions? options = null)
     {
-        Scene = scene;
+        this.scene = scene;
+        this.options = options ?? new RaylibHostOptions();
+    }
+
+    /// <summary>
+    /// A host whose scene <see cref="Open"/> builds on a worker thread while the window opens
+    /// (building it is managed work only, and opening the window keeps the main thread waiting
+    /// on the display); what the build throws comes out of <see cref="Open"/>.
+    /// </summary>
+    public RaylibHost(Func<Scene> build, RaylibHostOptions? options = null)
+    {
+        this.build = build;
         this.options = options ?? new RaylibHostOptions();
     }
 
     /// <summary>The scene being run; follows a scene load (<see cref="SceneLoader"/>) at the next frame.</summary>
-    public Scene Scene { get; private set; }
+    public Scene Scene
+    {
+        get => scene ??= building is not null ? building.GetAwaiter().GetResult() : build!();
+        private set => scene = value;
+    }
 
     /// <summary>The draw list of the last frame.</summary>
     public RenderFrame Frame { get; } = new();
@@ -79,6 +97,10 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(problem);
         }
         NativeHeap.KeepLargeBlocksApart();
+        if (scene is null && build is not null)
+        {
+            building ??= Task.Run(build);
+        }
         // Asking fontconfig takes a while: it runs while the window opens.
         var fonts = Task.Run(SystemFontFinder.Find);
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
@@ -113,6 +135,8 @@ public sealed class RaylibHost : IDisposable
         {
             FitToMonitor();
         }
+        // Built before the window's measurer and sound card take over, as a scene made before Open would be.
+        _ = Scene;
         renderer = new RaylibRenderer(new FontLibrary(fonts));
         previousMeasurer = TextMeasure.Current;
         TextMeasure.Current = renderer.Measurer;
@@ -345,7 +369,8 @@ public sealed class RaylibHost : IDisposable
         {
             return;
         }
-        Scene.SendApplicationQuit();
+        // Open has taken the built scene by now; a scene whose build failed has nothing to tell.
+        scene?.SendApplicationQuit();
         if (renderer is not null && TextMeasure.Current == renderer.Measurer)
         {
             TextMeasure.Current = previousMeasurer!;

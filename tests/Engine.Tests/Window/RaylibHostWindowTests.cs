@@ -110,6 +110,31 @@ public sealed class RaylibHostWindowTests() : WindowTest("window")
         AssertColor((20, 40, 60), pixels, test.TileOnScreen + new Vector2(0f, 60f));
     }
 
+    [WindowFact]
+    public void a_scene_given_as_its_build_is_built_off_the_window_thread_and_a_failed_build_comes_out_of_open()
+    {
+        var options = new RaylibHostOptions { Title = Title, Width = 270, Height = 480, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false };
+        var windowThread = Environment.CurrentManagedThreadId;
+        var builtOn = windowThread;
+        TestScene? test = null;
+        using (var host = new RaylibHost(() =>
+        {
+            builtOn = Environment.CurrentManagedThreadId;
+            test = new TestScene(Folder);
+            return test.Scene;
+        }, options))
+        {
+            host.Open();
+            Assert.NotEqual(windowThread, builtOn);
+            Assert.Same(test!.Scene, host.Scene);
+            host.Run(3);
+            AssertColor((220, 30, 30), host.CaptureScreen(), test.TileOnScreen);
+        }
+
+        using var failing = new RaylibHost(() => throw new InvalidDataException("no scene"), options);
+        Assert.Equal("no scene", Assert.Throws<InvalidDataException>(failing.Open).Message);
+    }
+
     [PointerWindowFact]
     public void the_window_opens_where_it_was_and_f11_and_alt_enter_go_full_screen_and_back_there()
     {
