@@ -24,16 +24,7 @@ public sealed class CasualBot
     public bool Play(LevelModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
-        while (!model.IsOver)
-        {
-            var slot = ChooseMove(model);
-            if (slot < 0 || model.Press(slot) == PressOutcome.Refused)
-            {
-                return false;
-            }
-        }
-
-        return model.LastOutcome == PressOutcome.Won;
+        return model.PlayOut(ChooseMove);
     }
 
     /// <summary>The slot to press next, or −1 when no tile can be pressed.</summary>

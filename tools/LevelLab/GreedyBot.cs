@@ -29,16 +29,7 @@ public sealed class GreedyBot
     public bool Play(LevelModel model)
     {
         ArgumentNullException.ThrowIfNull(model);
-        while (!model.IsOver)
-        {
-            var slot = ChooseMove(model);
-            if (slot < 0 || model.Press(slot) == PressOutcome.Refused)
-            {
-                return false;
-            }
-        }
-
-        return model.LastOutcome == PressOutcome.Won;
+        return model.PlayOut(ChooseMove);
     }
 
     /// <summary>The slot to press next, or −1 when no tile can be pressed.</summary>

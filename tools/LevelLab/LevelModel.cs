@@ -237,6 +237,22 @@ public sealed class LevelModel
         Reset();
     }
 
+    /// <summary>Plays the dealt level to its end, each press chosen by <paramref name="chooseMove"/> (−1 when it sees none); true when it was won.</summary>
+    public bool PlayOut(Func<LevelModel, int> chooseMove)
+    {
+        ArgumentNullException.ThrowIfNull(chooseMove);
+        while (!IsOver)
+        {
+            var slot = chooseMove(this);
+            if (slot < 0 || Press(slot) == PressOutcome.Refused)
+            {
+                return false;
+            }
+        }
+
+        return LastOutcome == PressOutcome.Won;
+    }
+
     /// <summary>The player presses the tile of <paramref name="slot"/>; it lands in the bar at once.</summary>
     public PressOutcome Press(int slot)
     {
