@@ -10,9 +10,9 @@ namespace Threefold.Engine.Raylib;
 /// <summary>
 /// The system sans-serif face at a ladder of pixel sizes, each made on first use so text is
 /// drawn from glyphs made for (at least) its size. Falls back to raylib's own font.
-/// A size is rasterised on the processor, which any thread may do (several at once, see
-/// <see cref="Prepare"/>), and measured from its glyphs there; only its texture waits for the
-/// window, and is uploaded when the size is first drawn.
+/// A size is rasterised on the processor, which any thread may do (several side by side, see
+/// <see cref="Prepare"/>), and measured from its glyphs; only its texture needs the window, and
+/// is uploaded when the size is first drawn.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -92,17 +92,14 @@ internal sealed unsafe class FontLibrary : IDisposable
         return fakeBold ? result with { X = result.X + FakeBoldOffset(size) } : result;
     }
 
-    /// <summary>Rasterises, on worker threads and side by side, the sizes these texts will be drawn at that are not made yet.</summary>
-    public void Prepare(ReadOnlySpan<(float Size, bool Bold)> texts)
+    /// <summary>Starts rasterising, on a worker thread, the size a text will be drawn at, unless it is made or being made.</summary>
+    public void Prepare(float size, bool bold)
     {
         TakeFound();
-        foreach (var (size, bold) in texts)
+        if (KeyFor(size, bold) is { } key && !faces.ContainsKey(key))
         {
-            if (KeyFor(size, bold) is { } key && !faces.ContainsKey(key))
-            {
-                var face = LazyFace(key);
-                Task.Run(() => _ = face.Value);
-            }
+            var face = LazyFace(key);
+            Task.Run(() => _ = face.Value);
         }
     }
 

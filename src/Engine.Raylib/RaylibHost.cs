@@ -16,8 +16,9 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions options;
     private readonly Func<Scene>? build;
-    private Task<Scene>? building;
     private Scene? scene;
+    private (int Width, int Height)? preparedFor;
+    private bool preparing;
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
     private RaylibAudioDevice? audio;
@@ -40,9 +41,11 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// A host whose scene <see cref="Open"/> builds on a worker thread while the window opens
-    /// (building it is managed work only, and opening the window keeps the main thread waiting
-    /// on the display); what the build throws comes out of <see cref="Open"/>.
+    /// A host that makes its scene itself: <see cref="Open"/> builds it and prepares its first
+    /// frame (the first step, the draw list, its pictures decoded and its font sizes rasterised)
+    /// on a worker thread while the window opens, which keeps the main thread waiting on the
+    /// display for a good while; the first <see cref="RunFrame"/> draws that frame. What the build
+    /// throws comes out of <see cref="Open"/>.
     /// </summary>
     public RaylibHost(Func<Scene> build, RaylibHostOptions? options = null)
     {
@@ -53,7 +56,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The scene being run; follows a scene load (<see cref="SceneLoader"/>) at the next frame.</summary>
     public Scene Scene
     {
-        get => scene ??= building is not null ? building.GetAwaiter().GetResult() : build!();
+        get => scene ??= build!();
         private set => scene = value;
     }
 
@@ -97,13 +100,50 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(problem);
         }
         NativeHeap.KeepLargeBlocksApart();
-        if (scene is null && build is not null)
-        {
-            building ??= Task.Run(build);
-        }
-        // Asking fontconfig takes a while: it runs while the window opens.
-        var fonts = Task.Run(SystemFontFinder.Find);
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        // Asking fontconfig takes a while: it runs while the window opens.
+        renderer = new RaylibRenderer(new FontLibrary(Task.Run(SystemFontFinder.Find)));
+        var placement = options.Placement;
+        var size = (placement?.Width ?? options.Width, placement?.Height ?? options.Height);
+        using var windowOpen = new ManualResetEventSlim();
+        preparing = scene is null && build is not null;
+        var firstFrame = preparing ? Task.Run(() => PrepareFirstFrame(size, windowOpen)) : null;
+        try
+        {
+            OpenWindow(size, placement);
+        }
+        finally
+        {
+            windowOpen.Set();
+            if (!IsOpen)
+            {
+                Abandon(firstFrame);
+            }
+        }
+        if (firstFrame is not null)
+        {
+            try
+            {
+                firstFrame.GetAwaiter().GetResult();
+            }
+            finally
+            {
+                preparing = false;
+            }
+        }
+        else
+        {
+            // A scene made before Open was made with the measurer and sound card of before.
+            _ = Scene;
+            TakeOverMeasurerAndSound();
+            renderer.Fonts.TakeFound();
+        }
+        Scene.Current = Scene;
+        Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    private void OpenWindow((int Width, int Height) size, WindowPlacement? placement)
+    {
         // No high-DPI flag: it reports wrong sizes after a resize; one screen pixel is one drawn pixel.
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
@@ -111,8 +151,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
         Rl.SetConfigFlags(flags);
-        var placement = options.Placement;
-        Rl.InitWindow(placement?.Width ?? options.Width, placement?.Height ?? options.Height, options.Title);
+        Rl.InitWindow(size.Width, size.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL).");
@@ -135,11 +174,36 @@ public sealed class RaylibHost : IDisposable
         {
             FitToMonitor();
         }
-        // Built before the window's measurer and sound card take over, as a scene made before Open would be.
-        _ = Scene;
-        renderer = new RaylibRenderer(new FontLibrary(fonts));
+    }
+
+    /// <summary>
+    /// On a worker thread while the window opens: the scene built, then its first step with the
+    /// window's measurer and sound card, at the size the window is opened at, and the processor's
+    /// part of drawing it started. Nothing here touches the window.
+    /// </summary>
+    private void PrepareFirstFrame((int Width, int Height) size, ManualResetEventSlim windowOpen)
+    {
+        var built = build!();
+        scene = built;
+        renderer!.Fonts.TakeFound();
+        // raylib's own font, the stand-in when the system has none, exists only with the window.
+        if (renderer.Fonts.UsesBuiltInFont)
+        {
+            windowOpen.Wait();
+        }
+        TakeOverMeasurerAndSound();
+        Scene.Current = built;
+        built.Screen.SetSize(size.Width, size.Height);
+        built.Step(0f);
+        built.Collect(Frame);
+        renderer.Prepare(Frame, size);
+        preparedFor = size;
+    }
+
+    private void TakeOverMeasurerAndSound()
+    {
         previousMeasurer = TextMeasure.Current;
-        TextMeasure.Current = renderer.Measurer;
+        TextMeasure.Current = renderer!.Measurer;
         if (options.EnableAudio)
         {
             audio = RaylibAudioDevice.TryOpen();
@@ -149,9 +213,33 @@ public sealed class RaylibHost : IDisposable
                 AudioDevice.Current = audio;
             }
         }
-        renderer.Fonts.TakeFound();
-        Scene.Current = Scene;
-        Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
+    /// <summary>The window did not open: what the preparation took over is given back.</summary>
+    private void Abandon(Task? firstFrame)
+    {
+        try
+        {
+            firstFrame?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The window's own failure is the one to report.
+        }
+        preparing = false;
+        if (previousMeasurer is not null && TextMeasure.Current == renderer?.Measurer)
+        {
+            TextMeasure.Current = previousMeasurer;
+        }
+        if (audio is not null)
+        {
+            AudioDevice.Current = silentAudio ?? new HeadlessAudioDevice();
+            audio.Dispose();
+            audio = null;
+        }
+        renderer?.Dispose();
+        renderer = null;
+        preparedFor = null;
     }
 
     // A missing icon is no reason to stop: the window keeps the system's icon and the log says why.
@@ -195,6 +283,7 @@ public sealed class RaylibHost : IDisposable
         {
             Scene.Unload();
             Scene = next;
+            preparedFor = null;
             Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         }
         Scene.Current = Scene;
@@ -208,9 +297,18 @@ public sealed class RaylibHost : IDisposable
         var windowChanged = shownSize != (Scene.Screen.Width, Scene.Screen.Height) || (focused && !wasFocused);
         input.Read(Scene.Input);
         AudioDevice.Current.Update();
-        Scene.Step(frameTime);
+        // The first frame, stepped while the window opened, is drawn as it is if the window kept its size.
+        var prepared = preparedFor == (Scene.Screen.Width, Scene.Screen.Height);
+        preparedFor = null;
+        if (!prepared)
+        {
+            Scene.Step(frameTime);
+        }
         ShowCursor(Scene.Input.Cursor);
-        Scene.Collect(Frame);
+        if (!prepared)
+        {
+            Scene.Collect(Frame);
+        }
         if (!options.DrawOnlyChanges || !shownValid || windowChanged || !Frame.LooksLike(shown))
         {
             Rl.BeginDrawing();
@@ -307,7 +405,11 @@ public sealed class RaylibHost : IDisposable
             Rl.SetWindowSize(width, height);
             Rl.SetWindowPosition((int)position.X, (int)position.Y);
         }
-        Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        // A returning full-screen window goes full screen while the worker still has the scene; Open sizes it after.
+        if (!preparing)
+        {
+            Scene.Screen.SetSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
     }
 
     public void SetWindowSize(int width, int height)

@@ -49,8 +49,26 @@ internal sealed class RaylibRenderer : IDisposable
 
     public ITextMeasurer Measurer { get; }
 
+    /// <summary>
+    /// Starts the processor's part of drawing the frame's new pictures and font sizes on worker
+    /// threads, side by side; nothing here needs the window.
+    /// </summary>
+    public void Prepare(RenderFrame frame, (int Width, int Height) window)
+    {
+        Textures.Prepare(frame, window);
+        foreach (ref readonly var item in frame.Items)
+        {
+            // As drawing skips them: a size no text is drawn at is not made.
+            if (item is { Kind: DrawKind.Text, FontSize: > 0f, Text.Length: > 0, Color.A: > 0f })
+            {
+                Fonts.Prepare(item.FontSize, item.Bold);
+            }
+        }
+    }
+
     public void Draw(RenderFrame frame)
     {
+        Prepare(frame, (Rl.GetScreenWidth(), Rl.GetScreenHeight()));
         if (frame.Count == 0 || !CoversWindow(frame.Items[0]))
         {
             Rl.ClearBackground(ToRaylib(frame.Background));

@@ -30,6 +30,7 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, AtlasPage> pages = new(StringComparer.Ordinal);
     private readonly List<TextureHandle> handles = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly PictureDecodes decodes = new();
     private long frame;
 
     /// <summary>Textures now uploaded (atlas pages, pictures of their own, copies), for tests and the bench.</summary>
@@ -126,6 +127,54 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>Pictures decoded ahead and not yet taken, those taken so, and those freed untaken, for tests.</summary>
+    internal (int Pending, int TakenAhead, int Dropped) Decodes => (decodes.Pending, decodes.TakenAhead, decodes.Dropped);
+
+    /// <summary>
+    /// Starts decoding, side by side on worker threads, every picture of the frame that drawing it
+    /// would have to upload first, in a window of this size. Touches no texture, so it may run
+    /// before the window exists.
+    /// </summary>
+    public void Prepare(RenderFrame frame, (int Width, int Height) window)
+    {
+        foreach (ref readonly var item in frame.Items)
+        {
+            if (item.Texture is { } texture && item.Kind is DrawKind.Picture or DrawKind.NineSlice)
+            {
+                Prepare(texture, item, window);
+            }
+        }
+    }
+
+    private void Prepare(Texture2D texture, in DrawItem item, (int Width, int Height) window)
+    {
+        var handle = HandleOf(texture);
+        if (handle.Failed)
+        {
+            return;
+        }
+        var file = texture.FilePath;
+        if (texture.Settings.CopyAtDrawnSize && item.Kind == DrawKind.Picture && item.Destination.Z > 0f && item.Destination.W > 0f)
+        {
+            // As drawing does, a copy wholly outside the window is not made.
+            var d = item.Destination;
+            var outside = d.X >= window.Width || d.Y >= window.Height || d.X + d.Z <= 0f || d.Y + d.W <= 0f;
+            if (!outside && handle.Copy is null && handle.CopySource is null)
+            {
+                decodes.Start(CopySourceRequest(texture, item.Destination.Z, item.Destination.W));
+            }
+            return;
+        }
+        if (handle.Page is { } page)
+        {
+            page.Prepare(handle.PageIndex, decodes);
+        }
+        else if (item.Kind == DrawKind.NineSlice && texture.Settings.Mipmaps ? handle.SingleLevel is null : handle.Own is null)
+        {
+            decodes.Start(new PictureRequest(file));
+        }
+    }
+
     /// <summary>Marks a picture in use without drawing it (a frame kept on screen).</summary>
     public void Touch(Texture2D texture)
     {
@@ -142,6 +191,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>One frame drawn: what has not been drawn for a while is unloaded.</summary>
     public void EndFrame()
     {
+        decodes.DropUntaken();
         frame++;
         if (frame % EvictEveryFrames != 0)
         {
@@ -183,6 +233,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        decodes.Dispose();
         foreach (var page in pages.Values)
         {
             page.Unload();
@@ -224,9 +275,16 @@ internal sealed class TextureCache : IDisposable
         return created;
     }
 
-    private RlTexture? Upload(string file, bool withMipmaps)
+    private unsafe RlTexture? Upload(string file, bool withMipmaps)
     {
-        var loaded = Rl.LoadTexture(file);
+        var image = decodes.Take(new PictureRequest(file)).Image;
+        if (image.Data == null)
+        {
+            Report($"The picture {file} could not be loaded.");
+            return null;
+        }
+        var loaded = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
         if (loaded.Id == 0)
         {
             Report($"The picture {file} could not be loaded.");
@@ -264,12 +322,8 @@ internal sealed class TextureCache : IDisposable
     private unsafe bool EnsureCopySource(TextureHandle handle, Texture2D texture, Rectangle destination)
     {
         handle.CopySourceUsed = frame;
-        var scale = 1f;
-        while (texture.Width * scale / 2f >= destination.Width && texture.Height * scale / 2f >= destination.Height && scale > 1f / 64f)
-        {
-            scale /= 2f;
-        }
-        if (handle.CopySource is not null && handle.CopySourceScale == scale)
+        var request = CopySourceRequest(texture, destination.Width, destination.Height);
+        if (handle.CopySource is not null && handle.CopySourceScale == request.Scale)
         {
             return true;
         }
@@ -278,17 +332,14 @@ internal sealed class TextureCache : IDisposable
             Rl.UnloadTexture(old);
             handle.CopySource = null;
         }
-        var image = Rl.LoadImage(texture.FilePath);
+        var (image, opaque) = decodes.Take(request);
         if (image.Data == null)
         {
             Report($"The picture {texture.FilePath} could not be loaded.");
             return false;
         }
-        if (scale < 1f)
-        {
-            Rl.ImageResize(ref image, Math.Max(1, (int)(image.Width * scale)), Math.Max(1, (int)(image.Height * scale)));
-        }
-        handle.CopySourceOpaque = IsOpaque(image);
+        var scale = request.Scale;
+        handle.CopySourceOpaque = opaque;
         var uploaded = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         Rl.SetTextureFilter(uploaded, TextureFilter.Bilinear);
@@ -296,6 +347,16 @@ internal sealed class TextureCache : IDisposable
         handle.CopySource = uploaded;
         handle.CopySourceScale = scale;
         return true;
+    }
+
+    private static PictureRequest CopySourceRequest(Texture2D texture, float drawnWidth, float drawnHeight)
+    {
+        var scale = 1f;
+        while (texture.Width * scale / 2f >= drawnWidth && texture.Height * scale / 2f >= drawnHeight && scale > 1f / 64f)
+        {
+            scale /= 2f;
+        }
+        return new PictureRequest(texture.FilePath, Scale: scale, JudgeOpacity: true);
     }
 
     /// <summary>A target to draw into with a colour texture only: raylib's own adds a depth buffer the size of the window, which a copy never uses.</summary>
@@ -318,27 +379,6 @@ internal sealed class TextureCache : IDisposable
             Id = framebuffer,
             Texture = new RlTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = Rgba },
         };
-    }
-
-    private static unsafe bool IsOpaque(Raylib_cs.Image image)
-    {
-        if (image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale)
-        {
-            return true;
-        }
-        if (image.Format != Rgba)
-        {
-            return false;
-        }
-        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-        for (var i = 3; i < pixels.Length; i += 4)
-        {
-            if (pixels[i] != 255)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     /// <summary>
@@ -470,6 +510,26 @@ internal sealed class TextureCache : IDisposable
         public RlTexture? Texture { get; private set; }
 
         public int IndexOf(string file) => index.TryGetValue(Path.GetFullPath(file), out var i) ? i : -1;
+
+        /// <summary>Starts decoding what drawing the picture would read: the whole folder for a page not built yet, else the picture unless its cell is filled.</summary>
+        public void Prepare(int picture, PictureDecodes decodes)
+        {
+            if (failed)
+            {
+                return;
+            }
+            if (Texture is null && settings.AtlasMipLevels > 1)
+            {
+                foreach (var file in files)
+                {
+                    decodes.Start(new PictureRequest(file, Rgba: true));
+                }
+            }
+            else if (Texture is null || !filled[picture])
+            {
+                decodes.Start(new PictureRequest(files[picture], Rgba: true));
+            }
+        }
 
         public DrawSource? Get(int picture, TextureCache cache)
         {
@@ -603,15 +663,11 @@ internal sealed class TextureCache : IDisposable
         private unsafe bool TryReadPixels(int picture, TextureCache cache, out Raylib_cs.Image image)
         {
             var file = files[picture];
-            image = Rl.LoadImage(file);
+            image = cache.decodes.Take(new PictureRequest(file, Rgba: true)).Image;
             if (image.Data == null)
             {
                 cache.Report($"The picture {file} could not be loaded.");
                 return false;
-            }
-            if (image.Format != Rgba)
-            {
-                Rl.ImageFormat(ref image, Rgba);
             }
             if (image.Width != sizes[picture].Width || image.Height != sizes[picture].Height)
             {

@@ -31,7 +31,10 @@ public sealed class FontLibraryWindowTests() : WindowTest("fonts")
         Assert.True(regular is not null, "The window tests need the system's sans-serif font (fontconfig or DejaVu).");
         using var fonts = new FontLibrary(Task.FromResult<(string?, string?)>((regular, bold)));
         // Made side by side on the pool, as a frame prepares them; measured and drawn here.
-        fonts.Prepare(Sizes);
+        foreach (var (size, isBold) in Sizes)
+        {
+            fonts.Prepare(size, isBold);
+        }
 
         foreach (var (size, isBold) in Sizes.Where(s => !s.Bold || bold is not null))
         {

@@ -22,6 +22,17 @@ public sealed class RaylibHostWindowTests() : WindowTest("window")
         protected internal override void OnPress() => Presses++;
     }
 
+    private sealed class StepCounter : Component
+    {
+        public int Updates { get; private set; }
+
+        public int StartedOn { get; private set; }
+
+        protected internal override void Start() => StartedOn = Environment.CurrentManagedThreadId;
+
+        protected internal override void Update() => Updates++;
+    }
+
     private sealed class TestScene
     {
         public TestScene(string folder)
@@ -133,6 +144,53 @@ public sealed class RaylibHostWindowTests() : WindowTest("window")
 
         using var failing = new RaylibHost(() => throw new InvalidDataException("no scene"), options);
         Assert.Equal("no scene", Assert.Throws<InvalidDataException>(failing.Open).Message);
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_built_scenes_first_frame_is_stepped_and_its_pictures_decoded_while_the_window_opens_then_drawn_as_it_is(bool fullScreen)
+    {
+        var options = new RaylibHostOptions { Title = Title, EnableAudio = false, FitToMonitor = false, VSync = false, TargetFps = 0, MinWidth = 200, MinHeight = 300, Placement = new WindowPlacement(270, 480, 40, 40, fullScreen) };
+        var builds = 0;
+        TestScene? test = null;
+        StepCounter? counter = null;
+        using var host = new RaylibHost(() =>
+        {
+            builds++;
+            // Still building when a returning full-screen window goes full screen.
+            Thread.Sleep(fullScreen ? 400 : 0);
+            test = new TestScene(Folder);
+            counter = test.Scene.CreateObject("Counter").AddComponent<StepCounter>();
+            return test.Scene;
+        }, options);
+        host.Open();
+        Assert.Equal(1, builds);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, counter!.StartedOn);
+        Assert.Equal(1, counter.Updates);
+
+        Assert.True(host.RunFrame());
+        var (pending, takenAhead, dropped) = host.Textures!.Decodes;
+        Assert.Equal((0, 1, 0), (pending, takenAhead, dropped));
+        if (fullScreen)
+        {
+            // The window system makes it full screen a few frames later; then the scene has the size it shows.
+            Assert.True(RunUntil(host, () => test!.Scene.Screen.Width > 270), "the window did not go full screen");
+            var full = host.CaptureScreen();
+            Assert.Equal((full.Width, full.Height), (test!.Scene.Screen.Width, test.Scene.Screen.Height));
+            AssertColor((220, 30, 30), full, test.TileOnScreen);
+            // raylib remembers the mode past the window's end: the next window starts as a window again.
+            host.ToggleFullScreen();
+            host.Run(2);
+            return;
+        }
+        // Drawn as it was stepped, the window having kept its size.
+        Assert.Equal(1, counter.Updates);
+        var pixels = host.CaptureScreen();
+        Assert.Equal((270, 480), (pixels.Width, pixels.Height));
+        AssertColor((220, 30, 30), pixels, test!.TileOnScreen);
+        Assert.True(host.RunFrame());
+        Assert.Equal(2, counter.Updates);
     }
 
     [PointerWindowFact]

@@ -109,6 +109,45 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowTheory]
+    [InlineData("{ \"atlas\": true, \"padding\": 2 }", 3)]
+    [InlineData("{ \"atlas\": true, \"mipmaps\": true, \"padding\": 32 }", 6)]
+    [InlineData("{ \"mipmaps\": true }", 3)]
+    [InlineData("{ }", 3)]
+    [InlineData("{ \"copyAtDrawnSize\": true }", 2)]
+    public void a_frames_new_pictures_are_decoded_ahead_and_its_drawing_uploads_those_and_wastes_none(string settings, int decodedAhead)
+    {
+        // Two of the folder's six pictures drawn and one beside the window (uploaded all the same,
+        // unless it is a copy at its drawn size); a mipmapped atlas is built from all of them at once.
+        var pictures = Pictures(settings, 64);
+        var (source, scene) = NewScene();
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[1], Destination = new(10f, 10f, 64f, 64f), Color = Color.White });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[4], Destination = new(100f, 10f, 64f, 64f), Color = Color.White });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[2], Destination = new(310f, 10f, 64f, 64f), Color = Color.White });
+        using var host = Open(scene);
+        var frame = new RenderFrame();
+        scene.Collect(frame);
+
+        // Decoded for a frame that was not drawn: freed at its end.
+        host.Textures!.Prepare(frame, (300, 400));
+        Assert.Equal((decodedAhead, 0, 0), host.Textures.Decodes);
+        host.Textures.EndFrame();
+        Assert.Equal((0, 0, decodedAhead), host.Textures.Decodes);
+
+        host.Textures.Prepare(frame, (300, 400));
+        host.Run(2);
+        Assert.Equal((0, decodedAhead, decodedAhead), host.Textures.Decodes);
+        var pixels = host.CaptureScreen();
+        foreach (var (at, colour) in new[] { (pixels[42, 42], Colours[1]), (pixels[132, 42], Colours[4]) })
+        {
+            Assert.True(Math.Abs(at.R - colour.R) <= 6 && Math.Abs(at.G - colour.G) <= 6 && Math.Abs(at.B - colour.B) <= 6, $"({at.R}, {at.G}, {at.B}) instead of {colour}");
+        }
+        // Uploaded: later frames decode nothing, and throw nothing away.
+        host.Run(20);
+        host.Textures.Prepare(frame, (300, 400));
+        Assert.Equal((0, decodedAhead, decodedAhead), host.Textures.Decodes);
+    }
+
+    [WindowTheory]
     [InlineData(255, false)]
     [InlineData(0, true)]
     public void a_window_covering_copy_is_drawn_over_the_cleared_background_unless_it_is_opaque(byte alpha, bool backgroundShows)
