@@ -7,9 +7,9 @@ namespace Threefold.Engine;
 /// </summary>
 public static class Resources
 {
-    // Tests load from several threads at once; the game only from its one.
+    // Loads come from several threads at once (tests; the game while its window opens).
     private static readonly object gate = new();
-    private static readonly Dictionary<(Type, string), object?> cache = new();
+    private static readonly Dictionary<(Type, string), Lazy<object?>> cache = new();
     private static readonly Dictionary<string, PictureSettings> pictureSettings = new();
     private static readonly Dictionary<Type, (string[] Extensions, Func<string, string, object> Load)> loaders = new();
     private static string? root;
@@ -48,31 +48,37 @@ public static class Resources
 
     public static T? Load<T>(string path) where T : class
     {
+        var key = (typeof(T), path);
+        Lazy<object?>? entry;
         lock (gate)
         {
-            return LoadLocked<T>(path);
+            if (!cache.TryGetValue(key, out entry))
+            {
+                if (!loaders.TryGetValue(typeof(T), out var loader))
+                {
+                    throw new InvalidOperationException($"No loader for resources of type {typeof(T).Name}.");
+                }
+                entry = new Lazy<object?>(() => FindFile(path, loader.Extensions) is { } file ? loader.Load(path, file) : null, LazyThreadSafetyMode.ExecutionAndPublication);
+                cache[key] = entry;
+            }
         }
-    }
-
-    private static T? LoadLocked<T>(string path) where T : class
-    {
-        var key = (typeof(T), path);
-        if (cache.TryGetValue(key, out var cached))
+        // Loaded outside the lock: a long load (a menu's layout) holds up only those of its own path.
+        try
         {
-            return (T?)cached;
+            return (T?)entry.Value;
         }
-        if (!loaders.TryGetValue(typeof(T), out var loader))
+        catch
         {
-            throw new InvalidOperationException($"No loader for resources of type {typeof(T).Name}.");
+            // A load that failed is tried again next time, as if never asked.
+            lock (gate)
+            {
+                if (cache.TryGetValue(key, out var same) && same == entry)
+                {
+                    cache.Remove(key);
+                }
+            }
+            throw;
         }
-        object? result = null;
-        var file = FindFile(path, loader.Extensions);
-        if (file is not null)
-        {
-            result = loader.Load(path, file);
-        }
-        cache[key] = result;
-        return (T?)result;
     }
 
     /// <summary>The file a resource path names, or null.</summary>
@@ -107,10 +113,19 @@ public static class Resources
     {
         var (width, height) = PngInfo.ReadSize(file);
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file)) ?? "";
-        if (!pictureSettings.TryGetValue(folder, out var settings))
+        PictureSettings? settings;
+        lock (gate)
         {
-            settings = PictureSettings.ForFolder(folder);
-            pictureSettings[folder] = settings;
+            pictureSettings.TryGetValue(folder, out settings);
+        }
+        if (settings is null)
+        {
+            var read = PictureSettings.ForFolder(folder);
+            // Read twice at worst; every picture of the folder shares the first.
+            lock (gate)
+            {
+                settings = pictureSettings.TryAdd(folder, read) ? read : pictureSettings[folder];
+            }
         }
         return new Texture2D(path, file, width, height) { Settings = settings };
     }

@@ -74,6 +74,76 @@ public class ResourcesTests
         }
     }
 
+    private sealed class Slow
+    {
+    }
+
+    private sealed class Flaky
+    {
+    }
+
+    [Fact]
+    public async Task a_long_load_holds_up_only_loads_of_its_own_path_and_those_get_its_object()
+    {
+        var dir = Directory.CreateTempSubdirectory("threefold-res");
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "menu.slow"), "");
+            File.WriteAllText(Path.Combine(dir.FullName, "a.json"), "{}");
+            Resources.RegisterLoader(new[] { ".slow" }, (path, file) =>
+            {
+                entered.Set();
+                release.Wait(TimeSpan.FromMinutes(1));
+                return new Slow();
+            });
+            Resources.Root = dir.FullName;
+
+            var slow = Task.Run(() => Resources.Load<Slow>("menu"));
+            Assert.True(entered.Wait(TimeSpan.FromMinutes(1)), "the slow load never started");
+            var same = Task.Run(() => Resources.Load<Slow>("menu"));
+            var other = Task.Run(() => Resources.Load<TextAsset>("a"));
+
+            // Before, it waited for the slow one: this gives up long before that ends.
+            var text = await other.WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal("{}", text!.Text);
+            Assert.False(same.IsCompleted);
+            release.Set();
+            Assert.Same(await slow, await same);
+        }
+        finally
+        {
+            release.Set();
+            Resources.Root = null!;
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void a_load_that_failed_is_tried_again_at_the_next_ask()
+    {
+        var dir = Directory.CreateTempSubdirectory("threefold-res");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "once.flaky"), "");
+            var tries = 0;
+            Resources.RegisterLoader(new[] { ".flaky" }, (path, file) => ++tries == 1 ? throw new IOException("busy") : new Flaky());
+            Resources.Root = dir.FullName;
+
+            Assert.Throws<IOException>(() => Resources.Load<Flaky>("once"));
+            var loaded = Resources.Load<Flaky>("once");
+            Assert.NotNull(loaded);
+            Assert.Same(loaded, Resources.Load<Flaky>("once"));
+            Assert.Equal(2, tries);
+        }
+        finally
+        {
+            Resources.Root = null!;
+            dir.Delete(true);
+        }
+    }
+
     private static byte[] TinyPng(int width, int height)
     {
         var bytes = new byte[33];
