@@ -22,6 +22,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
     private RaylibAudioDevice? audio;
+    private Task<RaylibAudioDevice?>? soundOpening;
     private IAudioDevice? silentAudio;
     private ITextMeasurer? previousMeasurer;
     private bool focused = true;
@@ -103,6 +104,8 @@ public sealed class RaylibHost : IDisposable
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         // Asking fontconfig takes a while: it runs while the window opens.
         renderer = new RaylibRenderer(new FontLibrary(Task.Run(SystemFontFinder.Find)));
+        // So does opening the sound card, which needs neither the window nor the scene.
+        soundOpening = options.EnableAudio ? Task.Run(RaylibAudioDevice.TryOpen) : null;
         var placement = options.Placement;
         var size = (placement?.Width ?? options.Width, placement?.Height ?? options.Height);
         using var windowOpen = new ManualResetEventSlim();
@@ -204,15 +207,19 @@ public sealed class RaylibHost : IDisposable
     {
         previousMeasurer = TextMeasure.Current;
         TextMeasure.Current = renderer!.Measurer;
-        if (options.EnableAudio)
+        audio = TakeOpenedSound();
+        if (audio is not null)
         {
-            audio = RaylibAudioDevice.TryOpen();
-            if (audio is not null)
-            {
-                silentAudio = AudioDevice.Current;
-                AudioDevice.Current = audio;
-            }
+            silentAudio = AudioDevice.Current;
+            AudioDevice.Current = audio;
         }
+    }
+
+    /// <summary>The sound card opened alongside the window, or null; each opening is taken once.</summary>
+    private RaylibAudioDevice? TakeOpenedSound()
+    {
+        var opening = Interlocked.Exchange(ref soundOpening, null);
+        return opening?.GetAwaiter().GetResult();
     }
 
     /// <summary>The window did not open: what the preparation took over is given back.</summary>
@@ -227,6 +234,8 @@ public sealed class RaylibHost : IDisposable
             // The window's own failure is the one to report.
         }
         preparing = false;
+        // Opened and never taken over: the build failed before it came to that.
+        TakeOpenedSound()?.Dispose();
         if (previousMeasurer is not null && TextMeasure.Current == renderer?.Measurer)
         {
             TextMeasure.Current = previousMeasurer;
@@ -485,6 +494,8 @@ public sealed class RaylibHost : IDisposable
             audio.Dispose();
             audio = null;
         }
+        // A build that failed left the sound card it opened untaken.
+        TakeOpenedSound()?.Dispose();
         Rl.CloseWindow();
         IsOpen = false;
     }
