@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Threefold.Engine.UI;
 
@@ -18,6 +19,10 @@ public sealed class UiLayout
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter() },
+        // The layout's own shape is compiled ahead (reading the first layout by reflection costs
+        // the start a tenth of a second); the fields' values, of types known only at run time, are
+        // read by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(UiLayoutJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     private UiLayout(string name, UiLayoutNode node)
@@ -57,4 +62,9 @@ public sealed class UiLayout
         }
         return new UiLayout(name, node);
     }
+}
+
+[JsonSerializable(typeof(UiLayoutNode))]
+internal sealed partial class UiLayoutJsonContext : JsonSerializerContext
+{
 }
