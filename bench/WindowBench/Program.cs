@@ -347,15 +347,16 @@ internal static class Child
                 {
                     var (name, frame) = variants[(k + round) % variants.Length];
                     var cpu = ProcessMeter.Cpu();
+                    // A time stamp rather than a Stopwatch object: the count of bytes is the frames' alone.
+                    var started = Stopwatch.GetTimestamp();
                     var allocated = GC.GetAllocatedBytesForCurrentThread();
-                    var watch = Stopwatch.StartNew();
                     for (var i = 0; i < frames; i++)
                     {
                         frame();
                     }
-                    watch.Stop();
                     var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                    Print("round", screen, name, watch.Elapsed.TotalMilliseconds / frames, (ProcessMeter.Cpu() - cpu).TotalMilliseconds / frames, (double)bytes / frames);
+                    var elapsed = Stopwatch.GetElapsedTime(started);
+                    Print("round", screen, name, elapsed.TotalMilliseconds / frames, (ProcessMeter.Cpu() - cpu).TotalMilliseconds / frames, (double)bytes / frames);
                 }
             }
         }
