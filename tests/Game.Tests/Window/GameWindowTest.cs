@@ -1,4 +1,6 @@
+using Threefold;
 using Threefold.Engine;
+using Threefold.Engine.Raylib;
 using Threefold.TestSupport;
 
 namespace Game.Tests.Window;
@@ -23,6 +25,26 @@ public abstract class GameWindowTest : WindowTest
     }
 
     protected string DataDirectory { get; }
+
+    /// <summary>
+    /// The whole game opened in a 540×960 window without sound, with the window's id; the pointer
+    /// rests inside it, away from every button, so keys go to it and nothing shows a hover tint.
+    /// </summary>
+    protected static RaylibHost OpenGame(string title, out string window)
+    {
+        var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions
+        {
+            Title = title,
+            Width = 540,
+            Height = 960,
+            EnableAudio = false,
+            FitToMonitor = false,
+        });
+        host.Open();
+        window = FindWindow(title);
+        MovePointer(window, 5, 300);
+        return host;
+    }
 
     protected override void Dispose(bool disposing)
     {

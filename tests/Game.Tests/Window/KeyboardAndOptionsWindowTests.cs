@@ -23,18 +23,7 @@ public sealed class KeyboardAndOptionsWindowTests() : GameWindowTest("keyboard-w
     {
         File.WriteAllText(Path.Combine(DataDirectory, DesktopSettings.FileName),
             """{"Accessibility": {"TextSize": 150, "ReducedMotion": true, "HighContrast": true}, "Sound": {"MusicVolume": 40}}""");
-        using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions
-        {
-            Title = Title,
-            Width = 540,
-            Height = 960,
-            EnableAudio = false,
-            FitToMonitor = false,
-        });
-        host.Open();
-        var window = FindWindow(Title);
-        // Inside the window, so the keys go to it, and away from every button.
-        MovePointer(window, 5, 300);
+        using var host = OpenGame(Title, out var window);
         host.Run(10);
         Assert.Equal((1.5f, true, true, 0.4f), (Accessibility.TextScale, Accessibility.ReducedMotion, Accessibility.HighContrast, AudioMixer.MusicVolume));
         var navigator = host.Scene.FindObjectOfType<KeyboardNavigator>()!;

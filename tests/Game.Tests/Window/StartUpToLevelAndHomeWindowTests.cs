@@ -22,18 +22,7 @@ public sealed class StartUpToLevelAndHomeWindowTests() : GameWindowTest("startup
     [PointerWindowFact]
     public void the_player_goes_from_start_up_into_a_level_and_back_home_with_the_real_pointer()
     {
-        using var host = new RaylibHost(GameScene.Build(new Scene("Game")), new RaylibHostOptions
-        {
-            Title = Title,
-            Width = 540,
-            Height = 960,
-            EnableAudio = false,
-            FitToMonitor = false,
-        });
-        host.Open();
-        var window = FindWindow(Title);
-        // Away from every button, so nothing is drawn in its hover tint.
-        MovePointer(window, 5, 300);
+        using var host = OpenGame(Title, out var window);
 
         Settle(host);
         Assert.Equal(new[] { GlobalInfor.FrontMenu }, OpenMenus());
