@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Threefold.Engine;
+using Threefold.Engine.Raylib;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
@@ -45,6 +46,9 @@ internal sealed class BareReference : IDisposable
 
     private RlColor Background { get; }
 
+    /// <summary>The batching of the frames drawn, counted as the game's renderer counts its own.</summary>
+    public DrawCounter Counts { get; } = new();
+
     /// <summary>Quads of the frame: a picture or rectangle one, a nine-slice nine, a text one per letter.</summary>
     public int Quads { get; }
 
@@ -64,6 +68,7 @@ internal sealed class BareReference : IDisposable
             {
                 case DrawKind.Picture:
                 case DrawKind.Rectangle:
+                    Counts.Quads(single.Id);
                     Rl.DrawTexturePro(single, whole, d, Vector2.Zero, 0f, tint);
                     break;
                 case DrawKind.NineSlice:
@@ -72,6 +77,7 @@ internal sealed class BareReference : IDisposable
                         for (var column = 0; column < 3; column++)
                         {
                             var part = new Rectangle(d.X + (column * d.Width / 3f), d.Y + (row * d.Height / 3f), d.Width / 3f, d.Height / 3f);
+                            Counts.Quads(single.Id);
                             Rl.DrawTexturePro(single, whole, part, Vector2.Zero, 0f, tint);
                         }
                     }
@@ -79,6 +85,7 @@ internal sealed class BareReference : IDisposable
                 case DrawKind.Text:
                     var letters = Letters(item.Text);
                     var width = item.FontSize * 0.55f;
+                    Counts.Quads(single.Id, letters);
                     for (var i = 0; i < letters; i++)
                     {
                         Rl.DrawTexturePro(single, whole, new Rectangle(d.X + (i * width), d.Y, width, item.FontSize), Vector2.Zero, 0f, tint);
@@ -86,6 +93,7 @@ internal sealed class BareReference : IDisposable
                     break;
             }
         }
+        Counts.EndFrame();
         Rl.EndDrawing();
     }
 
@@ -102,26 +110,32 @@ internal sealed class BareReference : IDisposable
                 case DrawKind.Picture:
                     var texture = separate[item.Texture!.FilePath];
                     var source = item.Source.Z == 0f ? new Rectangle(0, 0, texture.Width, texture.Height) : new Rectangle(item.Source.X, item.Source.Y, item.Source.Z, item.Source.W);
+                    Counts.Quads(texture.Id);
                     Rl.DrawTexturePro(texture, source, d, Vector2.Zero, 0f, tint);
                     break;
                 case DrawKind.NineSlice:
                     DrawNineSlice(separate[item.Texture!.FilePath], item, d, tint);
                     break;
                 case DrawKind.Rectangle:
+                    Counts.Quads(Rl.GetShapesTexture().Id);
                     Rl.DrawRectangleRec(d, tint);
                     break;
                 case DrawKind.Text:
+                    Counts.Quads(font.Texture.Id, Letters(item.Text));
                     Rl.DrawTextEx(font, item.Text ?? "", new Vector2(d.X, d.Y), item.FontSize, item.FontSize / 10f, tint);
                     break;
                 case DrawKind.ClipBegin:
+                    Counts.Flush();
                     Rl.BeginScissorMode((int)d.X, (int)d.Y, (int)d.Width, (int)d.Height);
                     break;
                 case DrawKind.ClipEnd:
+                    Counts.Flush();
                     Rl.EndScissorMode();
                     break;
             }
         }
         Rl.EndScissorMode();
+        Counts.EndFrame();
         Rl.EndDrawing();
     }
 
@@ -134,7 +148,7 @@ internal sealed class BareReference : IDisposable
         Rl.UnloadTexture(single);
     }
 
-    private static void DrawNineSlice(RlTexture texture, in DrawItem item, Rectangle d, RlColor tint)
+    private void DrawNineSlice(RlTexture texture, in DrawItem item, Rectangle d, RlColor tint)
     {
         var b = item.Border;
         var s = item.BorderScale > 0f ? item.BorderScale : 1f;
@@ -148,6 +162,7 @@ internal sealed class BareReference : IDisposable
             {
                 var source = new Rectangle(sx[column], sy[row], sx[column + 1] - sx[column], sy[row + 1] - sy[row]);
                 var part = new Rectangle(dx[column], dy[row], dx[column + 1] - dx[column], dy[row + 1] - dy[row]);
+                Counts.Quads(texture.Id);
                 Rl.DrawTexturePro(texture, source, part, Vector2.Zero, 0f, tint);
             }
         }

@@ -112,7 +112,7 @@ internal sealed class Driver(Options options)
     public void FrameSection()
     {
         Console.WriteLine();
-        Console.WriteLine("Frames (vsync and frame cap off). Per frame: wall time ms, process CPU ms (all threads), bytes allocated on the main thread.");
+        Console.WriteLine("Frames (vsync and frame cap off). Per frame: wall time ms, process CPU ms (all threads), quads, draw calls and batches as raylib sends them to the driver, bytes allocated on the main thread.");
         foreach (var (width, height) in options.Sizes)
         {
             var lines = RunChild("frames", width, height, $"{options.Rounds}", $"{options.FramesPerRound}");
@@ -130,7 +130,9 @@ internal sealed class Driver(Options options)
                     wall[variant] = rows.Select(r => Number(r[3])).ToList();
                     cpu[variant] = rows.Select(r => Number(r[4])).ToList();
                     var alloc = rows.Select(r => Number(r[5])).ToList();
+                    var draws = lines.FirstOrDefault(l => l.Length > 5 && l[0] == "draws" && l[1] == screen && l[2] == variant);
                     Console.WriteLine($"      {variant,-18} frame {Spread.Of(wall[variant]).Format()} ms   CPU {Spread.Of(cpu[variant]).Format()} ms"
+                        + $"   {draws?[3]} quads in {draws?[4]} draw calls, {draws?[5]} batches"
                         + (variant == "game" ? $"   allocated {Spread.Of(alloc).Format("F0")} B" : ""));
                 }
                 foreach (var reference in Variants.Skip(1))
@@ -332,13 +334,15 @@ internal static class Child
                 ("one texture", reference.DrawOneTexture),
                 ("separate textures", reference.DrawSeparateTextures),
             };
-            foreach (var (_, frame) in variants)
+            foreach (var (name, frame) in variants)
             {
                 var warm = Stopwatch.StartNew();
                 while (warm.Elapsed.TotalSeconds < WarmUpSeconds)
                 {
                     frame();
                 }
+                var counts = name == "game" ? game.Host.LastDrawCounts : reference.Counts.Last;
+                Print("draws", screen, name, counts.Quads, counts.Draws, counts.Batches);
             }
             for (var round = 0; round < rounds; round++)
             {

@@ -104,13 +104,14 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>Draws a line given as null-terminated UTF-8, as a cached layout holds it. On the window's thread.</summary>
-    public void Draw(byte[] utf8, Vector2 position, float size, bool bold, RlColor color)
+    public void Draw(byte[] utf8, Vector2 position, float size, bool bold, RlColor color, DrawCounter? counts = null)
     {
         var face = FaceFor(size, bold, out var fakeBold);
         var own = face is not null && face.Upload();
         var font = own ? face!.Font : Rl.GetFontDefault();
         var spacing = own ? 0f : size / 10f;
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        counts?.Quads(font.Texture.Id, (fakeBold ? 2 : 1) * Glyphs(utf8));
         fixed (byte* text = utf8)
         {
             Rl.DrawTextEx(font, (sbyte*)text, at, size, spacing, color);
@@ -131,6 +132,24 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
         }
         faces.Clear();
+    }
+
+    /// <summary>Quads raylib draws for a line: one a code point up to the NUL, spaces and tabs drawing none.</summary>
+    private static int Glyphs(byte[] utf8)
+    {
+        var count = 0;
+        foreach (var b in utf8)
+        {
+            if (b == 0)
+            {
+                break;
+            }
+            if (b != ' ' && b != '\t' && b != '\n' && (b & 0xC0) != 0x80)
+            {
+                count++;
+            }
+        }
+        return count;
     }
 
     private static float FakeBoldOffset(float size) => MathF.Max(1f, MathF.Round(size / 24f));

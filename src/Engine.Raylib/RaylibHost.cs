@@ -71,6 +71,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames actually drawn: a frame that shows what is already on screen is not.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>How the last frame drawn was batched for the driver, for the bench.</summary>
+    public DrawCounts LastDrawCounts => renderer?.Counts.Last ?? default;
+
     /// <summary>The window's uploaded pictures, for tests of what stays loaded.</summary>
     internal TextureCache? Textures => renderer?.Textures;
 

@@ -28,6 +28,7 @@ internal sealed class RaylibRenderer : IDisposable
         {
             if (clips.Count > 0)
             {
+                Counts.Flush();
                 Rl.EndScissorMode();
             }
         };
@@ -41,6 +42,9 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     public TextureCache Textures { get; } = new();
+
+    /// <summary>The batching of the frames drawn, for the bench.</summary>
+    public DrawCounter Counts => Textures.Counts;
 
     /// <summary>Texts as laid out in lines, kept while they are drawn, so a still label costs no work and no garbage.</summary>
     private TextLayouts Texts { get; }
@@ -104,6 +108,8 @@ internal sealed class RaylibRenderer : IDisposable
         }
         Textures.EndFrame();
         Texts.EndFrame();
+        // Sent by the end of drawing, which follows.
+        Counts.EndFrame();
     }
 
     /// <summary>A frame not drawn again because it shows what is on screen: its pictures stay in use.</summary>
@@ -173,6 +179,7 @@ internal sealed class RaylibRenderer : IDisposable
             source.Height = -source.Height;
         }
         var destination = new Rectangle(d.X, d.Y, MathF.Abs(d.Z), MathF.Abs(d.W));
+        Counts.Quads(picture.Texture.Id);
         Rl.DrawTexturePro(picture.Texture, source, destination, Vector2.Zero, 0f, ToRaylib(item.Color));
     }
 
@@ -232,14 +239,16 @@ internal sealed class RaylibRenderer : IDisposable
                 var inTop = row > 0 ? HalfTexel : 0f;
                 var inBottom = row < 2 ? HalfTexel : 0f;
                 var slice = new Rectangle(sx[column] + inLeft, sy[row] + inTop, MathF.Max(sw - inLeft - inRight, 0.01f), MathF.Max(sh - inTop - inBottom, 0.01f));
+                Counts.Quads(texture.Id);
                 Rl.DrawTexturePro(texture, slice, new Rectangle(dx[column], dy[row], dw, dh), Vector2.Zero, 0f, tint);
             }
         }
     }
 
-    private static void DrawRectangle(in DrawItem item)
+    private void DrawRectangle(in DrawItem item)
     {
         var d = item.Destination;
+        Counts.Quads(Rl.GetShapesTexture().Id);
         Rl.DrawRectangleRec(new Rectangle(d.X, d.Y, MathF.Abs(d.Z), MathF.Abs(d.W)), ToRaylib(item.Color));
     }
 
@@ -276,7 +285,7 @@ internal sealed class RaylibRenderer : IDisposable
                 1 => d.X + (d.Z - width) / 2f,
                 _ => d.X + d.Z - width,
             };
-            Fonts.Draw(layout.Utf8[i], new Vector2(left, top + i * lineHeight + (lineHeight - size) / 2f), size, bold, color);
+            Fonts.Draw(layout.Utf8[i], new Vector2(left, top + i * lineHeight + (lineHeight - size) / 2f), size, bold, color, Counts);
         }
     }
 
@@ -292,6 +301,7 @@ internal sealed class RaylibRenderer : IDisposable
             rect = Intersect(rect, clips.Peek());
         }
         clips.Push(rect);
+        Counts.Flush();
         Scissor(rect);
     }
 
@@ -302,6 +312,7 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
         clips.Pop();
+        Counts.Flush();
         if (clips.Count > 0)
         {
             Scissor(clips.Peek());

@@ -33,6 +33,9 @@ internal sealed class TextureCache : IDisposable
     private readonly PictureDecodes decodes = new();
     private long frame;
 
+    /// <summary>The batching of what is drawn from here and by the renderer that owns this.</summary>
+    public DrawCounter Counts { get; } = new();
+
     /// <summary>Textures now uploaded (atlas pages, pictures of their own, copies), for tests and the bench.</summary>
     public int LoadedTextures => pages.Values.Count(p => p.Texture is not null)
         + handles.Sum(h => (h.Own is null ? 0 : 1) + (h.SingleLevel is null ? 0 : 1) + (h.Copy is null ? 0 : 1) + (h.CopySource is null ? 0 : 1));
@@ -116,12 +119,15 @@ internal sealed class TextureCache : IDisposable
         if (opaque)
         {
             // Nothing shows through it: written, not blended.
+            Counts.Flush();
             Rlgl.SetBlendFactors(1, 0, 0x8006);
             Rl.BeginBlendMode(BlendMode.Custom);
         }
+        Counts.Quads(copy.Texture.Id);
         Rl.DrawTexturePro(copy.Texture, size, new Rectangle(handle.CopyAt.X, handle.CopyAt.Y, copy.Texture.Width, copy.Texture.Height), Vector2.Zero, 0f, tint);
         if (opaque)
         {
+            Counts.Flush();
             Rl.EndBlendMode();
         }
         return true;
@@ -314,6 +320,7 @@ internal sealed class TextureCache : IDisposable
             return false;
         }
         var f = handle.CopySourceScale;
+        Counts.Quads(handle.CopySource!.Value.Id);
         Rl.DrawTexturePro(handle.CopySource!.Value, new Rectangle(source.X * f, source.Y * f, source.Width * f, source.Height * f), destination, Vector2.Zero, 0f, tint);
         return true;
     }
@@ -410,6 +417,10 @@ internal sealed class TextureCache : IDisposable
         Rl.SetTextureFilter(copy.Texture, TextureFilter.Point);
         var f = handle.CopySourceScale;
         beforeRender?.Invoke();
+        // The target and the blend mode each send a batch, going in and coming out.
+        Counts.Flush();
+        Counts.Quads(handle.CopySource!.Value.Id);
+        Counts.Flush();
         Rl.BeginTextureMode(copy);
         Rl.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colours and alpha copied as they are, not blended over the cleared texture.
