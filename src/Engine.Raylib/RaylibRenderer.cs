@@ -15,6 +15,11 @@ internal sealed class RaylibRenderer : IDisposable
 
     private readonly Stack<Rectangle> clips = new();
 
+    /// <summary>Pixels past the measured box a glyph's quad may reach beyond one font size: its padding and the fake bold's second pass.</summary>
+    private const float GlyphReach = 16f;
+
+    private (int X, int Y, int Width, int Height) window;
+
     private readonly Action suspendClip;
     private readonly Action resumeClip;
 
@@ -78,6 +83,7 @@ internal sealed class RaylibRenderer : IDisposable
             Rl.ClearBackground(ToRaylib(frame.Background));
         }
         clips.Clear();
+        window = (0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
         foreach (ref readonly var item in frame.Items)
         {
             switch (item.Kind)
@@ -285,8 +291,25 @@ internal sealed class RaylibRenderer : IDisposable
                 1 => d.X + (d.Z - width) / 2f,
                 _ => d.X + d.Z - width,
             };
-            Fonts.Draw(layout.Utf8[i], new Vector2(left, top + i * lineHeight + (lineHeight - size) / 2f), size, bold, color, Counts);
+            var lineTop = top + i * lineHeight + (lineHeight - size) / 2f;
+            if (Hidden(left, lineTop, width, size))
+            {
+                continue;
+            }
+            Fonts.Draw(layout.Utf8[i], new Vector2(left, lineTop), size, bold, color, Counts);
         }
+    }
+
+    /// <summary>
+    /// Whether every glyph of a line falls outside what the clip (or the window) lets through:
+    /// raylib would batch them only for the scissor to cut them all (the map's worlds scrolled away).
+    /// </summary>
+    private bool Hidden(float left, float top, float width, float size)
+    {
+        // A glyph's quad reaches past the measured box, by its offsets (accents, descenders), never by a whole font size more.
+        var margin = size + GlyphReach;
+        var (x, y, w, h) = clips.Count > 0 ? ScissorBox(clips.Peek()) : window;
+        return left + width + margin <= x || left - margin >= x + w || top + size + margin <= y || top - margin >= y + h;
     }
 
     private static int HorizontalOf(TextAlignment alignment) => (int)alignment % 3;
@@ -325,11 +348,18 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static void Scissor(Rectangle rect)
     {
+        var (x, y, width, height) = ScissorBox(rect);
+        Rl.BeginScissorMode(x, y, width, height);
+    }
+
+    /// <summary>The whole pixels a clip lets through.</summary>
+    private static (int X, int Y, int Width, int Height) ScissorBox(Rectangle rect)
+    {
         var x = (int)MathF.Floor(rect.X);
         var y = (int)MathF.Floor(rect.Y);
         var width = Math.Max(0, (int)MathF.Ceiling(rect.X + rect.Width) - x);
         var height = Math.Max(0, (int)MathF.Ceiling(rect.Y + rect.Height) - y);
-        Rl.BeginScissorMode(x, y, width, height);
+        return (x, y, width, height);
     }
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)

@@ -69,6 +69,58 @@ public sealed class DrawListWindowTests() : WindowTest("draw")
         Assert.All(lit, p => Assert.InRange(p.x, left - 3f, 270 - left + 3f));
     }
 
+    /// <summary>Where a line of text lies against the clip at (100, 100, 100, 100), in a 300 × 300 window, and whether its glyphs reach the screen.</summary>
+    public static TheoryData<string, bool, float, float, bool> TextPlaces => new()
+    {
+        { "inside", true, 120f, 130f, true },
+        { "across the left edge", true, 70f, 130f, true },
+        { "across the bottom edge", true, 120f, 180f, true },
+        // Its box ends just short of the clip, but glyphs reach past their box.
+        { "a pixel above", true, 120f, 100f - 40f * RaylibRenderer.LineSpacing - 1f, true },
+        { "far left", true, -200f, 130f, false },
+        { "far right", true, 260f, 130f, false },
+        { "far above", true, 120f, -60f, false },
+        { "far below", true, 120f, 270f, false },
+        { "in the window, no clip", false, 120f, 250f, true },
+        { "below the window, no clip", false, 120f, 400f, false },
+        { "left of the window, no clip", false, -300f, 130f, false },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(TextPlaces))]
+    public void a_line_of_text_wholly_cut_away_is_not_sent_to_the_driver_and_the_pixels_stay_those_of_drawing_it(string place, bool clipped, float x, float y, bool sent)
+    {
+        var scene = new Scene("Text outside");
+        scene.CreateObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = ToColor(Background));
+        var source = new ListSource();
+        scene.AddRenderSource(source);
+        using var host = new RaylibHost(scene, new RaylibHostOptions { Width = 300, Height = 300, MinWidth = 200, MinHeight = 200, EnableAudio = false, FitToMonitor = false, DrawOnlyChanges = false });
+        host.Open();
+        var text = new DrawItem { Kind = DrawKind.Text, Text = "Wgy", FontSize = 40f, Destination = new(x, y, 80f, 40f * RaylibRenderer.LineSpacing), Alignment = TextAlignment.UpperLeft, Color = Color.White };
+        var rectangle = new DrawItem { Kind = DrawKind.Rectangle, Destination = new(0f, 0f, 300f, 300f), Color = ToColor(Green).WithAlpha(0.5f) };
+        var clip = new DrawItem { Kind = DrawKind.ClipBegin, Destination = new(100f, 100f, 100f, 100f) };
+        var end = new DrawItem { Kind = DrawKind.ClipEnd };
+        source.Items.AddRange(clipped ? new[] { rectangle, clip, rectangle, text, rectangle, end, rectangle } : new[] { rectangle, text, rectangle });
+        host.Run(2);
+        var drawn = host.CaptureScreen();
+        var counts = host.LastDrawCounts;
+
+        var rectangles = source.Items.Count(i => i.Kind == DrawKind.Rectangle);
+        Assert.True(sent == (counts.Quads > rectangles), $"{place}: {counts.Quads} quads for {rectangles} rectangles");
+        source.Items.Remove(text);
+        host.Run(2);
+        var without = host.CaptureScreen();
+        var differs = Enumerable.Range(0, 300).SelectMany(py => Enumerable.Range(0, 300).Select(px => (px, py))).Count(p => drawn[p.px, p.py] != without[p.px, p.py]);
+        if (!sent)
+        {
+            Assert.True(differs == 0, $"{place}: {differs} pixels differ");
+        }
+        else if (place != "a pixel above")
+        {
+            Assert.True(differs > 0, $"{place}: the text left no pixel");
+        }
+    }
+
     private static bool IsNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) actual) =>
         Math.Abs(actual.R - expected.R) <= 4 && Math.Abs(actual.G - expected.G) <= 4 && Math.Abs(actual.B - expected.B) <= 4;
 
