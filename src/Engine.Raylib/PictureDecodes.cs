@@ -4,7 +4,11 @@ using Rl = Raylib_cs.Raylib;
 namespace Threefold.Engine.Raylib;
 
 /// <summary>How a picture file is wanted in memory: as it is, as RGBA, halved for a copy (and judged for transparency).</summary>
-internal readonly record struct PictureRequest(string File, bool Rgba = false, float Scale = 1f, bool JudgeOpacity = false);
+internal readonly record struct PictureRequest(string File, bool Rgba = false, float Scale = 1f, bool JudgeOpacity = false)
+{
+    /// <summary>A side of the picture as decoded at this scale.</summary>
+    public static int Scaled(int side, float scale) => scale < 1f ? Math.Max(1, (int)(side * scale)) : side;
+}
 
 /// <summary>A picture's pixels (owned by whoever took them) and whether every pixel is opaque, when that was asked.</summary>
 internal readonly record struct DecodedPicture(Raylib_cs.Image Image, bool Opaque);
@@ -79,7 +83,7 @@ internal sealed class PictureDecodes : IDisposable
         }
         if (request.Scale < 1f)
         {
-            Rl.ImageResize(ref image, Math.Max(1, (int)(image.Width * request.Scale)), Math.Max(1, (int)(image.Height * request.Scale)));
+            Rl.ImageResize(ref image, PictureRequest.Scaled(image.Width, request.Scale), PictureRequest.Scaled(image.Height, request.Scale));
         }
         return new DecodedPicture(image, request.JudgeOpacity && IsOpaque(image));
     }

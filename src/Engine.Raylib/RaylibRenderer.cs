@@ -143,11 +143,20 @@ internal sealed class RaylibRenderer : IDisposable
 
     private static byte ToByte(float component) => (byte)Math.Clamp(MathF.Round(component * 255f), 0f, 255f);
 
-    /// <summary>The item's source within the picture, moved to where the picture lies in its texture.</summary>
+    /// <summary>The item's source within the picture, moved to where the picture lies in its texture and scaled as it is kept there.</summary>
     private static Rectangle SourceOf(in DrawItem item, in DrawSource picture) =>
         item.Source.Z == 0f || item.Source.W == 0f
             ? picture.Region
-            : new Rectangle(picture.Region.X + item.Source.X, picture.Region.Y + item.Source.Y, item.Source.Z, item.Source.W);
+            : new Rectangle(picture.Region.X + (item.Source.X * picture.ScaleX), picture.Region.Y + (item.Source.Y * picture.ScaleY), item.Source.Z * picture.ScaleX, item.Source.W * picture.ScaleY);
+
+    /// <summary>Window pixels to a picture pixel, on the axis scaled the most.</summary>
+    private static float DrawnScale(in DrawItem item)
+    {
+        var whole = item.Source.Z == 0f || item.Source.W == 0f;
+        var width = whole ? item.Texture!.Width : item.Source.Z;
+        var height = whole ? item.Texture!.Height : item.Source.W;
+        return width > 0f && height > 0f ? MathF.Max(MathF.Abs(item.Destination.Z) / width, MathF.Abs(item.Destination.W) / height) : 1f;
+    }
 
     private bool CoversWindow(in DrawItem item) =>
         item is { Kind: DrawKind.Picture, Texture.Settings.CopyAtDrawnSize: true, Destination.Z: > 0f, Destination.W: > 0f }
@@ -170,7 +179,7 @@ internal sealed class RaylibRenderer : IDisposable
                 return;
             }
         }
-        if (Textures.Get(item.Texture) is not { } picture)
+        if (Textures.Get(item.Texture, DrawnScale(item)) is not { } picture)
         {
             return;
         }
@@ -194,7 +203,8 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Corners keep their shape (scaled by the border scale), edges stretch one way, the middle both.</summary>
     private void DrawNineSlice(in DrawItem item)
     {
-        if (item.Texture is null || Textures.GetForSlicing(item.Texture) is not { } picture)
+        // Its corners are drawn at the border scale; what stretches between them is flat enough to stretch from any size.
+        if (item.Texture is null || Textures.GetForSlicing(item.Texture, item.BorderScale > 0f ? item.BorderScale : 1f) is not { } picture)
         {
             return;
         }
@@ -222,8 +232,9 @@ internal sealed class RaylibRenderer : IDisposable
             top *= f;
             bottom *= f;
         }
-        Span<float> sx = stackalloc float[] { source.X, source.X + b.X, source.X + source.Width - b.Z, source.X + source.Width };
-        Span<float> sy = stackalloc float[] { source.Y, source.Y + b.Y, source.Y + source.Height - b.W, source.Y + source.Height };
+        var (kx, ky) = (picture.ScaleX, picture.ScaleY);
+        Span<float> sx = stackalloc float[] { source.X, source.X + (b.X * kx), source.X + source.Width - (b.Z * kx), source.X + source.Width };
+        Span<float> sy = stackalloc float[] { source.Y, source.Y + (b.Y * ky), source.Y + source.Height - (b.W * ky), source.Y + source.Height };
         Span<float> dx = stackalloc float[] { x, x + left, x + width - right, x + width };
         Span<float> dy = stackalloc float[] { y, y + top, y + height - bottom, y + height };
         var tint = ToRaylib(item.Color);

@@ -7,8 +7,8 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Threefold.Engine.Raylib;
 
-/// <summary>The part of an uploaded texture that is one picture, in texture pixels.</summary>
-internal readonly record struct DrawSource(RlTexture Texture, Rectangle Region);
+/// <summary>The part of an uploaded texture that is one picture, in texture pixels, and texture pixels to a picture pixel on each axis.</summary>
+internal readonly record struct DrawSource(RlTexture Texture, Rectangle Region, float ScaleX = 1f, float ScaleY = 1f);
 
 /// <summary>
 /// Uploads pictures the first time they are drawn, as their folder's <see cref="PictureSettings"/>
@@ -33,6 +33,9 @@ internal sealed class TextureCache : IDisposable
     private readonly PictureDecodes decodes = new();
     private long frame;
 
+    /// <summary>The window the frame being drawn was prepared for.</summary>
+    private (int Width, int Height) window;
+
     /// <summary>The batching of what is drawn from here and by the renderer that owns this.</summary>
     public DrawCounter Counts { get; } = new();
 
@@ -40,15 +43,18 @@ internal sealed class TextureCache : IDisposable
     public int LoadedTextures => pages.Values.Count(p => p.Texture is not null)
         + handles.Sum(h => (h.Own is null ? 0 : 1) + (h.SingleLevel is null ? 0 : 1) + (h.Copy is null ? 0 : 1) + (h.CopySource is null ? 0 : 1));
 
-    /// <summary>The uploaded picture, or null when its file cannot be read (logged once).</summary>
-    public DrawSource? Get(Texture2D texture)
+    /// <summary>
+    /// The uploaded picture, or null when its file cannot be read (logged once). The drawn scale
+    /// (window pixels to a picture pixel) tells a scaled-down atlas when it must grow.
+    /// </summary>
+    public DrawSource? Get(Texture2D texture, float drawnScale = 1f)
     {
         var handle = HandleOf(texture);
         handle.LastUsed = frame;
         if (handle.Page is { } page)
         {
             page.LastUsed = frame;
-            return page.Get(handle.PageIndex, this);
+            return page.Get(handle.PageIndex, drawnScale, window, this);
         }
         if (handle.Own is null && !handle.Failed)
         {
@@ -63,11 +69,11 @@ internal sealed class TextureCache : IDisposable
     /// still reads mipmaps when they exist, and a middle squeezed much harder than its corners then
     /// reads a blurrier level: the outline under the middle widens into a grey strip.
     /// </summary>
-    public DrawSource? GetForSlicing(Texture2D texture)
+    public DrawSource? GetForSlicing(Texture2D texture, float drawnScale = 1f)
     {
         if (!texture.Settings.Mipmaps)
         {
-            return Get(texture);
+            return Get(texture, drawnScale);
         }
         var handle = HandleOf(texture);
         handle.LastUsed = frame;
@@ -133,6 +139,9 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>Texture pixels to a picture pixel of the atlas holding this picture as now uploaded (1 when it is in none), for tests.</summary>
+    internal float AtlasScaleOf(Texture2D texture) => texture.BackendHandle is TextureHandle { Page: { Texture: not null } page } handle && handle.Cache == this ? page.Scale : 1f;
+
     /// <summary>Pictures decoded ahead and not yet taken, those taken so, and those freed untaken, for tests.</summary>
     internal (int Pending, int TakenAhead, int Dropped) Decodes => (decodes.Pending, decodes.TakenAhead, decodes.Dropped);
 
@@ -143,6 +152,7 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void Prepare(RenderFrame frame, (int Width, int Height) window)
     {
+        this.window = window;
         foreach (ref readonly var item in frame.Items)
         {
             if (item.Texture is { } texture && item.Kind is DrawKind.Picture or DrawKind.NineSlice)
@@ -173,7 +183,7 @@ internal sealed class TextureCache : IDisposable
         }
         if (handle.Page is { } page)
         {
-            page.Prepare(handle.PageIndex, decodes);
+            page.Prepare(handle.PageIndex, decodes, window);
         }
         else if (item.Kind == DrawKind.NineSlice && texture.Settings.Mipmaps ? handle.SingleLevel is null : handle.Own is null)
         {
@@ -198,6 +208,10 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         decodes.DropUntaken();
+        foreach (var page in pages.Values)
+        {
+            page.GrowIfAsked();
+        }
         frame++;
         if (frame % EvictEveryFrames != 0)
         {
@@ -490,17 +504,34 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// One folder's pictures in one texture. With mipmaps it is made whole on first use (the
     /// levels are built from every picture at once); without, it is filled picture by picture as
-    /// each is first drawn, so a screen pays only for what it shows.
+    /// each is first drawn, so a screen pays only for what it shows. An atlas whose settings say
+    /// at which window its pictures are drawn at their own size is kept halved, once or more, in
+    /// smaller windows; a picture drawn larger than that serves, or a larger window, has it made
+    /// again at the size needed after the frame.
     /// </summary>
     private sealed class AtlasPage
     {
+        /// <summary>How much larger than a halved atlas holds a picture may be drawn from it: a menu's pop overshoots its size a little.</summary>
+        private const float Overdraw = 1.25f;
+
+        /// <summary>Pictures this small stay whole: they cost nothing and are often stretched flat.</summary>
+        private const int SmallSide = 32;
+
+        private const float SmallestScale = 1f / 8f;
+
         private readonly PictureSettings settings;
         private readonly string[] files;
         private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
         private readonly (int Width, int Height)[] sizes;
-        private readonly AtlasLayout layout;
+        private readonly (int Width, int Height)[] cells;
+        private AtlasLayout layout;
         private bool[] filled;
         private bool failed;
+        private float scale = 1f;
+        private float asked;
+
+        /// <summary>The scale a grown atlas keeps until it is unloaded for being unused.</summary>
+        private float floor;
 
         public AtlasPage(PictureSettings settings)
         {
@@ -512,7 +543,8 @@ internal sealed class TextureCache : IDisposable
                 index[files[i]] = i;
                 sizes[i] = PngInfo.ReadSize(files[i]);
             }
-            layout = AtlasLayout.Pack(sizes, settings.Padding, settings.AtlasAlignment);
+            cells = ((int, int)[])sizes.Clone();
+            layout = AtlasLayout.Pack(cells, settings.Padding, settings.AtlasAlignment);
             filled = new bool[files.Length];
         }
 
@@ -520,10 +552,13 @@ internal sealed class TextureCache : IDisposable
 
         public RlTexture? Texture { get; private set; }
 
+        /// <summary>Texture pixels to a picture pixel of the atlas now uploaded, for tests.</summary>
+        public float Scale => scale;
+
         public int IndexOf(string file) => index.TryGetValue(Path.GetFullPath(file), out var i) ? i : -1;
 
         /// <summary>Starts decoding what drawing the picture would read: the whole folder for a page not built yet, else the picture unless its cell is filled.</summary>
-        public void Prepare(int picture, PictureDecodes decodes)
+        public void Prepare(int picture, PictureDecodes decodes, (int Width, int Height) window)
         {
             if (failed)
             {
@@ -538,11 +573,11 @@ internal sealed class TextureCache : IDisposable
             }
             else if (Texture is null || !filled[picture])
             {
-                decodes.Start(new PictureRequest(files[picture], Rgba: true));
+                decodes.Start(Request(picture, Texture is null ? ScaleFor(window) : scale));
             }
         }
 
-        public DrawSource? Get(int picture, TextureCache cache)
+        public DrawSource? Get(int picture, float drawnScale, (int Width, int Height) window, TextureCache cache)
         {
             if (failed)
             {
@@ -550,12 +585,19 @@ internal sealed class TextureCache : IDisposable
             }
             if (Texture is null)
             {
+                Lay(ScaleFor(window));
                 Texture = settings.AtlasMipLevels > 1 ? BuildWhole(cache) : Empty();
                 if (Texture is null)
                 {
                     failed = true;
                     return null;
                 }
+            }
+            else if (scale < 1f)
+            {
+                // Made again after the frame: what this frame has drawn from it stays valid.
+                var needed = Math.Max(ScaleFor(window), Stays(picture) ? 0f : Halved(drawnScale / Overdraw));
+                asked = Math.Max(asked, needed > scale ? needed : 0f);
             }
             if (!filled[picture])
             {
@@ -566,7 +608,19 @@ internal sealed class TextureCache : IDisposable
                 }
             }
             var (x, y) = layout.Positions[picture];
-            return new DrawSource(Texture.Value, new Rectangle(x, y, sizes[picture].Width, sizes[picture].Height));
+            var (w, h) = cells[picture];
+            return new DrawSource(Texture.Value, new Rectangle(x, y, w, h), w / (float)sizes[picture].Width, h / (float)sizes[picture].Height);
+        }
+
+        /// <summary>After a frame that asked for a larger atlas: unloaded, so the next drawing makes it at that size.</summary>
+        public void GrowIfAsked()
+        {
+            if (asked > scale && Texture is not null)
+            {
+                var wanted = asked;
+                Unload();
+                floor = wanted;
+            }
         }
 
         public void Unload()
@@ -577,6 +631,48 @@ internal sealed class TextureCache : IDisposable
             }
             Texture = null;
             filled = new bool[files.Length];
+            asked = 0f;
+            floor = 0f;
+        }
+
+        private bool Stays(int picture) => sizes[picture].Width <= SmallSide && sizes[picture].Height <= SmallSide;
+
+        /// <summary>The smallest halving of the atlas still at least as large as drawn in this window.</summary>
+        private float ScaleFor((int Width, int Height) window)
+        {
+            if (settings.FullSizeAt is not { } full || settings.AtlasMipLevels > 1 || window.Width <= 0 || window.Height <= 0)
+            {
+                return 1f;
+            }
+            return Math.Max(floor, Halved(Math.Min(window.Width / (float)full.Width, window.Height / (float)full.Height)));
+        }
+
+        private static float Halved(float drawn)
+        {
+            var s = 1f;
+            while (s > SmallestScale && s / 2f >= drawn)
+            {
+                s /= 2f;
+            }
+            return s;
+        }
+
+        private PictureRequest Request(int picture, float at) => new(files[picture], Rgba: true, Scale: Stays(picture) ? 1f : at);
+
+        /// <summary>Cells and layout for an atlas at this scale.</summary>
+        private void Lay(float at)
+        {
+            if (at == scale)
+            {
+                return;
+            }
+            scale = at;
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                var s = Stays(i) ? 1f : at;
+                cells[i] = (PictureRequest.Scaled(sizes[i].Width, s), PictureRequest.Scaled(sizes[i].Height, s));
+            }
+            layout = AtlasLayout.Pack(cells, settings.Padding, settings.AtlasAlignment);
         }
 
         /// <summary>
@@ -608,7 +704,7 @@ internal sealed class TextureCache : IDisposable
             {
                 return false;
             }
-            var (w, h) = sizes[picture];
+            var (w, h) = cells[picture];
             var p = settings.Padding;
             var length = (w + (2 * p)) * (h + (2 * p)) * 4;
             // Outside the managed heap: a large picture's block would otherwise wait there for a full collection.
@@ -648,7 +744,7 @@ internal sealed class TextureCache : IDisposable
                     if (TryReadPixels(i, cache, out var image))
                     {
                         var (x, y) = layout.Positions[i];
-                        AtlasPixels.Place(chain, layout.Width, new ReadOnlySpan<byte>(image.Data, sizes[i].Width * sizes[i].Height * 4), sizes[i].Width, sizes[i].Height, x, y, settings.Padding);
+                        AtlasPixels.Place(chain, layout.Width, new ReadOnlySpan<byte>(image.Data, cells[i].Width * cells[i].Height * 4), cells[i].Width, cells[i].Height, x, y, settings.Padding);
                         Rl.UnloadImage(image);
                     }
                     filled[i] = true;
@@ -670,17 +766,17 @@ internal sealed class TextureCache : IDisposable
             return texture;
         }
 
-        /// <summary>The picture decoded as RGBA and checked against the size its header gave; the caller unloads it.</summary>
+        /// <summary>The picture decoded as RGBA at the atlas's scale and checked against the size its header gave; the caller unloads it.</summary>
         private unsafe bool TryReadPixels(int picture, TextureCache cache, out Raylib_cs.Image image)
         {
             var file = files[picture];
-            image = cache.decodes.Take(new PictureRequest(file, Rgba: true)).Image;
+            image = cache.decodes.Take(Request(picture, scale)).Image;
             if (image.Data == null)
             {
                 cache.Report($"The picture {file} could not be loaded.");
                 return false;
             }
-            if (image.Width != sizes[picture].Width || image.Height != sizes[picture].Height)
+            if (image.Width != cells[picture].Width || image.Height != cells[picture].Height)
             {
                 cache.Report($"The picture {file} changed size while the game ran.");
                 Rl.UnloadImage(image);

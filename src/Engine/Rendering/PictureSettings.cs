@@ -31,6 +31,14 @@ public sealed record PictureSettings
     /// <summary>Drawn from a copy made at its size on screen (once a size), not sampled from the large picture every frame.</summary>
     public bool CopyAtDrawnSize { get; init; }
 
+    /// <summary>
+    /// For an atlas without mipmaps: the window size at which its pictures are drawn at their own
+    /// size, a smaller window drawing them smaller by the lesser of its two ratios to it. There the
+    /// atlas is kept halved while it stays as large as drawn, which holds a quarter of the pixels
+    /// and is never sampled sparsely.
+    /// </summary>
+    public (int Width, int Height)? FullSizeAt { get; init; }
+
     /// <summary>The folder on disk these settings belong to; an atlas holds every picture in it.</summary>
     public string Folder { get; init; } = "";
 
@@ -53,6 +61,7 @@ public sealed record PictureSettings
                     "mipmaps" => settings with { Mipmaps = property.Value.GetBoolean() },
                     "padding" => settings with { Padding = Math.Clamp(property.Value.GetInt32(), 0, MaxPadding) },
                     "copyAtDrawnSize" => settings with { CopyAtDrawnSize = property.Value.GetBoolean() },
+                    "fullSizeAt" => settings with { FullSizeAt = WindowSize(property.Value) },
                     _ => throw new JsonException($"unknown key \"{property.Name}\""),
                 };
             }
@@ -63,6 +72,16 @@ public sealed record PictureSettings
             EngineLog.Error($"The picture settings of {folder} cannot be read ({e.Message}); its pictures are drawn plainly.");
             return Plain with { Folder = folder };
         }
+    }
+
+    private static (int Width, int Height) WindowSize(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
+        {
+            throw new JsonException("a window size is [width, height]");
+        }
+        var (width, height) = (value[0].GetInt32(), value[1].GetInt32());
+        return width > 0 && height > 0 ? (width, height) : throw new JsonException("a window size is positive");
     }
 
     /// <summary>The settings of the folder holding <paramref name="file"/>.</summary>

@@ -30,6 +30,26 @@ public sealed class PictureAtlasTests
     }
 
     [Theory]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [1080, 1920] }", true, 1080, 1920)]
+    [InlineData("{ \"fullSizeAt\": [1, 2,], \"atlas\": true }", true, 1, 2)]
+    [InlineData("{ \"atlas\": true }", true, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [1080] }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [1080, 1920, 1] }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [0, 1920] }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [1080, -1] }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [1080.5, 1920] }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [1e12, 1920] }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": [\"1080\", 1920] }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": { \"width\": 1080, \"height\": 1920 } }", false, 0, 0)]
+    [InlineData("{ \"atlas\": true, \"fullSizeAt\": null }", false, 0, 0)]
+    public void the_window_an_atlas_is_drawn_at_its_own_size_in_reads_as_two_positive_sides_or_draws_plainly(string json, bool atlas, int width, int height)
+    {
+        var settings = PictureSettings.Parse(json, "/pictures");
+
+        Assert.Equal((atlas, width == 0 ? null : (width, height)), (settings.Atlas, settings.FullSizeAt));
+    }
+
+    [Theory]
     [InlineData(false, 32, 1)]
     [InlineData(true, 0, 1)]
     [InlineData(true, 1, 2)]
@@ -48,8 +68,8 @@ public sealed class PictureAtlasTests
     [Fact]
     public void no_settings_text_stops_the_reader_and_what_it_reads_is_in_range()
     {
-        var keys = Gen.OneOf(Gen.Const("atlas"), Gen.Const("mipmaps"), Gen.Const("padding"), Gen.Const("copyAtDrawnSize"), Gen.Const("other"));
-        var values = Gen.OneOf(Gen.Bool.Select(b => b ? "true" : "false"), Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), Gen.OneOf(Gen.Const("null"), Gen.Const("\"x\""), Gen.Const("[]"), Gen.Const("{}"), Gen.Const("1.5")));
+        var keys = Gen.OneOf(Gen.Const("atlas"), Gen.Const("mipmaps"), Gen.Const("padding"), Gen.Const("copyAtDrawnSize"), Gen.Const("fullSizeAt"), Gen.Const("other"));
+        var values = Gen.OneOf(Gen.Bool.Select(b => b ? "true" : "false"), Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), Gen.OneOf(Gen.Const("null"), Gen.Const("\"x\""), Gen.Const("[]"), Gen.Const("{}"), Gen.Const("1.5")), Gen.Select(Gen.Int[-2, 3000].Array[0, 3], a => "[" + string.Join(",", a.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "]"));
         var objects = Gen.Select(keys, values).Array[0, 5].Select(pairs => "{" + string.Join(",", pairs.Select(p => $"\"{p.Item1}\": {p.Item2}")) + "}");
         var texts = Gen.Frequency((4, objects), (2, Gen.Select(objects, Gen.Int[0, 100], (t, cut) => t[..(cut % (t.Length + 1))])), (1, Gen.String));
         FuzzBudget.RunGuarded(
@@ -59,6 +79,7 @@ public sealed class PictureAtlasTests
                     var settings = PictureSettings.Parse(text, "/f");
                     Assert.InRange(settings.Padding, 0, PictureSettings.MaxPadding);
                     Assert.InRange(settings.AtlasMipLevels, 1, 9);
+                    Assert.True(settings.FullSizeAt is null or { Width: > 0, Height: > 0 });
                     Assert.Equal("/f", settings.Folder);
                 },
                 iter: FuzzBudget.Iterations(3000),

@@ -148,6 +148,54 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowTheory]
+    [InlineData("", 32, 1f)]
+    [InlineData(", \"fullSizeAt\": [300, 400]", 32, 1f)]
+    [InlineData(", \"fullSizeAt\": [600, 800]", 32, 0.5f)]
+    [InlineData(", \"fullSizeAt\": [1200, 1600]", 16, 0.25f)]
+    [InlineData(", \"fullSizeAt\": [1200, 1600]", 24, 0.5f)]
+    [InlineData(", \"fullSizeAt\": [600, 800]", 64, 1f)]
+    public void an_atlas_is_kept_as_small_as_the_window_draws_it_and_grows_for_a_picture_drawn_larger(string fullSizeAt, int side, float scale)
+    {
+        // A picture red but for a blue square right of its middle, within a ring 16 pixels wide; a green one beside it in the atlas.
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), $"{{ \"atlas\": true, \"padding\": 2{fullSizeAt} }}");
+        var settings = PictureSettings.ForFolder(Folder);
+        var (red, blue, green) = (((byte)220, (byte)30, (byte)30), ((byte)30, (byte)60, (byte)230), ((byte)30, (byte)200, (byte)60));
+        TestPng.Write(Path.Combine(Folder, "1.png"), 64, 64, (x, y) => x is < 16 or >= 48 || y is < 16 or >= 48 || x < 32 ? red : blue);
+        TestPng.Write(Path.Combine(Folder, "2.png"), 64, 64, green.Item1, green.Item2, green.Item3);
+        var picture = new Texture2D("test/1", Path.Combine(Folder, "1.png"), 64, 64) { Settings = settings };
+        var other = new Texture2D("test/2", Path.Combine(Folder, "2.png"), 64, 64) { Settings = settings };
+        var (source, scene) = NewScene();
+        var k = side / 64f;
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = picture, Destination = new(10f, 10f, side, side), Color = Color.White });
+        // Its right half alone, and the whole of it in nine slices: their sources are in picture pixels.
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = picture, Source = new(32f, 0f, 32f, 64f), Destination = new(10f, 100f, side / 2f, side), Color = Color.White });
+        source.Items.Add(new DrawItem { Kind = DrawKind.NineSlice, Texture = picture, Border = new(16f, 16f, 16f, 16f), BorderScale = k, Destination = new(150f, 10f, 120f, 120f), Color = Color.White });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = other, Destination = new(10f, 200f, side, side), Color = Color.White });
+        using var host = Open(scene);
+        host.Run(4);
+        var pixels = host.CaptureScreen();
+
+        Assert.Equal((scale, 1), (host.Textures!.AtlasScaleOf(picture), host.Textures.LoadedTextures));
+        var ring = 16f * k;
+        var expected = new (float X, float Y, (byte R, byte G, byte B) Colour)[]
+        {
+            (10f + (side * 0.1f), 10f + (side * 0.5f), red),
+            (10f + (side * 0.4f), 10f + (side * 0.5f), red),
+            (10f + (side * 0.62f), 10f + (side * 0.5f), blue),
+            (10f + (side * 0.14f), 100f + (side * 0.5f), blue),
+            (150f + (ring / 2f), 10f + (ring / 2f), red),
+            (150f + (ring / 2f), 70f, red),
+            (150f + ring + (0.75f * (120f - (2f * ring))), 70f, blue),
+            (10f + (side * 0.5f), 200f + (side * 0.5f), green),
+        };
+        foreach (var (x, y, (r, g, b)) in expected)
+        {
+            var at = pixels[(int)x, (int)y];
+            Assert.True(Math.Abs(at.R - r) <= 8 && Math.Abs(at.G - g) <= 8 && Math.Abs(at.B - b) <= 8, $"({x}, {y}) shows ({at.R}, {at.G}, {at.B}), not ({r}, {g}, {b})");
+        }
+    }
+
+    [WindowTheory]
     [InlineData(255, false)]
     [InlineData(0, true)]
     public void a_window_covering_copy_is_drawn_over_the_cleared_background_unless_it_is_opaque(byte alpha, bool backgroundShows)
