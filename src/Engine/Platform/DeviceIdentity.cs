@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Threefold.Engine;
@@ -43,7 +42,7 @@ internal static class DeviceIdentity
     internal static string HashIdentifier(string raw)
     {
         // Salted with the game's name so the id cannot be matched with other programs' ids.
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes("Threefold:" + raw.Trim()));
+        var hash = Sha256.HashData(Encoding.UTF8.GetBytes("Threefold:" + raw.Trim()));
         return Convert.ToHexStringLower(hash)[..32];
     }
 

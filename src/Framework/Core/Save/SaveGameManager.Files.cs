@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Threefold.Engine;
 
@@ -187,12 +186,12 @@ public sealed partial class SaveGameManager
     }
 
     /// <summary>The digest kept beside a file: SHA-256 of its bytes as stored, in hexadecimal.</summary>
-    private static byte[] DigestOf(byte[] stored) => Encoding.ASCII.GetBytes(Convert.ToHexStringLower(SHA256.HashData(stored)));
+    private static byte[] DigestOf(byte[] stored) => Encoding.ASCII.GetBytes(Convert.ToHexStringLower(Sha256.HashData(stored)));
 
     private static bool DigestMatches(byte[] stored, byte[] digest)
     {
-        var expected = DigestOf(stored);
-        return digest.Length == expected.Length && CryptographicOperations.FixedTimeEquals(digest, expected);
+        // It tells damage, not forgery: no one gains from timing the comparison.
+        return digest.AsSpan().SequenceEqual(DigestOf(stored));
     }
 
     private void DeleteIfThere(string path, string folder)
