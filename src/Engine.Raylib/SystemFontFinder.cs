@@ -54,7 +54,7 @@ public static class SystemFontFinder
             {
                 return null;
             }
-            var output = process.StandardOutput.ReadToEnd().Trim();
+            var output = ReadToEnd(process.StandardOutput.BaseStream).Trim();
             if (!process.WaitForExit(3000) || process.ExitCode != 0)
             {
                 return null;
@@ -65,6 +65,22 @@ public static class SystemFontFinder
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The pipe read as a file: a pipe stream reads through a socket on Unix, and loading the
+    /// sockets for one line of text at start-up keeps some 1.5 MiB of the process resident.
+    /// </summary>
+    private static string ReadToEnd(Stream pipe)
+    {
+        if (pipe is not System.IO.Pipes.PipeStream { SafePipeHandle: var handle } || OperatingSystem.IsWindows())
+        {
+            using var plain = new StreamReader(pipe);
+            return plain.ReadToEnd();
+        }
+        using var file = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(handle.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, bufferSize: 0);
+        using var reader = new StreamReader(file);
+        return reader.ReadToEnd();
     }
 
     private static bool IsOutlineFont(string path) =>
