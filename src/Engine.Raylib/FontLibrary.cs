@@ -306,7 +306,32 @@ internal sealed unsafe class FontLibrary : IDisposable
                 glyphs[i].Image = default;
             }
             var font = new Font { BaseSize = pixels, GlyphCount = CodePoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
-            return new Face(font, image);
+            return new Face(font, AlphaOnly(image));
+        }
+
+        /// <summary>
+        /// The atlas's alpha alone, half its bytes here and in the window: raylib makes it grey and
+        /// alpha with every grey 255, which the window reads back as white where it can.
+        /// </summary>
+        private static Raylib_cs.Image AlphaOnly(Raylib_cs.Image greyAndAlpha)
+        {
+            if (!TextureLevels.Available || greyAndAlpha.Format != PixelFormat.UncompressedGrayAlpha || greyAndAlpha.Data == null)
+            {
+                return greyAndAlpha;
+            }
+            var count = greyAndAlpha.Width * greyAndAlpha.Height;
+            var alpha = (byte*)Rl.MemAlloc((uint)count);
+            if (alpha == null)
+            {
+                return greyAndAlpha;
+            }
+            var source = (byte*)greyAndAlpha.Data;
+            for (var i = 0; i < count; i++)
+            {
+                alpha[i] = source[(2 * i) + 1];
+            }
+            Rl.UnloadImage(greyAndAlpha);
+            return greyAndAlpha with { Data = alpha, Format = PixelFormat.UncompressedGrayscale };
         }
 
         /// <summary>raylib's measure of a text (up to its first NUL, as raylib reads it), from the glyphs alone.</summary>
@@ -348,12 +373,17 @@ internal sealed unsafe class FontLibrary : IDisposable
                 return false;
             }
             var texture = Rl.LoadTextureFromImage(atlas);
+            var alphaOnly = atlas.Format == PixelFormat.UncompressedGrayscale;
             Rl.UnloadImage(atlas);
             atlas = default;
             if (texture.Id == 0)
             {
                 uploadFailed = true;
                 return false;
+            }
+            if (alphaOnly)
+            {
+                TextureLevels.ReadRedAsAlpha(texture.Id);
             }
             Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
             Font = Font with { Texture = texture };

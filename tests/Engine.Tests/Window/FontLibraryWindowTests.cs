@@ -52,6 +52,10 @@ public sealed class FontLibraryWindowTests() : WindowTest("fonts")
                 var line = "Wég ★ 1-1";
                 Assert.Equal(Drawn(() => Rl.DrawTextEx(reference, line, new Vector2(3f, 5f), size, 0f, Raylib_cs.Color.White)),
                     Drawn(() => fonts.Draw(System.Text.Encoding.UTF8.GetBytes(line + "\0"), new Vector2(3f, 5f), size, isBold, Raylib_cs.Color.White)));
+                // Tinted over a colour, where a glyph's edge shows how its coverage is read.
+                var tint = new Raylib_cs.Color(230, 120, 40, 200);
+                Assert.Equal(Drawn(() => Rl.DrawTextEx(reference, line, new Vector2(3f, 5f), size, 0f, tint), Coloured),
+                    Drawn(() => fonts.Draw(System.Text.Encoding.UTF8.GetBytes(line + "\0"), new Vector2(3f, 5f), size, isBold, tint), Coloured));
             }
             finally
             {
@@ -61,13 +65,15 @@ public sealed class FontLibraryWindowTests() : WindowTest("fonts")
     }
 
     /// <summary>The pixels of what <paramref name="draw"/> draws into a target of its own.</summary>
-    private static byte[] Drawn(Action draw)
+    private static readonly Raylib_cs.Color Coloured = new(40, 90, 160, 255);
+
+    private static byte[] Drawn(Action draw, Raylib_cs.Color? background = null)
     {
         var target = Rl.LoadRenderTexture(400, 300);
         try
         {
             Rl.BeginTextureMode(target);
-            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Rl.ClearBackground(background ?? Raylib_cs.Color.Black);
             draw();
             Rl.EndTextureMode();
             var image = Rl.LoadImageFromTexture(target.Texture);
