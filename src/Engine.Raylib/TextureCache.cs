@@ -142,6 +142,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Texture pixels to a picture pixel of the atlas holding this picture as now uploaded (1 when it is in none), for tests.</summary>
     internal float AtlasScaleOf(Texture2D texture) => texture.BackendHandle is TextureHandle { Page: { Texture: not null } page } handle && handle.Cache == this ? page.Scale : 1f;
 
+    /// <summary>Copies at the drawn size made so far, for tests.</summary>
+    internal int CopiesMade { get; private set; }
+
     /// <summary>Pictures decoded ahead and not yet taken, those taken so, and those freed untaken, for tests.</summary>
     internal (int Pending, int TakenAhead, int Dropped) Decodes => (decodes.Pending, decodes.TakenAhead, decodes.Dropped);
 
@@ -165,6 +168,7 @@ internal sealed class TextureCache : IDisposable
     private void Prepare(Texture2D texture, in DrawItem item, (int Width, int Height) window)
     {
         var handle = HandleOf(texture);
+        handle.InFrame = frame;
         if (handle.Failed)
         {
             return;
@@ -417,6 +421,7 @@ internal sealed class TextureCache : IDisposable
 
     private bool MakeCopy(TextureHandle handle, Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible, Action? beforeRender, Action? afterRender)
     {
+        DropIdleCopies(handle);
         if (!EnsureCopySource(handle, texture, destination))
         {
             return false;
@@ -427,6 +432,7 @@ internal sealed class TextureCache : IDisposable
             handle.Copy = null;
         }
         handle.Copy ??= ColourTarget((int)visible.Width, (int)visible.Height);
+        CopiesMade++;
         var copy = handle.Copy.Value;
         Rl.SetTextureFilter(copy.Texture, TextureFilter.Point);
         var f = handle.CopySourceScale;
@@ -451,6 +457,33 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Before a copy is made, the copies of pictures the frame does not draw, and the pictures
+    /// they were made from, are unloaded: a picture that replaces another (a new background)
+    /// then never holds two copies the size of the window at once.
+    /// </summary>
+    private void DropIdleCopies(TextureHandle making)
+    {
+        foreach (var other in handles)
+        {
+            if (other == making || other.InFrame == frame)
+            {
+                continue;
+            }
+            if (other.Copy is { } copy)
+            {
+                Rl.UnloadRenderTexture(copy);
+                other.Copy = null;
+                other.CopyMadeFor = other.LastAsked = null;
+            }
+            if (other.CopySource is { } picture)
+            {
+                Rl.UnloadTexture(picture);
+                other.CopySource = null;
+            }
+        }
+    }
+
     /// <summary>As vectors: raylib's rectangle compares by boxing, every frame.</summary>
     private readonly record struct CopyKey(Vector4 Source, Vector4 Destination)
     {
@@ -467,6 +500,9 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Owner { get; } = owner;
 
         public long LastUsed;
+
+        /// <summary>The last frame prepared that draws it.</summary>
+        public long InFrame = -1;
         public bool Failed;
         public AtlasPage? Page;
         public int PageIndex;

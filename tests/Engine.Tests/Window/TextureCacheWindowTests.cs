@@ -109,6 +109,50 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowTheory]
+    [InlineData(false, 4)]
+    [InlineData(true, 6)]
+    public void a_copy_made_for_a_picture_that_replaces_another_unloads_the_others_copy_first_and_copies_still_drawn_stay(bool together, int loaded)
+    {
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
+        var (source, scene) = NewScene();
+        var pictures = new[] { ((byte)200, (byte)40, (byte)40), ((byte)40, (byte)40, (byte)200), ((byte)40, (byte)200, (byte)40) }.Select((c, i) =>
+        {
+            var file = Path.Combine(Folder, $"cover{i}.png");
+            TestPng.Write(file, 120, 160, c.Item1, c.Item2, c.Item3);
+            return (Texture: new Texture2D($"test/cover{i}", file, 120, 160) { Settings = PictureSettings.ForFolder(Folder) }, Colour: c);
+        }).ToArray();
+        // A background as large as the window, and a strip drawn over its foot after it.
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[0].Texture, Destination = new(0f, 0f, 300f, 400f), Color = Color.White });
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[2].Texture, Destination = new(0f, 340f, 300f, 60f), Color = Color.White });
+        using var host = Open(scene);
+        host.Run(3);
+        var made = host.Textures!.CopiesMade;
+
+        // Another background in the first one's place, or over its right half.
+        var second = new DrawItem { Kind = DrawKind.Picture, Texture = pictures[1].Texture, Destination = new(0f, 0f, 300f, 400f), Color = Color.White };
+        if (together)
+        {
+            source.Items.Insert(1, second with { Destination = new(150f, 0f, 150f, 400f) });
+        }
+        else
+        {
+            source.Items[0] = second;
+        }
+        host.Run(1);
+
+        // Each copy drawn and the picture it was made from; the replaced picture's are gone, and the strip's was not made again.
+        Assert.Equal((loaded, made + 1), (host.Textures.LoadedTextures, host.Textures.CopiesMade));
+        host.Run(10);
+        Assert.Equal((loaded, made + 1), (host.Textures.LoadedTextures, host.Textures.CopiesMade));
+        var pixels = host.CaptureScreen();
+        var shown = new[] { (pixels[75, 200], pictures[together ? 0 : 1].Colour), (pixels[225, 200], pictures[1].Colour), (pixels[150, 370], pictures[2].Colour) };
+        foreach (var (at, (r, g, b)) in shown)
+        {
+            Assert.True(Math.Abs(at.R - r) <= 4 && Math.Abs(at.G - g) <= 4 && Math.Abs(at.B - b) <= 4, $"({at.R}, {at.G}, {at.B}) instead of ({r}, {g}, {b})");
+        }
+    }
+
+    [WindowTheory]
     [InlineData("{ \"atlas\": true, \"padding\": 2 }", 3)]
     [InlineData("{ \"atlas\": true, \"mipmaps\": true, \"padding\": 32 }", 6)]
     [InlineData("{ \"mipmaps\": true }", 3)]
