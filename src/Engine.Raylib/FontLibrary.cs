@@ -297,8 +297,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             {
                 return new Face();
             }
-            Rectangle* recs;
-            var image = Rl.GenImageFontAtlas(glyphs, &recs, CodePoints.Length, pixels, GlyphPadding, 0);
+            var image = Pack(glyphs, CodePoints.Length, out var recs);
             // Glyph pictures serve raylib's drawing into images, which the window never does.
             for (var i = 0; i < CodePoints.Length; i++)
             {
@@ -306,32 +305,53 @@ internal sealed unsafe class FontLibrary : IDisposable
                 glyphs[i].Image = default;
             }
             var font = new Font { BaseSize = pixels, GlyphCount = CodePoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
-            return new Face(font, AlphaOnly(image));
+            return new Face(font, image);
         }
 
         /// <summary>
-        /// The atlas's alpha alone, half its bytes here and in the window: raylib makes it grey and
-        /// alpha with every grey 255, which the window reads back as white where it can.
+        /// The glyphs' coverage in one atlas, packed as tightly as a picture atlas, one byte a pixel
+        /// that the window reads as white with that alpha. raylib's own rounds the atlas up to a
+        /// power of two with every row the full size high, and adds a grey of 255 throughout, as
+        /// this does where the window cannot read one channel so. Glyphs keep raylib's padding.
         /// </summary>
-        private static Raylib_cs.Image AlphaOnly(Raylib_cs.Image greyAndAlpha)
+        private static Raylib_cs.Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
         {
-            if (!TextureLevels.Available || greyAndAlpha.Format != PixelFormat.UncompressedGrayAlpha || greyAndAlpha.Data == null)
-            {
-                return greyAndAlpha;
-            }
-            var count = greyAndAlpha.Width * greyAndAlpha.Height;
-            var alpha = (byte*)Rl.MemAlloc((uint)count);
-            if (alpha == null)
-            {
-                return greyAndAlpha;
-            }
-            var source = (byte*)greyAndAlpha.Data;
+            var sizes = new (int Width, int Height)[count];
             for (var i = 0; i < count; i++)
             {
-                alpha[i] = source[(2 * i) + 1];
+                sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
             }
-            Rl.UnloadImage(greyAndAlpha);
-            return greyAndAlpha with { Data = alpha, Format = PixelFormat.UncompressedGrayscale };
+            var layout = AtlasLayout.Pack(sizes, GlyphPadding, 1);
+            var alphaOnly = TextureLevels.Available;
+            var bytes = alphaOnly ? 1 : 2;
+            var atlas = (byte*)Rl.MemAlloc((uint)(layout.Width * layout.Height * bytes));
+            recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
+            if (!alphaOnly)
+            {
+                for (var at = 0; at < layout.Width * layout.Height; at++)
+                {
+                    atlas[at * 2] = 255;
+                }
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var (x, y) = layout.Positions[i];
+                var (w, h) = sizes[i];
+                recs[i] = new Rectangle(x, y, w, h);
+                var coverage = (byte*)glyphs[i].Image.Data;
+                if (coverage == null)
+                {
+                    continue;
+                }
+                for (var row = 0; row < h; row++)
+                {
+                    for (var column = 0; column < w; column++)
+                    {
+                        atlas[((((y + row) * layout.Width) + x + column) * bytes) + bytes - 1] = coverage[(row * w) + column];
+                    }
+                }
+            }
+            return new Raylib_cs.Image { Data = atlas, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = alphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
         }
 
         /// <summary>raylib's measure of a text (up to its first NUL, as raylib reads it), from the glyphs alone.</summary>
