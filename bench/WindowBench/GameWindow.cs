@@ -28,13 +28,16 @@ internal sealed class GameWindow : IDisposable
             data = Directory.CreateTempSubdirectory("threefold-windowbench-").FullName;
             Environment.SetEnvironmentVariable("THREEFOLD_DATA_DIR", data);
         }
+        // As the game starts: a returning player's start compiles ahead what the last one compiled,
+        // the installation is checked beside the window's opening and the scene built while it opens.
+        StartUpProfile.Start(PlatformServices.DataPathWithoutCreating);
         EngineLog.EchoToStandardError = false;
+        var start = GameStart.Begin();
         options ??= new RaylibHostOptions { VSync = false, TargetFps = 0, EnableAudio = false, DrawOnlyChanges = false };
         options.Width = width;
         options.Height = height;
         options.FitToMonitor = false;
-        // As the game does: the scene is built while the window opens.
-        Host = new RaylibHost(() => GameScene.Build(), options);
+        Host = new RaylibHost(start.Build, options);
     }
 
     public RaylibHost Host { get; }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Threefold;
+using Threefold.Engine;
 using Threefold.Engine.Raylib;
 using Vorrel.UI;
 using Rl = Raylib_cs.Raylib;
@@ -401,6 +402,8 @@ internal static class Child
         game.Host.RunFrame();
         Print("first");
         Console.Out.Flush();
+        // As the game does after its first frame.
+        StartUpProfile.Stop();
     }
 
     private static void StartupBare(int width, int height)

@@ -32,8 +32,12 @@ public static class Program
             return AlreadyRunningExitCode;
         }
         using var heldLock = dataLock;
+        // As early as can be, so the record holds the whole start; only this copy's folder gets it.
+        StartUpProfile.Start(dataPath);
         // First, so every run in the log starts with the build that wrote it.
         EngineLog.Info($"Threefold {PlatformServices.Version} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        // Beside everything up to the first frame; nothing is built before it has passed.
+        var start = GameStart.Begin();
         if (lockOutcome == DataDirectoryLock.Outcome.Unavailable)
         {
             EngineLog.Warning($"the data folder {dataPath} cannot be locked ({lockProblem}); another copy of the game would not be noticed");
@@ -44,19 +48,13 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        // Before the window: a broken installation says what it lacks instead of showing a blank screen.
-        if (StartUpAssets.FindProblems() is { Count: > 0 } missing)
-        {
-            var message = StartUpAssets.Message(missing);
-            EngineLog.Error(message);
-            if (!EngineLog.EchoToStandardError)
-            {
-                Console.Error.WriteLine(message);
-            }
-            return MissingAssetsExitCode;
-        }
         if (RaylibHost.DisplayProblem() is { } problem)
         {
+            // A broken installation is told first, display or none.
+            if (start.Problems.Count > 0)
+            {
+                return TellIncomplete(new IncompleteInstallationException(start.Problems));
+            }
             Console.Error.WriteLine("Threefold needs a window: " + problem);
             return 1;
         }
@@ -69,15 +67,28 @@ public static class Program
             Placement = settings is null ? null : WindowKeeper.Placement(settings.Window),
             IconResource = GameScene.WindowIconPath,
         };
-        using var host = new RaylibHost(() => GameScene.Build(), options);
-        host.Open();
+        using var host = new RaylibHost(start.Build, options);
+        try
+        {
+            host.Open();
+        }
+        catch (IncompleteInstallationException incomplete)
+        {
+            return TellIncomplete(incomplete);
+        }
         if (size is { } wanted)
         {
             host.SetWindowSize(wanted.Width, wanted.Height);
         }
+        // The first frame ends the start: the record of what it compiled is written for the next one.
+        var running = host.RunFrame();
+        StartUpProfile.Stop();
         if (screenshot is null)
         {
-            host.Run();
+            if (running)
+            {
+                host.Run();
+            }
             if (settings is not null)
             {
                 WindowKeeper.Remember(settings.Window, host.Placement);
@@ -85,10 +96,24 @@ public static class Program
             }
             return 0;
         }
-        host.Run(frames);
+        if (running && frames > 1)
+        {
+            host.Run(frames - 1);
+        }
         host.SaveScreenshot(screenshot);
         Console.WriteLine(Path.GetFullPath(screenshot));
         return 0;
+    }
+
+    /// <summary>A broken installation says what it lacks instead of showing a blank screen.</summary>
+    private static int TellIncomplete(IncompleteInstallationException incomplete)
+    {
+        EngineLog.Error(incomplete.Message);
+        if (!EngineLog.EchoToStandardError)
+        {
+            Console.Error.WriteLine(incomplete.Message);
+        }
+        return MissingAssetsExitCode;
     }
 
     public static string AlreadyRunningMessage(string dataPath) =>

@@ -94,6 +94,16 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
     }
 
     [PublishedGameFact]
+    public void the_published_game_leaves_the_record_of_its_start_up_in_the_data_directory_for_the_next_start_to_compile_ahead()
+    {
+        var runs = game.Result;
+        Assert.True(runs.First.ExitCode == 0 && runs.Second.ExitCode == 0, runs.First.Describe() + runs.Second.Describe());
+        var record = new FileInfo(Path.Combine(game.DataDirectory, StartUpProfile.FileName));
+        Assert.True(record.Exists, "the start-up record is in " + game.DataDirectory);
+        Assert.True(record.Length > 0, "the start-up record lists the methods compiled");
+    }
+
+    [PublishedGameFact]
     public void the_published_game_writes_nothing_beside_itself_nor_in_the_folder_it_was_started_from()
     {
         var runs = game.Result;

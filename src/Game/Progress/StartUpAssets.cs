@@ -9,8 +9,9 @@ namespace Threefold;
 /// <summary>
 /// What the game cannot start without: the levels folder and a level file for every level of the
 /// world table, the world table itself, every picture of the shipped tile sets and backgrounds,
-/// the bar, and every menu layout with the pictures it names. Checked before the window opens, so
-/// a broken installation ends with a message instead of a blank screen.
+/// the bar, and every menu layout with the pictures it names. Checked while the window opens and
+/// before anything is built (<see cref="GameStart"/>), so a broken installation ends with a message
+/// instead of a blank screen.
 /// </summary>
 public static class StartUpAssets
 {
@@ -23,6 +24,8 @@ public static class StartUpAssets
     /// <summary>Every missing or broken file, as its path under the assets folder with what is wrong where it is more than missing.</summary>
     public static List<string> FindProblems()
     {
+        // The layouts' reading is the longer half: it runs beside the files' look-up.
+        var layouts = Task.Run(LayoutProblems);
         var problems = new List<string>();
         var root = Resources.Root;
         if (!Directory.Exists(Path.Combine(root, Utility.LevelResourcePrefix.TrimEnd('/'))))
@@ -56,7 +59,13 @@ public static class StartUpAssets
             Need(BoardManager.BackgroundPrefix + n.ToString(CultureInfo.InvariantCulture), PictureExtension, ".png", problems);
         }
         Need(GameScene.BarPicturePath, PictureExtension, ".png", problems);
+        problems.AddRange(layouts.GetAwaiter().GetResult());
+        return problems;
+    }
 
+    private static List<string> LayoutProblems()
+    {
+        var problems = new List<string>();
         foreach (var identifier in MenuIdentifiers())
         {
             var path = GlobalInfor.UIDefaultPath + identifier;
