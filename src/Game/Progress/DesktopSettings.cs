@@ -205,7 +205,7 @@ public sealed class DesktopSettings
             }
             try
             {
-                if (value.Deserialize(field.FieldType) is { } parsed)
+                if (ValueOf(value, field.FieldType) is { } parsed)
                 {
                     field.SetValue(section, parsed);
                 }
@@ -215,6 +215,32 @@ public sealed class DesktopSettings
                 // A value of the wrong kind keeps the default of its field.
             }
         }
+    }
+
+    /// <summary>
+    /// The value as a field of that type reads it, or null when it is of another kind. The kinds
+    /// the sections use are read off the value itself, as the serializer would read them: the
+    /// serializer's first use costs the start, which reads these settings before the window opens.
+    /// </summary>
+    internal static object? ValueOf(JsonValue value, Type type)
+    {
+        if (type == typeof(bool) || type == typeof(bool?))
+        {
+            return value.TryGetValue(out bool flag) ? flag : null;
+        }
+        if (type == typeof(int) || type == typeof(int?))
+        {
+            return value.TryGetValue(out int number) ? number : null;
+        }
+        if (type == typeof(float) || type == typeof(float?))
+        {
+            return value.TryGetValue(out float fraction) ? fraction : null;
+        }
+        if (type == typeof(string))
+        {
+            return value.TryGetValue(out string? text) ? text : null;
+        }
+        return value.Deserialize(type);
     }
 
     /// <summary>A key's value, null when it is absent; keys ignore case.</summary>

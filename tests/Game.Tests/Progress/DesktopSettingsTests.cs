@@ -180,6 +180,48 @@ public sealed class DesktopSettingsTests(ITestOutputHelper output) : IDisposable
         Assert.False(new DesktopSettings().Save(Path.Combine(blocker, DesktopSettings.FileName)));
     }
 
+    private static readonly Type[] FieldKinds = [typeof(bool), typeof(bool?), typeof(int), typeof(int?), typeof(float), typeof(float?), typeof(string)];
+
+    /// <summary>Leaf values as a file holds them: numbers of every shape and size, strings, true and false.</summary>
+    private static readonly Gen<string> LeafText = Gen.OneOf(
+        Gen.Bool.Select(b => b ? "true" : "false"),
+        Gen.Int.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        Gen.Long.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        Gen.Double.Where(double.IsFinite).Select(d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture)),
+        Gen.Select(Gen.Int[-99_999, 99_999], Gen.Int[-400, 400], (m, e) => $"{m}e{e}"),
+        Gen.Select(Gen.Int[-999, 999], Gen.Int[0, 99], (w, f) => $"{w}.{f}"),
+        Gen.String.Select(text => System.Text.Json.JsonSerializer.Serialize(text)),
+        Gen.Int[0, 3].Select(i => new[] { "\"true\"", "\"12\"", "-0", "1E+2" }[i]));
+
+    [Fact]
+    public void every_kind_of_field_reads_a_value_as_the_json_serializer_reads_it()
+    {
+        FuzzBudget.RunGuarded(
+            () => LeafText.Sample(
+                text =>
+                {
+                    var value = (JsonValue)JsonNode.Parse(text)!;
+                    foreach (var kind in FieldKinds)
+                    {
+                        object? serializer;
+                        try
+                        {
+                            serializer = System.Text.Json.JsonSerializer.Deserialize(value, kind);
+                        }
+                        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+                        {
+                            serializer = null;
+                        }
+                        Assert.Equal(serializer, DesktopSettings.ValueOf(value, kind));
+                    }
+                },
+                writeLine: output.WriteLine,
+                iter: FuzzBudget.Iterations(3000),
+                time: FuzzBudget.Seconds,
+                threads: FuzzBudget.Threads),
+            "the settings' values against the serializer");
+    }
+
     private static readonly string[] Keys =
         ["Window", "window", "Tips", "Width", "Height", "X", "Y", "FullScreen", "RuleTaught", "CoveredTilesTold", "StarsTold", "CoinsTold",
          "Accessibility", "TextSize", "ReducedMotion", "HighContrast", "Sound", "MusicVolume", "EffectsVolume", "Other", ""];
