@@ -24,6 +24,13 @@ public static class Program
         // Before anything opens a file in the data folder, the log included: a second copy would
         // overwrite the first one's progress, so it leaves the folder alone and says why.
         var dataPath = PlatformServices.DataPathWithoutCreating;
+        // The window's place is wanted before it opens: read beside the lock and the log's first
+        // line, and only read, so a copy that finds the folder held elsewhere has touched nothing.
+        var settingsRead = Task.Run(() =>
+        {
+            var read = DesktopSettings.Read(Path.Combine(dataPath, DesktopSettings.FileName), out var warning);
+            return (Settings: read, Warning: warning);
+        });
         var lockOutcome = DataDirectoryLock.TryAcquire(dataPath, out var dataLock, out var lockProblem);
         if (lockOutcome == DataDirectoryLock.Outcome.HeldElsewhere)
         {
@@ -59,6 +66,8 @@ public static class Program
             return 1;
         }
         TemporaryFiles.CleanUp();
+        var (readSettings, settingsWarning) = settingsRead.GetAwaiter().GetResult();
+        DesktopSettings.Adopt(readSettings, settingsWarning);
         // A player's window comes back where it was; a tool's run leaves the player's settings alone.
         var settings = screenshot is null && size is null ? DesktopSettings.Current : null;
         var options = new RaylibHostOptions

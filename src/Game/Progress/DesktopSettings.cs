@@ -56,8 +56,18 @@ public sealed class DesktopSettings
     /// <summary>The file as it was read, so that keys unknown here survive a write.</summary>
     private JsonObject? read;
 
-    /// <summary>The settings of this player, read from the data directory on first use.</summary>
+    /// <summary>The settings of this player, read from the data directory on first use, or handed over read (<see cref="Adopt"/>).</summary>
     public static DesktopSettings Current => current ??= Load(DefaultPath);
+
+    /// <summary>Makes settings read ahead from <see cref="DefaultPath"/> (<see cref="Read"/>) this player's, and logs what their read found wrong.</summary>
+    public static void Adopt(DesktopSettings settings, string? warning)
+    {
+        if (warning is not null)
+        {
+            EngineLog.Warning(warning);
+        }
+        current = settings;
+    }
 
     public static string DefaultPath => Path.Combine(PlatformServices.PersistentDataPath, FileName);
 
@@ -74,6 +84,22 @@ public sealed class DesktopSettings
     /// <summary>Reads the file at <paramref name="path"/>; never throws, and a missing file is a first run.</summary>
     public static DesktopSettings Load(string path)
     {
+        var settings = Read(path, out var warning);
+        if (warning is not null)
+        {
+            EngineLog.Warning(warning);
+        }
+        return settings;
+    }
+
+    /// <summary>
+    /// As <see cref="Load"/>, but what is wrong with the file comes back in <paramref name="warning"/>
+    /// instead of the log: a read that may come before the log's first line, or for a copy of the
+    /// game that is to leave the data folder alone.
+    /// </summary>
+    public static DesktopSettings Read(string path, out string? warning)
+    {
+        warning = null;
         try
         {
             if (!File.Exists(path))
@@ -90,19 +116,19 @@ public sealed class DesktopSettings
             }
             if (length > MaxFileBytes)
             {
-                EngineLog.Warning($"The settings file {path} is too large to be settings; it is not read.");
+                warning = $"The settings file {path} is too large to be settings; it is not read.";
                 return new DesktopSettings();
             }
             var settings = Parse(Encoding.UTF8.GetString(buffer, 0, length));
             if (settings.Problem is not null)
             {
-                EngineLog.Warning($"The settings file {path} is not readable and the settings start from their defaults: {settings.Problem}");
+                warning = $"The settings file {path} is not readable and the settings start from their defaults: {settings.Problem}";
             }
             return settings;
         }
         catch (Exception ex)
         {
-            EngineLog.Warning($"The settings file {path} could not be read: {ex.Message}");
+            warning = $"The settings file {path} could not be read: {ex.Message}";
             return new DesktopSettings();
         }
     }

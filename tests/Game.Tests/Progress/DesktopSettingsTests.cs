@@ -171,6 +171,37 @@ public sealed class DesktopSettingsTests(ITestOutputHelper output) : IDisposable
         Assert.False(settings.Tips.RuleTaught);
     }
 
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("binary")]
+    [InlineData("too large")]
+    public void a_read_ahead_hands_back_what_a_load_would_log_and_logs_nothing_itself(string kind)
+    {
+        var path = Path.Combine(folder, DesktopSettings.FileName);
+        switch (kind)
+        {
+            case "damaged":
+                File.WriteAllText(path, "{ damaged");
+                break;
+            case "binary":
+                File.WriteAllBytes(path, [0xFF, 0xFE, 0x00, 0x7B, 0xC3, 0x28, 0x00]);
+                break;
+            case "too large":
+                File.WriteAllText(path, new string(' ', DesktopSettings.MaxFileBytes + 1));
+                break;
+        }
+        Threefold.Engine.EngineLog.Clear();
+
+        var read = DesktopSettings.Read(path, out var warning);
+
+        Assert.Empty(Threefold.Engine.EngineLog.Entries);
+        Assert.NotNull(warning);
+        Assert.Contains(path, warning);
+        DesktopSettings.Load(path);
+        Assert.Equal([warning], Threefold.Engine.EngineLog.Entries.Select(e => e.Message));
+        Assert.Equal(new DesktopSettings().ToJson(), read.ToJson());
+    }
+
     [Fact]
     public void a_save_that_cannot_be_written_says_so_and_throws_nothing()
     {

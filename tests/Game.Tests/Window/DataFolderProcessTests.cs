@@ -72,6 +72,8 @@ public sealed class DataFolderProcessTests : IDisposable
     {
         File.WriteAllText(Path.Combine(data, SaveGameManager.MANDATORY_SAVE_NAME), "someone's progress");
         File.WriteAllText(Path.Combine(data, EngineLog.LogFileName), "the other copy's log\n");
+        // Read before the lock is tried: what is wrong with it must not reach the other copy's log.
+        File.WriteAllText(Path.Combine(data, Threefold.DesktopSettings.FileName), "{ damaged");
         Assert.Equal(DataDirectoryLock.Outcome.Held, DataDirectoryLock.TryAcquire(data, out var held, out _));
         using (held)
         {
@@ -115,6 +117,20 @@ public sealed class DataFolderProcessTests : IDisposable
         // The system let the lock go with the process: the next copy runs.
         var (code, console) = DotnetHost.RunToEnd(Game("--screenshot", Path.Combine(data, "..", Path.GetFileName(data) + "-third.png"), "--frames", "2"));
         Assert.True(code == 0, console);
+    }
+
+    [WindowFact]
+    public void a_damaged_settings_file_is_told_once_in_the_log_after_the_line_that_starts_the_run()
+    {
+        using var display = WindowTestLock.Acquire();
+        File.WriteAllText(Path.Combine(data, Threefold.DesktopSettings.FileName), "{ damaged");
+
+        var (code, console) = DotnetHost.RunToEnd(Game("--screenshot", data + "-shot.png", "--frames", "2"));
+
+        Assert.True(code == 0, console);
+        var log = File.ReadAllLines(Path.Combine(data, EngineLog.LogFileName));
+        Assert.Contains("[Info] Threefold ", log[0]);
+        Assert.Single(log, line => line.Contains("[Warning] The settings file", StringComparison.Ordinal));
     }
 
     [WindowFact]
