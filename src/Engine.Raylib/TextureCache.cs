@@ -120,7 +120,7 @@ internal sealed class TextureCache : IDisposable
             copy = handle.Copy!.Value;
         }
         handle.LastAsked = key;
-        var size = new Rectangle(0, 0, copy.Texture.Width, -copy.Texture.Height);
+        var size = new Rectangle(0, 0, copy.Width, -copy.Height);
         var opaque = handle.CopyOpaque && tint.A == 255;
         if (opaque)
         {
@@ -129,8 +129,8 @@ internal sealed class TextureCache : IDisposable
             Rlgl.SetBlendFactors(1, 0, 0x8006);
             Rl.BeginBlendMode(BlendMode.Custom);
         }
-        Counts.Quads(copy.Texture.Id);
-        Rl.DrawTexturePro(copy.Texture, size, new Rectangle(handle.CopyAt.X, handle.CopyAt.Y, copy.Texture.Width, copy.Texture.Height), Vector2.Zero, 0f, tint);
+        Counts.Quads(copy.Id);
+        Rl.DrawTexturePro(copy, size, new Rectangle(handle.CopyAt.X, handle.CopyAt.Y, copy.Width, copy.Height), Vector2.Zero, 0f, tint);
         if (opaque)
         {
             Counts.Flush();
@@ -416,8 +416,8 @@ internal sealed class TextureCache : IDisposable
         && handle.Cache == this
         && handle.CopyMadeFor == new CopyKey(source, destination)
         && handle.CopyAt == Vector2.Zero
-        && copy.Texture.Width == Rl.GetScreenWidth()
-        && copy.Texture.Height == Rl.GetScreenHeight();
+        && copy.Width == Rl.GetScreenWidth()
+        && copy.Height == Rl.GetScreenHeight();
 
     private bool MakeCopy(TextureHandle handle, Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible, Action? beforeRender, Action? afterRender)
     {
@@ -426,22 +426,20 @@ internal sealed class TextureCache : IDisposable
         {
             return false;
         }
-        if (handle.Copy is { } old && (old.Texture.Width != (int)visible.Width || old.Texture.Height != (int)visible.Height))
+        if (handle.Copy is { } old)
         {
-            Rl.UnloadRenderTexture(old);
+            Rl.UnloadTexture(old);
             handle.Copy = null;
         }
-        handle.Copy ??= ColourTarget((int)visible.Width, (int)visible.Height);
+        var target = ColourTarget((int)visible.Width, (int)visible.Height);
         CopiesMade++;
-        var copy = handle.Copy.Value;
-        Rl.SetTextureFilter(copy.Texture, TextureFilter.Point);
         var f = handle.CopySourceScale;
         beforeRender?.Invoke();
         // The target and the blend mode each send a batch, going in and coming out.
         Counts.Flush();
         Counts.Quads(handle.CopySource!.Value.Id);
         Counts.Flush();
-        Rl.BeginTextureMode(copy);
+        Rl.BeginTextureMode(target);
         Rl.ClearBackground(new RlColor(0, 0, 0, 0));
         // Colours and alpha copied as they are, not blended over the cleared texture.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
@@ -451,6 +449,12 @@ internal sealed class TextureCache : IDisposable
         Rl.EndBlendMode();
         Rl.EndTextureMode();
         afterRender?.Invoke();
+        if (Detached(target) is not { } copy)
+        {
+            Report($"The picture {texture.FilePath} could not be copied at its drawn size.");
+            return false;
+        }
+        handle.Copy = copy;
         handle.CopyMadeFor = new CopyKey(source, destination);
         handle.CopyAt = new Vector2(visible.X, visible.Y);
         handle.CopyOpaque = handle.CopySourceOpaque;
@@ -472,7 +476,7 @@ internal sealed class TextureCache : IDisposable
             }
             if (other.Copy is { } copy)
             {
-                Rl.UnloadRenderTexture(copy);
+                Rl.UnloadTexture(copy);
                 other.Copy = null;
                 other.CopyMadeFor = other.LastAsked = null;
             }
@@ -482,6 +486,31 @@ internal sealed class TextureCache : IDisposable
                 other.CopySource = null;
             }
         }
+    }
+
+    /// <summary>
+    /// The target's pixels in a texture of their own, and the target gone. The software renderer,
+    /// before it reads a texture that was a target, finishes everything queued in the frame so
+    /// far and waits for it: every frame the copy is drawn in.
+    /// </summary>
+    private static unsafe RlTexture? Detached(RenderTexture2D target)
+    {
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        Rl.UnloadRenderTexture(target);
+        if (image.Data == null)
+        {
+            return null;
+        }
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        if (texture.Id == 0)
+        {
+            return null;
+        }
+        // Drawn pixel for pixel.
+        Rl.SetTextureFilter(texture, TextureFilter.Point);
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>As vectors: raylib's rectangle compares by boxing, every frame.</summary>
@@ -508,7 +537,7 @@ internal sealed class TextureCache : IDisposable
         public int PageIndex;
         public RlTexture? Own;
         public RlTexture? SingleLevel;
-        public RenderTexture2D? Copy;
+        public RlTexture? Copy;
         public CopyKey? CopyMadeFor;
         public CopyKey? LastAsked;
         public Vector2 CopyAt;
@@ -520,19 +549,14 @@ internal sealed class TextureCache : IDisposable
 
         public void Unload()
         {
-            foreach (var texture in new[] { Own, SingleLevel, CopySource })
+            foreach (var texture in new[] { Own, SingleLevel, CopySource, Copy })
             {
                 if (texture is { Id: not 0 } found)
                 {
                     Rl.UnloadTexture(found);
                 }
             }
-            if (Copy is { } copy)
-            {
-                Rl.UnloadRenderTexture(copy);
-            }
-            Own = SingleLevel = CopySource = null;
-            Copy = null;
+            Own = SingleLevel = CopySource = Copy = null;
             CopyMadeFor = LastAsked = null;
         }
     }
