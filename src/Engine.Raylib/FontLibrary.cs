@@ -309,10 +309,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         /// <summary>
-        /// The glyphs' coverage in one atlas, packed as tightly as a picture atlas, one byte a pixel
-        /// that the window reads as white with that alpha. raylib's own rounds the atlas up to a
-        /// power of two with every row the full size high, and adds a grey of 255 throughout, as
-        /// this does where the window cannot read one channel so. Glyphs keep raylib's padding.
+        /// The glyphs in one atlas as raylib makes it (grey 255 beside each glyph's coverage as
+        /// alpha), packed as tightly as a picture atlas: raylib's own rounds the atlas up to a
+        /// power of two with every row the full size high. Glyphs keep raylib's padding.
         /// </summary>
         private static Raylib_cs.Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
         {
@@ -322,16 +321,12 @@ internal sealed unsafe class FontLibrary : IDisposable
                 sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
             }
             var layout = AtlasLayout.Pack(sizes, GlyphPadding, 1);
-            var alphaOnly = TextureLevels.Available;
-            var bytes = alphaOnly ? 1 : 2;
-            var atlas = (byte*)Rl.MemAlloc((uint)(layout.Width * layout.Height * bytes));
+            var pixels = layout.Width * layout.Height;
+            var atlas = (byte*)Rl.MemAlloc((uint)(pixels * 2));
             recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
-            if (!alphaOnly)
+            for (var at = 0; at < pixels; at++)
             {
-                for (var at = 0; at < layout.Width * layout.Height; at++)
-                {
-                    atlas[at * 2] = 255;
-                }
+                atlas[at * 2] = 255;
             }
             for (var i = 0; i < count; i++)
             {
@@ -345,13 +340,14 @@ internal sealed unsafe class FontLibrary : IDisposable
                 }
                 for (var row = 0; row < h; row++)
                 {
+                    var line = atlas + ((((y + row) * layout.Width) + x) * 2);
                     for (var column = 0; column < w; column++)
                     {
-                        atlas[((((y + row) * layout.Width) + x + column) * bytes) + bytes - 1] = coverage[(row * w) + column];
+                        line[(column * 2) + 1] = coverage[(row * w) + column];
                     }
                 }
             }
-            return new Raylib_cs.Image { Data = atlas, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = alphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
+            return new Raylib_cs.Image { Data = atlas, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         }
 
         /// <summary>raylib's measure of a text (up to its first NUL, as raylib reads it), from the glyphs alone.</summary>
@@ -393,17 +389,12 @@ internal sealed unsafe class FontLibrary : IDisposable
                 return false;
             }
             var texture = Rl.LoadTextureFromImage(atlas);
-            var alphaOnly = atlas.Format == PixelFormat.UncompressedGrayscale;
             Rl.UnloadImage(atlas);
             atlas = default;
             if (texture.Id == 0)
             {
                 uploadFailed = true;
                 return false;
-            }
-            if (alphaOnly)
-            {
-                TextureLevels.ReadRedAsAlpha(texture.Id);
             }
             Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
             Font = Font with { Texture = texture };
