@@ -64,6 +64,27 @@ public sealed class FontLibraryWindowTests() : WindowTest("fonts")
         }
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_face_whose_file_is_missing_or_empty_leaves_text_to_raylibs_own_font(bool exists)
+    {
+        // A file that exists but is damaged is not tried: the rasteriser trusts its offsets.
+        var file = Path.Combine(Folder, "face.ttf");
+        if (exists)
+        {
+            File.WriteAllText(file, "");
+        }
+        using var host = new RaylibHost(new Scene("Fonts"), new RaylibHostOptions { Width = 400, Height = 300, EnableAudio = false, FitToMonitor = false });
+        host.Open();
+        using var fonts = new FontLibrary(Task.FromResult<(string?, string?)>((file, null)));
+
+        var measured = fonts.Measure("Play 1 - 1", 24f, false);
+
+        Assert.Equal(Rl.MeasureTextEx(Rl.GetFontDefault(), "Play 1 - 1", 24f, 2.4f), measured);
+        fonts.Draw(System.Text.Encoding.UTF8.GetBytes("Play\0"), new Vector2(3f, 5f), 24f, false, Raylib_cs.Color.White);
+    }
+
     /// <summary>The pixels of what <paramref name="draw"/> draws into a target of its own.</summary>
     private static readonly Raylib_cs.Color Coloured = new(40, 90, 160, 255);
 
