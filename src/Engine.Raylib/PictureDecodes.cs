@@ -1,10 +1,20 @@
+using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Threefold.Engine.Raylib;
 
-/// <summary>How a picture file is wanted in memory: as it is, as RGBA, halved for a copy (and judged for transparency).</summary>
-internal readonly record struct PictureRequest(string File, bool Rgba = false, float Scale = 1f, bool JudgeOpacity = false)
+/// <summary>
+/// A copy at the drawn size as drawing it into a target would make it: the part of the picture
+/// drawn (picture pixels), where it is drawn, and the window's pixels the copy holds.
+/// </summary>
+internal readonly record struct CopyPlacement(Vector4 Source, Vector4 Destination, Vector4 Visible);
+
+/// <summary>
+/// How a picture file is wanted in memory: as it is, as RGBA, halved for a copy (and judged for
+/// transparency), or as the copy itself made from that.
+/// </summary>
+internal readonly record struct PictureRequest(string File, bool Rgba = false, float Scale = 1f, bool JudgeOpacity = false, CopyPlacement? Copy = null)
 {
     /// <summary>A side of the picture as decoded at this scale.</summary>
     public static int Scaled(int side, float scale) => scale < 1f ? Math.Max(1, (int)(side * scale)) : side;
@@ -53,6 +63,18 @@ internal sealed class PictureDecodes : IDisposable
         return decoding.GetAwaiter().GetResult();
     }
 
+    /// <summary>The picture as asked if it was decoded ahead: what was not is left to be made another way.</summary>
+    public bool TryTake(PictureRequest request, out DecodedPicture picture)
+    {
+        picture = default;
+        if (!pending.ContainsKey(request))
+        {
+            return false;
+        }
+        picture = Take(request);
+        return true;
+    }
+
     /// <summary>Frees what was decoded for a frame and not taken by it.</summary>
     public void DropUntaken()
     {
@@ -85,7 +107,14 @@ internal sealed class PictureDecodes : IDisposable
         {
             Rl.ImageResize(ref image, PictureRequest.Scaled(image.Width, request.Scale), PictureRequest.Scaled(image.Height, request.Scale));
         }
-        return new DecodedPicture(image, request.JudgeOpacity && IsOpaque(image));
+        var opaque = request.JudgeOpacity && IsOpaque(image);
+        if (request.Copy is { } placement)
+        {
+            var copy = DrawnCopy.Make(image, placement, request.Scale);
+            Rl.UnloadImage(image);
+            image = copy;
+        }
+        return new DecodedPicture(image, opaque);
     }
 
     private static unsafe bool IsOpaque(Raylib_cs.Image image)

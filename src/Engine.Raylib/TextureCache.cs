@@ -93,12 +93,7 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public bool DrawCopy(Texture2D texture, Rectangle source, Rectangle destination, RlColor tint, Action? beforeRender, Action? afterRender)
     {
-        var window = new Rectangle(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        var x0 = (int)MathF.Floor(MathF.Max(destination.X, window.X));
-        var y0 = (int)MathF.Floor(MathF.Max(destination.Y, window.Y));
-        var x1 = (int)MathF.Ceiling(MathF.Min(destination.X + destination.Width, window.Width));
-        var y1 = (int)MathF.Ceiling(MathF.Min(destination.Y + destination.Height, window.Height));
-        if (x1 <= x0 || y1 <= y0)
+        if (VisiblePart(destination, (Rl.GetScreenWidth(), Rl.GetScreenHeight())) is not { } visible)
         {
             return true;
         }
@@ -113,7 +108,7 @@ internal sealed class TextureCache : IDisposable
             {
                 return DrawFromPicture(handle, texture, source, destination, tint);
             }
-            if (!MakeCopy(handle, texture, source, destination, new Rectangle(x0, y0, x1 - x0, y1 - y0), beforeRender, afterRender))
+            if (!MakeCopy(handle, texture, source, destination, visible, beforeRender, afterRender))
             {
                 return false;
             }
@@ -178,10 +173,11 @@ internal sealed class TextureCache : IDisposable
         {
             // As drawing does, a copy wholly outside the window is not made.
             var d = item.Destination;
-            var outside = d.X >= window.Width || d.Y >= window.Height || d.X + d.Z <= 0f || d.Y + d.W <= 0f;
-            if (!outside && handle.Copy is null && handle.CopySource is null)
+            var destination = new Rectangle(d.X, d.Y, d.Z, d.W);
+            if (VisiblePart(destination, window) is { } visible && handle.Copy is null && handle.CopySource is null)
             {
-                decodes.Start(CopySourceRequest(texture, item.Destination.Z, item.Destination.W));
+                var source = item.Source.Z == 0f || item.Source.W == 0f ? new Rectangle(0, 0, texture.Width, texture.Height) : new Rectangle(item.Source.X, item.Source.Y, item.Source.Z, item.Source.W);
+                decodes.Start(DrawnCopyRequest(texture, source, destination, visible));
             }
             return;
         }
@@ -374,6 +370,22 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>The copy itself made while decoding, for a picture's first frame: no upload of the picture and no drawing into a target.</summary>
+    private static PictureRequest DrawnCopyRequest(Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible) =>
+        CopySourceRequest(texture, destination.Width, destination.Height) with { Copy = new CopyPlacement(Vec(source), Vec(destination), Vec(visible)) };
+
+    private static Vector4 Vec(Rectangle r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>The window's pixels a picture drawn there touches, or null when it is wholly outside.</summary>
+    private static Rectangle? VisiblePart(Rectangle destination, (int Width, int Height) window)
+    {
+        var x0 = (int)MathF.Floor(MathF.Max(destination.X, 0f));
+        var y0 = (int)MathF.Floor(MathF.Max(destination.Y, 0f));
+        var x1 = (int)MathF.Ceiling(MathF.Min(destination.X + destination.Width, window.Width));
+        var y1 = (int)MathF.Ceiling(MathF.Min(destination.Y + destination.Height, window.Height));
+        return x1 <= x0 || y1 <= y0 ? null : new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private static PictureRequest CopySourceRequest(Texture2D texture, float drawnWidth, float drawnHeight)
     {
         var scale = 1f;
@@ -422,6 +434,10 @@ internal sealed class TextureCache : IDisposable
     private bool MakeCopy(TextureHandle handle, Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible, Action? beforeRender, Action? afterRender)
     {
         DropIdleCopies(handle);
+        if (handle.Copy is null && handle.CopySource is null && decodes.TryTake(DrawnCopyRequest(texture, source, destination, visible), out var made))
+        {
+            return TakeCopy(handle, texture, made, source, destination, visible);
+        }
         if (!EnsureCopySource(handle, texture, destination))
         {
             return false;
@@ -458,6 +474,25 @@ internal sealed class TextureCache : IDisposable
         handle.CopyMadeFor = new CopyKey(source, destination);
         handle.CopyAt = new Vector2(visible.X, visible.Y);
         handle.CopyOpaque = handle.CopySourceOpaque;
+        return true;
+    }
+
+    private unsafe bool TakeCopy(TextureHandle handle, Texture2D texture, DecodedPicture made, Rectangle source, Rectangle destination, Rectangle visible)
+    {
+        if (made.Image.Data == null)
+        {
+            Report($"The picture {texture.FilePath} could not be loaded.");
+            return false;
+        }
+        var uploaded = Rl.LoadTextureFromImage(made.Image);
+        Rl.UnloadImage(made.Image);
+        Rl.SetTextureFilter(uploaded, TextureFilter.Point);
+        Rl.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        handle.Copy = uploaded;
+        CopiesMade++;
+        handle.CopyMadeFor = new CopyKey(source, destination);
+        handle.CopyAt = new Vector2(visible.X, visible.Y);
+        handle.CopyOpaque = made.Opaque;
         return true;
     }
 

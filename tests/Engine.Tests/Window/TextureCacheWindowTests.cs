@@ -31,9 +31,9 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         return (source, scene);
     }
 
-    private static RaylibHost Open(Scene scene)
+    private static RaylibHost Open(Scene scene, bool drawOnlyChanges = true)
     {
-        var host = new RaylibHost(scene, new RaylibHostOptions { Width = 300, Height = 400, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false, VSync = false, TargetFps = 0 });
+        var host = new RaylibHost(scene, new RaylibHostOptions { Width = 300, Height = 400, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false, VSync = false, TargetFps = 0, DrawOnlyChanges = drawOnlyChanges });
         host.Open();
         return host;
     }
@@ -109,8 +109,57 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowTheory]
-    [InlineData(false, 4)]
-    [InlineData(true, 6)]
+    [InlineData(true, -20.25f, 5.5f, 310.5f, 390.75f)]
+    [InlineData(false, -20.25f, 5.5f, 310.5f, 390.75f)]
+    [InlineData(true, 10.5f, 7.5f, 280f, 388f)]
+    public void a_copy_first_drawn_is_made_while_decoding_uploading_only_itself_and_looks_as_one_drawn_into_a_target(bool withAlpha, float left, float top, float width, float height)
+    {
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
+        var file = Path.Combine(Folder, "large.png");
+        // Larger than drawn (so halved first), every channel varying, partly see-through when it has alpha.
+        Func<int, int, (byte R, byte G, byte B, byte A)> colour = (x, y) => ((byte)(x * 3), (byte)(y * 5), (byte)((x + y) % 3 * 120), (byte)(x < 400 ? 255 : x * 7 + y));
+        if (withAlpha)
+        {
+            TestPng.WriteWithAlpha(file, 700, 900, colour);
+        }
+        else
+        {
+            TestPng.Write(file, 700, 900, (x, y) => (colour(x, y).R, colour(x, y).G, colour(x, y).B));
+        }
+        var picture = new Texture2D("test/large", file, 700, 900) { Settings = PictureSettings.ForFolder(Folder) };
+        var (source, scene) = NewScene();
+        // At fractions of a pixel, off the window's left edge or with every edge through pixels' centres.
+        var destination = new System.Numerics.Vector4(left, top, width, height);
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = picture, Destination = destination, Color = Color.White });
+        // Every frame drawn: a copy is made on the second frame a picture is drawn at a new place.
+        using var host = Open(scene, drawOnlyChanges: false);
+        host.Run(1);
+        Assert.Equal((1, 1), (host.Textures!.LoadedTextures, host.Textures.CopiesMade));
+        var madeWhileDecoding = host.CaptureScreen();
+
+        // Moved away and back: made again by drawing the picture into a target.
+        source.Items[0] = source.Items[0] with { Destination = destination + new System.Numerics.Vector4(7f, 3f, 0f, 0f) };
+        host.Run(2);
+        source.Items[0] = source.Items[0] with { Destination = destination };
+        host.Run(2);
+        Assert.Equal((2, 3), (host.Textures.LoadedTextures, host.Textures.CopiesMade));
+        var drawnIntoTarget = host.CaptureScreen();
+
+        var worst = 0;
+        for (var y = 0; y < 400; y++)
+        {
+            for (var x = 0; x < 300; x++)
+            {
+                var (a, b) = (madeWhileDecoding[x, y], drawnIntoTarget[x, y]);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+            }
+        }
+        Assert.InRange(worst, 0, 1);
+    }
+
+    [WindowTheory]
+    [InlineData(false, 2)]
+    [InlineData(true, 3)]
     public void a_copy_made_for_a_picture_that_replaces_another_unloads_the_others_copy_first_and_copies_still_drawn_stay(bool together, int loaded)
     {
         File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
@@ -140,7 +189,7 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         }
         host.Run(1);
 
-        // Each copy drawn and the picture it was made from; the replaced picture's are gone, and the strip's was not made again.
+        // Each copy drawn (made while the picture was decoded: the picture itself is never uploaded); the replaced picture's is gone, and the strip's was not made again.
         Assert.Equal((loaded, made + 1), (host.Textures.LoadedTextures, host.Textures.CopiesMade));
         host.Run(10);
         Assert.Equal((loaded, made + 1), (host.Textures.LoadedTextures, host.Textures.CopiesMade));
