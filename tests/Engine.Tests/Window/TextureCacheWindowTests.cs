@@ -31,6 +31,21 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         return (source, scene);
     }
 
+    /// <summary>The largest difference of a colour channel between two captures, over the top left of the window.</summary>
+    private static int WorstDifference(ScreenPixels one, ScreenPixels other, int width, int height)
+    {
+        var worst = 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (a, b) = (one[x, y], other[x, y]);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+            }
+        }
+        return worst;
+    }
+
     private static RaylibHost Open(Scene scene, bool drawOnlyChanges = true)
     {
         var host = new RaylibHost(scene, new RaylibHostOptions { Width = 300, Height = 400, MinWidth = 200, MinHeight = 300, EnableAudio = false, FitToMonitor = false, VSync = false, TargetFps = 0, DrawOnlyChanges = drawOnlyChanges });
@@ -91,16 +106,7 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         host.Run(1);
         var drawnDirectly = host.CaptureScreen();
 
-        var worst = 0;
-        for (var y = 0; y < 300; y++)
-        {
-            for (var x = 0; x < 160; x++)
-            {
-                var (a, b) = (viaCopy[x, y], drawnDirectly[x, y]);
-                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
-            }
-        }
-        Assert.InRange(worst, 0, 2);
+        Assert.InRange(WorstDifference(viaCopy, drawnDirectly, 160, 300), 0, 2);
 
         source.Items.Clear();
         host.Run(TextureCache.KeepFrames + 30);
@@ -145,16 +151,7 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         Assert.Equal((2, 3), (host.Textures.LoadedTextures, host.Textures.CopiesMade));
         var drawnIntoTarget = host.CaptureScreen();
 
-        var worst = 0;
-        for (var y = 0; y < 400; y++)
-        {
-            for (var x = 0; x < 300; x++)
-            {
-                var (a, b) = (madeWhileDecoding[x, y], drawnIntoTarget[x, y]);
-                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
-            }
-        }
-        Assert.InRange(worst, 0, 1);
+        Assert.InRange(WorstDifference(madeWhileDecoding, drawnIntoTarget, 300, 400), 0, 1);
     }
 
     [WindowTheory]
