@@ -465,35 +465,35 @@ internal sealed class TextureCache : IDisposable
         Rl.EndBlendMode();
         Rl.EndTextureMode();
         afterRender?.Invoke();
-        if (Detached(target) is not { } copy)
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        Rl.UnloadRenderTexture(target);
+        if (Uploaded(image) is not { } copy)
         {
             Report($"The picture {texture.FilePath} could not be copied at its drawn size.");
             return false;
         }
-        handle.Copy = copy;
-        handle.CopyMadeFor = new CopyKey(source, destination);
-        handle.CopyAt = new Vector2(visible.X, visible.Y);
-        handle.CopyOpaque = handle.CopySourceOpaque;
+        Keep(handle, copy, new CopyKey(source, destination), visible, handle.CopySourceOpaque);
         return true;
     }
 
-    private unsafe bool TakeCopy(TextureHandle handle, Texture2D texture, DecodedPicture made, Rectangle source, Rectangle destination, Rectangle visible)
+    private bool TakeCopy(TextureHandle handle, Texture2D texture, DecodedPicture made, Rectangle source, Rectangle destination, Rectangle visible)
     {
-        if (made.Image.Data == null)
+        if (Uploaded(made.Image) is not { } copy)
         {
             Report($"The picture {texture.FilePath} could not be loaded.");
             return false;
         }
-        var uploaded = Rl.LoadTextureFromImage(made.Image);
-        Rl.UnloadImage(made.Image);
-        Rl.SetTextureFilter(uploaded, TextureFilter.Point);
-        Rl.SetTextureWrap(uploaded, TextureWrap.Clamp);
-        handle.Copy = uploaded;
         CopiesMade++;
-        handle.CopyMadeFor = new CopyKey(source, destination);
-        handle.CopyAt = new Vector2(visible.X, visible.Y);
-        handle.CopyOpaque = made.Opaque;
+        Keep(handle, copy, new CopyKey(source, destination), visible, made.Opaque);
         return true;
+    }
+
+    private static void Keep(TextureHandle handle, RlTexture copy, CopyKey madeFor, Rectangle visible, bool opaque)
+    {
+        handle.Copy = copy;
+        handle.CopyMadeFor = madeFor;
+        handle.CopyAt = new Vector2(visible.X, visible.Y);
+        handle.CopyOpaque = opaque;
     }
 
     /// <summary>
@@ -524,14 +524,13 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// The target's pixels in a texture of their own, and the target gone. The software renderer,
+    /// A copy's pixels (freed here) in a texture drawn pixel for pixel, or null when there are
+    /// none. A copy drawn into a target is kept so too, not as the target: the software renderer,
     /// before it reads a texture that was a target, finishes everything queued in the frame so
-    /// far and waits for it: every frame the copy is drawn in.
+    /// far and waits for it, every frame the copy is drawn in.
     /// </summary>
-    private static unsafe RlTexture? Detached(RenderTexture2D target)
+    private static unsafe RlTexture? Uploaded(Raylib_cs.Image image)
     {
-        var image = Rl.LoadImageFromTexture(target.Texture);
-        Rl.UnloadRenderTexture(target);
         if (image.Data == null)
         {
             return null;
@@ -542,7 +541,6 @@ internal sealed class TextureCache : IDisposable
         {
             return null;
         }
-        // Drawn pixel for pixel.
         Rl.SetTextureFilter(texture, TextureFilter.Point);
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -552,7 +550,7 @@ internal sealed class TextureCache : IDisposable
     private readonly record struct CopyKey(Vector4 Source, Vector4 Destination)
     {
         public CopyKey(Rectangle source, Rectangle destination)
-            : this(new Vector4(source.X, source.Y, source.Width, source.Height), new Vector4(destination.X, destination.Y, destination.Width, destination.Height))
+            : this(Vec(source), Vec(destination))
         {
         }
     }
