@@ -54,6 +54,10 @@ internal sealed class TextureCache : IDisposable
         if (handle.Page is { } page)
         {
             page.LastUsed = frame;
+            if (page.Texture is null && texture.Settings.AtlasMipLevels > 1)
+            {
+                DropIdleWholePages(page);
+            }
             return page.Get(handle.PageIndex, drawnScale, window, this);
         }
         if (handle.Own is null && !handle.Failed)
@@ -520,6 +524,34 @@ internal sealed class TextureCache : IDisposable
                 Rl.UnloadTexture(picture);
                 other.CopySource = null;
             }
+        }
+    }
+
+    /// <summary>
+    /// Before an atlas built whole (a mipmapped set, as large as all its pictures) is built, the
+    /// others of its kind that the frame does not draw are unloaded: when a tile set replaces
+    /// another, the old one is not kept beside the new one while that is built.
+    /// </summary>
+    private void DropIdleWholePages(AtlasPage building)
+    {
+        var idle = new HashSet<AtlasPage>();
+        foreach (var handle in handles)
+        {
+            if (handle.Page is { Texture: not null } page && page != building && handle.Owner.Settings.AtlasMipLevels > 1)
+            {
+                idle.Add(page);
+            }
+        }
+        foreach (var handle in handles)
+        {
+            if (handle.Page is { } page && handle.InFrame == frame)
+            {
+                idle.Remove(page);
+            }
+        }
+        foreach (var page in idle)
+        {
+            page.Unload();
         }
     }
 

@@ -199,6 +199,59 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowTheory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void a_mipmapped_atlas_built_for_pictures_that_replace_another_sets_unloads_that_sets_atlas_first_and_atlases_still_drawn_stay(bool together, int loaded)
+    {
+        // Two tile sets, each a folder of two pictures in one mipmapped atlas.
+        var sets = new[] { (Name: "first", Colours: Colours[..2]), (Name: "second", Colours: Colours[2..4]) }.Select(set =>
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Folder, set.Name)).FullName;
+            File.WriteAllText(Path.Combine(folder, PictureSettings.FileName), "{ \"atlas\": true, \"mipmaps\": true, \"padding\": 32 }");
+            var settings = PictureSettings.ForFolder(folder);
+            return set.Colours.Select((c, i) =>
+            {
+                var file = Path.Combine(folder, $"{i + 1}.png");
+                TestPng.Write(file, 64, 64, c.R, c.G, c.B);
+                return (Texture: new Texture2D($"test/{set.Name}/{i + 1}", file, 64, 64) { Settings = settings }, Colour: c);
+            }).ToArray();
+        }).ToArray();
+        var (source, scene) = NewScene();
+        DrawItem At(Texture2D texture, float x, float y) => new() { Kind = DrawKind.Picture, Texture = texture, Destination = new(x, y, 64f, 64f), Color = Color.White };
+        source.Items.Add(At(sets[0][0].Texture, 10f, 10f));
+        source.Items.Add(At(sets[0][1].Texture, 100f, 10f));
+        using var host = Open(scene);
+        host.Run(3);
+        Assert.Equal(1, host.Textures!.LoadedTextures);
+
+        // The other set in the first one's places, or below it.
+        if (together)
+        {
+            source.Items.Add(At(sets[1][0].Texture, 10f, 100f));
+            source.Items.Add(At(sets[1][1].Texture, 100f, 100f));
+        }
+        else
+        {
+            source.Items[0] = At(sets[1][0].Texture, 10f, 10f);
+            source.Items[1] = At(sets[1][1].Texture, 100f, 10f);
+        }
+        host.Run(1);
+
+        Assert.Equal(loaded, host.Textures.LoadedTextures);
+        host.Run(10);
+        Assert.Equal(loaded, host.Textures.LoadedTextures);
+        var pixels = host.CaptureScreen();
+        var shown = together
+            ? new[] { (10, 10, sets[0][0].Colour), (100, 10, sets[0][1].Colour), (10, 100, sets[1][0].Colour), (100, 100, sets[1][1].Colour) }
+            : new[] { (10, 10, sets[1][0].Colour), (100, 10, sets[1][1].Colour) };
+        foreach (var (x, y, (r, g, b)) in shown)
+        {
+            var at = pixels[x + 32, y + 32];
+            Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"({at.R}, {at.G}, {at.B}) instead of ({r}, {g}, {b})");
+        }
+    }
+
+    [WindowTheory]
     [InlineData("{ \"atlas\": true, \"padding\": 2 }", 3)]
     [InlineData("{ \"atlas\": true, \"mipmaps\": true, \"padding\": 32 }", 6)]
     [InlineData("{ \"mipmaps\": true }", 3)]
