@@ -8,55 +8,79 @@ namespace Threefold.Engine.Raylib;
 /// target, pixel for pixel: each pixel whose centre the drawn picture covers is sampled
 /// bilinearly from the picture as halved for copying, with weights of 8 bits rounded as the
 /// renderer rounds them (and the edges through centres taken as it takes them); the rest stays transparent. Its rows run bottom to top, as a drawn
-/// target's do, so it is drawn the same way.
+/// target's do, so it is drawn the same way. It is made a band of rows at a time, on any
+/// thread, so the whole copy need never be held on the processor beside its texture.
 /// </summary>
-internal static class DrawnCopy
+internal sealed class DrawnCopy
 {
     private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
 
-    /// <summary>The copy, in a new image the caller owns; <paramref name="picture"/> is left as it is.</summary>
-    public static unsafe Image Make(Image picture, CopyPlacement placement, float scale)
+    private readonly Image picture;
+    private readonly CopyPlacement placement;
+    private readonly float scale;
+    private readonly int size;
+    private readonly (int Left, int Right, int Weight)[] columns;
+    private readonly int firstColumn;
+    private readonly int lastColumn;
+
+    /// <summary>A copy of <paramref name="picture"/> (<see cref="Readable"/>, left as it is and read until the copy is made) as placed.</summary>
+    public DrawnCopy(Image picture, CopyPlacement placement, float scale)
     {
-        // Read as they are: raylib's conversion goes through floats and would cost more than the copy.
-        var direct = picture.Format is Rgba or PixelFormat.UncompressedR8G8B8;
-        var rgba = direct ? picture : Rl.ImageCopy(picture);
-        if (!direct)
-        {
-            Rl.ImageFormat(ref rgba, Rgba);
-        }
-        var size = rgba.Format == Rgba ? 4 : 3;
-        var width = (int)placement.Visible.Z;
-        var height = (int)placement.Visible.W;
-        var copy = Rl.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
-        var from = (byte*)rgba.Data;
-        var to = (uint*)copy.Data;
+        this.picture = picture;
+        this.placement = placement;
+        this.scale = scale;
+        size = picture.Format == Rgba ? 4 : 3;
+        Width = (int)placement.Visible.Z;
+        Height = (int)placement.Visible.W;
         var (source, destination) = (placement.Source * scale, placement.Destination);
         var atX = destination.X - placement.Visible.X;
-        var atY = destination.Y - placement.Visible.Y;
-        var columns = new (int Left, int Right, int Weight)[width];
-        var (first, last) = (width, -1);
-        for (var x = 0; x < width; x++)
+        columns = new (int, int, int)[Width];
+        (firstColumn, lastColumn) = (Width, -1);
+        for (var x = 0; x < Width; x++)
         {
             var centre = x + 0.5f;
             if (centre >= atX && centre < atX + destination.Z)
             {
-                (first, last) = (Math.Min(first, x), x);
+                (firstColumn, lastColumn) = (Math.Min(firstColumn, x), x);
             }
-            columns[x] = Texels(source.X + (centre - atX) / destination.Z * source.Z, rgba.Width);
+            columns[x] = Texels(source.X + (centre - atX) / destination.Z * source.Z, picture.Width);
         }
-        for (var y = 0; y < height; y++)
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The picture in a format the copy reads as it is: raylib's conversion goes through floats and would cost more than the copy.</summary>
+    public static Image Readable(Image picture)
+    {
+        if (picture.Format is not (Rgba or PixelFormat.UncompressedR8G8B8))
+        {
+            Rl.ImageFormat(ref picture, Rgba);
+        }
+        return picture;
+    }
+
+    /// <summary>Rows <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of the copy as stored (bottom to top), RGBA, into <paramref name="into"/>.</summary>
+    public unsafe void Rows(int first, int count, Span<uint> into)
+    {
+        into[..(Width * count)].Clear();
+        var from = (byte*)picture.Data;
+        var (source, destination) = (placement.Source * scale, placement.Destination);
+        var atY = destination.Y - placement.Visible.Y;
+        for (var stored = first; stored < first + count; stored++)
         {
             // A centre on the top edge is outside and one on the bottom edge inside: the target's rows are upside down to the renderer.
-            var centre = y + 0.5f;
+            var centre = Height - 1 - stored + 0.5f;
             if (centre <= atY || centre > atY + destination.W)
             {
                 continue;
             }
-            var (top, bottom, down) = Texels(source.Y + (centre - atY) / destination.W * source.W, rgba.Height);
-            var upper = from + (top * rgba.Width * size);
-            var lower = from + (bottom * rgba.Width * size);
-            var row = to + ((height - 1 - y) * width);
-            for (var x = first; x <= last; x++)
+            var (top, bottom, down) = Texels(source.Y + (centre - atY) / destination.W * source.W, picture.Height);
+            var upper = from + (top * picture.Width * size);
+            var lower = from + (bottom * picture.Width * size);
+            var row = into.Slice((stored - first) * Width, Width);
+            for (var x = firstColumn; x <= lastColumn; x++)
             {
                 var (left, right, across) = columns[x];
                 var above = Lerp(Texel(upper, left, size), Texel(upper, right, size), across);
@@ -64,11 +88,6 @@ internal static class DrawnCopy
                 row[x] = Lerp(above, below, down);
             }
         }
-        if (!direct)
-        {
-            Rl.UnloadImage(rgba);
-        }
-        return copy;
     }
 
     /// <summary>The two texels either side of a coordinate (clamped to the edge) and the second's weight out of 256.</summary>

@@ -12,7 +12,7 @@ internal readonly record struct CopyPlacement(Vector4 Source, Vector4 Destinatio
 
 /// <summary>
 /// How a picture file is wanted in memory: as it is, as RGBA, halved for a copy (and judged for
-/// transparency), or as the copy itself made from that.
+/// transparency), or so for making the copy placed as given while it is uploaded.
 /// </summary>
 internal readonly record struct PictureRequest(string File, bool Rgba = false, float Scale = 1f, bool JudgeOpacity = false, CopyPlacement? Copy = null)
 {
@@ -108,11 +108,9 @@ internal sealed class PictureDecodes : IDisposable
             Rl.ImageResize(ref image, PictureRequest.Scaled(image.Width, request.Scale), PictureRequest.Scaled(image.Height, request.Scale));
         }
         var opaque = request.JudgeOpacity && IsOpaque(image);
-        if (request.Copy is { } placement)
+        if (request.Copy is not null)
         {
-            var copy = DrawnCopy.Make(image, placement, request.Scale);
-            Rl.UnloadImage(image);
-            image = copy;
+            image = DrawnCopy.Readable(image);
         }
         return new DecodedPicture(image, opaque);
     }

@@ -25,6 +25,13 @@ internal sealed class TextureCache : IDisposable
     public const int CopyKeepFrames = 15;
 
     private const int EvictEveryFrames = 15;
+
+    /// <summary>A band of a copy made at once: a few window rows.</summary>
+    private const int CopyBandBytes = 32 * 1024;
+
+    /// <summary>Bands of a copy made side by side on worker threads while the first of them is uploaded.</summary>
+    private const int CopyBandsAtOnce = 4;
+
     private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
 
     private readonly Dictionary<string, AtlasPage> pages = new(StringComparer.Ordinal);
@@ -143,6 +150,9 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>Copies at the drawn size made so far, for tests.</summary>
     internal int CopiesMade { get; private set; }
+
+    /// <summary>The most bytes of a copy's own pixels held on the processor at once while making copies so far, for tests.</summary>
+    internal long CopyPixelsHeld { get; private set; }
 
     /// <summary>Pictures decoded ahead and not yet taken, those taken so, and those freed untaken, for tests.</summary>
     internal (int Pending, int TakenAhead, int Dropped) Decodes => (decodes.Pending, decodes.TakenAhead, decodes.Dropped);
@@ -374,7 +384,7 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
-    /// <summary>The copy itself made while decoding, for a picture's first frame: no upload of the picture and no drawing into a target.</summary>
+    /// <summary>The picture decoded for making its copy from, for its first frame: no upload of the picture and no drawing into a target.</summary>
     private static PictureRequest DrawnCopyRequest(Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible) =>
         CopySourceRequest(texture, destination.Width, destination.Height) with { Copy = new CopyPlacement(Vec(source), Vec(destination), Vec(visible)) };
 
@@ -438,9 +448,10 @@ internal sealed class TextureCache : IDisposable
     private bool MakeCopy(TextureHandle handle, Texture2D texture, Rectangle source, Rectangle destination, Rectangle visible, Action? beforeRender, Action? afterRender)
     {
         DropIdleCopies(handle);
-        if (handle.Copy is null && handle.CopySource is null && decodes.TryTake(DrawnCopyRequest(texture, source, destination, visible), out var made))
+        var request = DrawnCopyRequest(texture, source, destination, visible);
+        if (handle.Copy is null && handle.CopySource is null && decodes.TryTake(request, out var made))
         {
-            return TakeCopy(handle, texture, made, source, destination, visible);
+            return TakeCopy(handle, texture, made, request, new CopyKey(source, destination), visible);
         }
         if (!EnsureCopySource(handle, texture, destination))
         {
@@ -470,6 +481,7 @@ internal sealed class TextureCache : IDisposable
         Rl.EndTextureMode();
         afterRender?.Invoke();
         var image = Rl.LoadImageFromTexture(target.Texture);
+        CopyPixelsHeld = Math.Max(CopyPixelsHeld, (long)image.Width * image.Height * 4);
         Rl.UnloadRenderTexture(target);
         if (Uploaded(image) is not { } copy)
         {
@@ -480,17 +492,70 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
-    private bool TakeCopy(TextureHandle handle, Texture2D texture, DecodedPicture made, Rectangle source, Rectangle destination, Rectangle visible)
+    /// <summary>
+    /// The copy made from the picture decoded for it, straight into its texture a band of rows at
+    /// a time, the bands made side by side on worker threads: the processor holds the picture and
+    /// a few bands, never the whole copy beside its texture.
+    /// </summary>
+    private unsafe bool TakeCopy(TextureHandle handle, Texture2D texture, DecodedPicture made, PictureRequest request, CopyKey madeFor, Rectangle visible)
     {
-        if (Uploaded(made.Image) is not { } copy)
+        var picture = made.Image;
+        if (picture.Data == null)
         {
             Report($"The picture {texture.FilePath} could not be loaded.");
             return false;
         }
+        var making = new DrawnCopy(picture, request.Copy!.Value, request.Scale);
+        var (width, height) = (making.Width, making.Height);
+        var id = Rlgl.LoadTexture(null, width, height, Rgba, 1);
+        if (id == 0)
+        {
+            Rl.UnloadImage(picture);
+            Report($"The picture {texture.FilePath} could not be loaded.");
+            return false;
+        }
+        var copy = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = Rgba };
+        var rows = Math.Max(1, CopyBandBytes / (width * 4));
+        var bandLength = rows * width;
+        // One block for the bands under way, each band's part taken again by the band after the next few.
+        var block = (nint)NativeMemory.Alloc((nuint)bandLength * CopyBandsAtOnce * 4);
+        CopyPixelsHeld = Math.Max(CopyPixelsHeld, (long)bandLength * CopyBandsAtOnce * 4);
+        var bands = new Queue<(int First, int Count, nint Pixels, Task Made)>();
+        try
+        {
+            var (next, part) = (0, 0);
+            while (next < height || bands.Count > 0)
+            {
+                while (bands.Count < CopyBandsAtOnce && next < height)
+                {
+                    var (first, count, pixels) = (next, Math.Min(rows, height - next), block + (part * bandLength * 4));
+                    bands.Enqueue((first, count, pixels, Task.Run(() => MakeBand(making, first, count, pixels))));
+                    (next, part) = (next + count, (part + 1) % CopyBandsAtOnce);
+                }
+                var band = bands.Dequeue();
+                band.Made.GetAwaiter().GetResult();
+                Rl.UpdateTextureRec(copy, new Rectangle(0, band.First, width, band.Count), (void*)band.Pixels);
+            }
+        }
+        finally
+        {
+            // Bands still being made (after one failed) write into the block until they end; waiting for any one does not throw.
+            foreach (var band in bands)
+            {
+                Task.WaitAny(band.Made);
+            }
+            NativeMemory.Free((void*)block);
+            Rl.UnloadImage(picture);
+        }
+        Rl.SetTextureFilter(copy, TextureFilter.Point);
+        Rl.SetTextureWrap(copy, TextureWrap.Clamp);
         CopiesMade++;
-        Keep(handle, copy, new CopyKey(source, destination), visible, made.Opaque);
+        Keep(handle, copy, madeFor, visible, made.Opaque);
         return true;
     }
+
+    private static unsafe void MakeBand(DrawnCopy making, int first, int count, nint pixels) =>
+        making.Rows(first, count, new Span<uint>((void*)pixels, count * making.Width));
 
     private static void Keep(TextureHandle handle, RlTexture copy, CopyKey madeFor, Rectangle visible, bool opaque)
     {

@@ -118,7 +118,7 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     [InlineData(true, -20.25f, 5.5f, 310.5f, 390.75f)]
     [InlineData(false, -20.25f, 5.5f, 310.5f, 390.75f)]
     [InlineData(true, 10.5f, 7.5f, 280f, 388f)]
-    public void a_copy_first_drawn_is_made_while_decoding_uploading_only_itself_and_looks_as_one_drawn_into_a_target(bool withAlpha, float left, float top, float width, float height)
+    public void a_copy_first_drawn_is_made_while_decoding_a_band_at_a_time_uploading_only_itself_and_looks_as_one_drawn_into_a_target(bool withAlpha, float left, float top, float width, float height)
     {
         File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
         var file = Path.Combine(Folder, "large.png");
@@ -141,6 +141,8 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         using var host = Open(scene, drawOnlyChanges: false);
         host.Run(1);
         Assert.Equal((1, 1), (host.Textures!.LoadedTextures, host.Textures.CopiesMade));
+        // Never held whole on the processor beside its texture: a few bands of it at a time.
+        Assert.InRange(host.Textures.CopyPixelsHeld, 1, 300 * 400 * 4 / 3);
         var madeWhileDecoding = host.CaptureScreen();
 
         // Moved away and back: made again by drawing the picture into a target.
