@@ -11,8 +11,9 @@ namespace Threefold.Engine.Raylib;
 /// The system sans-serif face at a ladder of pixel sizes, each made on first use so text is
 /// drawn from glyphs made for (at least) its size. Falls back to raylib's own font.
 /// A size is rasterised on the processor, which any thread may do (several side by side, see
-/// <see cref="Prepare"/>), and measured from its glyphs; only its texture needs the window, and
-/// is uploaded when the size is first drawn.
+/// <see cref="Prepare"/>), and measured from all its glyphs; only its texture needs the window. The
+/// texture holds the glyphs drawn with the size so far, made again (once a frame, before the frame
+/// draws) when a frame draws glyphs it lacks: a large size draws a few digits and words.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -26,6 +27,9 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     /// <summary>Pixels around each glyph in the atlas, as raylib's own loader leaves.</summary>
     private const int GlyphPadding = 4;
+
+    /// <summary>Faces given glyphs their textures lack, on the window's thread.</summary>
+    private readonly List<Face> growing = new();
 
     private readonly ConcurrentDictionary<(bool Bold, int Size), Lazy<Face>> faces = new();
     private readonly Task<(string? Regular, string? Bold)> finding;
@@ -103,10 +107,64 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>Draws a line given as null-terminated UTF-8, as a cached layout holds it. On the window's thread.</summary>
+    /// <summary>
+    /// Gives the face of this size the glyphs of a layout about to be drawn, to be added to its
+    /// texture by <see cref="Upload"/> before the frame draws. On the window's thread.
+    /// </summary>
+    public void Include(TextLayout layout, float size, bool bold) => Include(FaceFor(size, bold, out _), layout);
+
+    /// <summary>Makes again the textures of the faces given glyphs they lack, each once. On the window's thread.</summary>
+    public void Upload()
+    {
+        foreach (var face in growing)
+        {
+            face.Upload();
+        }
+        growing.Clear();
+    }
+
+    /// <summary>Draws a line given as null-terminated UTF-8, adding its glyphs to the face's texture first if need be. On the window's thread.</summary>
     public void Draw(byte[] utf8, Vector2 position, float size, bool bold, RlColor color, DrawCounter? counts = null)
     {
         var face = FaceFor(size, bold, out var fakeBold);
+        if (face is not null)
+        {
+            Want(face, utf8);
+        }
+        DrawLine(face, fakeBold, utf8, position, size, color, counts);
+    }
+
+    /// <summary>Draws one line of a layout, whose glyphs were given to the face before the frame drew (<see cref="Include"/>), or are given now.</summary>
+    public void Draw(TextLayout layout, int line, Vector2 position, float size, bool bold, RlColor color, DrawCounter? counts = null)
+    {
+        var face = FaceFor(size, bold, out var fakeBold);
+        Include(face, layout);
+        DrawLine(face, fakeBold, layout.Utf8[line], position, size, color, counts);
+    }
+
+    private void Include(Face? face, TextLayout layout)
+    {
+        if (face is null || ReferenceEquals(layout.GlyphsIn, face))
+        {
+            return;
+        }
+        foreach (var line in layout.Utf8)
+        {
+            Want(face, line);
+        }
+        layout.GlyphsIn = face;
+    }
+
+    private void Want(Face face, byte[] utf8)
+    {
+        if (face.Want(utf8) && !growing.Contains(face))
+        {
+            growing.Add(face);
+        }
+    }
+
+    private static void DrawLine(Face? face, bool fakeBold, byte[] utf8, Vector2 position, float size, RlColor color, DrawCounter? counts)
+    {
         var own = face is not null && face.Upload();
         var font = own ? face!.Font : Rl.GetFontDefault();
         var spacing = own ? 0f : size / 10f;
@@ -122,6 +180,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>What the texture text of this size is drawn from holds and how often it was made; null before it is. For tests.</summary>
+    internal (int[] CodePoints, int Width, int Height, int Made)? AtlasOf(float size, bool bold) => FaceFor(size, bold, out _)?.Atlas;
+
     public void Dispose()
     {
         foreach (var face in faces.Values)
@@ -132,6 +193,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
         }
         faces.Clear();
+        growing.Clear();
     }
 
     /// <summary>Quads raylib draws for a line: one a code point up to the NUL, spaces and tabs drawing none.</summary>
@@ -246,7 +308,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         return points.ToArray();
     }
 
-    /// <summary>One size of one face: glyphs and their places in the atlas, the atlas's pixels until they are uploaded.</summary>
+    /// <summary>
+    /// One size of one face: every glyph's measures, from the start, and a texture of the glyphs
+    /// drawn so far, made again from their pictures (rasterised again, the same) when it lacks some.
+    /// </summary>
     private sealed class Face : IDisposable
     {
         /// <summary>The code point raylib draws for one it has no glyph for.</summary>
@@ -255,15 +320,27 @@ internal sealed unsafe class FontLibrary : IDisposable
         /// <summary>raylib's gap between the lines of one measured text, in pixels.</summary>
         private const int LineSpacing = 2;
 
+        private const byte Wanted = 1;
+        private const byte Held = 2;
+
         private readonly Dictionary<int, int> glyphOf = new();
         private readonly int unknownGlyph;
-        private Raylib_cs.Image atlas;
+        private readonly byte[] file = Array.Empty<byte>();
+
+        /// <summary>Each glyph's state: drawn but not in the texture yet (<see cref="Wanted"/>), or <see cref="Held"/>.</summary>
+        private readonly byte[] state = Array.Empty<byte>();
+
+        /// <summary>The glyphs the texture holds, then those wanted, in the order they came.</summary>
+        private readonly List<int> drawn = new();
+        private int held;
+        private int made;
         private bool uploadFailed;
 
-        private Face(Font font, Raylib_cs.Image atlas)
+        private Face(Font font, byte[] file)
         {
             Font = font;
-            this.atlas = atlas;
+            this.file = file;
+            state = new byte[font.GlyphCount];
             for (var i = font.GlyphCount - 1; i >= 0; i--)
             {
                 glyphOf[font.Glyphs[i].Value] = i;
@@ -280,61 +357,184 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         public bool Failed { get; }
 
-        /// <summary>What raylib's loader makes of the file, on the processor: the same glyphs, the same atlas.</summary>
+        /// <summary>The code points the texture holds and how often it was made; null before it is.</summary>
+        public (int[] CodePoints, int Width, int Height, int Made)? Atlas =>
+            Font.Texture.Id == 0 ? null : (drawn.Take(held).Select(i => Font.Glyphs[i].Value).ToArray(), Font.Texture.Width, Font.Texture.Height, made);
+
+        /// <summary>What raylib's loader makes of the file, on the processor: the same glyphs; their pictures wait until drawn.</summary>
         public static Face Rasterise(byte[]? file, int pixels)
         {
             if (file is not { Length: > 0 })
             {
                 return new Face();
             }
-            GlyphInfo* glyphs;
-            fixed (byte* data = file)
-            fixed (int* points = CodePoints)
-            {
-                glyphs = Rl.LoadFontData(data, file.Length, pixels, points, CodePoints.Length, FontType.Default);
-            }
+            var glyphs = GlyphsOf(file, pixels, CodePoints);
             if (glyphs == null)
             {
                 return new Face();
             }
-            var image = Pack(glyphs, CodePoints.Length, out var recs);
-            // Glyph pictures serve raylib's drawing into images, which the window never does.
+            var recs = (Rectangle*)Rl.MemAlloc((uint)(CodePoints.Length * sizeof(Rectangle)));
             for (var i = 0; i < CodePoints.Length; i++)
             {
+                // Where in the texture is set once the glyph is drawn; its size measures from the start.
+                recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
                 Rl.UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
             var font = new Font { BaseSize = pixels, GlyphCount = CodePoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
-            return new Face(font, image);
+            return new Face(font, file);
+        }
+
+        private static GlyphInfo* GlyphsOf(byte[] file, int pixels, int[] codePoints)
+        {
+            fixed (byte* data = file)
+            fixed (int* points = codePoints)
+            {
+                return Rl.LoadFontData(data, file.Length, pixels, points, codePoints.Length, FontType.Default);
+            }
+        }
+
+        /// <summary>Marks the glyphs raylib draws for a line (up to its NUL) the texture lacks; true when there were any.</summary>
+        public bool Want(byte[] utf8)
+        {
+            var any = false;
+            for (var at = 0; at < utf8.Length && utf8[at] != 0;)
+            {
+                var codePoint = CodePointAt(utf8, at, out var length);
+                at += length;
+                // As raylib draws: nothing for these.
+                if (codePoint is ' ' or '\t' or '\n')
+                {
+                    continue;
+                }
+                var index = glyphOf.TryGetValue(codePoint, out var known) ? known : unknownGlyph;
+                if (state[index] == 0)
+                {
+                    state[index] = Wanted;
+                    drawn.Add(index);
+                    any = true;
+                }
+            }
+            return any;
+        }
+
+        /// <summary>The code point raylib reads at a place of a text and its bytes: a broken sequence is a '?' of one byte.</summary>
+        private static int CodePointAt(byte[] text, int at, out int length)
+        {
+            length = 1;
+            var lead = text[at];
+            if ((lead & 0xF8) == 0xF0)
+            {
+                if (!Follows(text, at, 3))
+                {
+                    return '?';
+                }
+                length = 4;
+                return ((lead & 0x07) << 18) | ((text[at + 1] & 0x3F) << 12) | ((text[at + 2] & 0x3F) << 6) | (text[at + 3] & 0x3F);
+            }
+            if ((lead & 0xF0) == 0xE0)
+            {
+                if (!Follows(text, at, 2))
+                {
+                    return '?';
+                }
+                length = 3;
+                return ((lead & 0x0F) << 12) | ((text[at + 1] & 0x3F) << 6) | (text[at + 2] & 0x3F);
+            }
+            if ((lead & 0xE0) == 0xC0)
+            {
+                if (!Follows(text, at, 1))
+                {
+                    return '?';
+                }
+                length = 2;
+                return ((lead & 0x1F) << 6) | (text[at + 1] & 0x3F);
+            }
+            return (lead & 0x80) == 0 ? lead : '?';
+        }
+
+        /// <summary>Whether the bytes after a lead byte are that many continuation bytes.</summary>
+        private static bool Follows(byte[] text, int at, int count)
+        {
+            for (var i = 1; i <= count; i++)
+            {
+                if (at + i >= text.Length || (text[at + i] & 0xC0) != 0x80)
+                {
+                    return false;
+                }
+            }
+            return true;
         }
 
         /// <summary>
-        /// The glyphs in one atlas as raylib makes it (grey 255 beside each glyph's coverage as
-        /// alpha), packed as tightly as a picture atlas: raylib's own rounds the atlas up to a
-        /// power of two with every row the full size high. Glyphs keep raylib's padding.
+        /// The texture made again when glyphs were wanted since it was made; false when that
+        /// failed (the caller draws with raylib's font).
         /// </summary>
-        private static Raylib_cs.Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+        public bool Upload()
         {
-            var sizes = new (int Width, int Height)[count];
-            for (var i = 0; i < count; i++)
+            if (uploadFailed)
             {
-                sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+                return false;
+            }
+            if (held == drawn.Count)
+            {
+                return true;
+            }
+            var texture = MakeTexture();
+            if (Font.Texture.Id != 0)
+            {
+                // Quads of this frame may still be waiting for the texture made before.
+                Rlgl.DrawRenderBatchActive();
+                Rl.UnloadTexture(Font.Texture);
+                Font = Font with { Texture = default };
+            }
+            if (texture is not { } fresh)
+            {
+                uploadFailed = true;
+                return false;
+            }
+            Font = Font with { Texture = fresh };
+            foreach (var index in drawn)
+            {
+                state[index] = Held;
+            }
+            held = drawn.Count;
+            made++;
+            return true;
+        }
+
+        /// <summary>
+        /// The drawn glyphs in one texture as raylib's loader makes them (grey 255 beside each
+        /// glyph's coverage as alpha), packed as tightly as a picture atlas, with raylib's padding.
+        /// </summary>
+        private Raylib_cs.Texture2D? MakeTexture()
+        {
+            var points = new int[drawn.Count];
+            var sizes = new (int Width, int Height)[drawn.Count];
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                points[i] = Font.Glyphs[drawn[i]].Value;
+                var rec = Font.Recs[drawn[i]];
+                sizes[i] = ((int)rec.Width, (int)rec.Height);
+            }
+            var glyphs = GlyphsOf(file, Font.BaseSize, points);
+            if (glyphs == null)
+            {
+                return null;
             }
             var layout = AtlasLayout.Pack(sizes, GlyphPadding, 1);
             var pixels = layout.Width * layout.Height;
             var atlas = (byte*)Rl.MemAlloc((uint)(pixels * 2));
-            recs = (Rectangle*)Rl.MemAlloc((uint)(count * sizeof(Rectangle)));
             for (var at = 0; at < pixels; at++)
             {
                 atlas[at * 2] = 255;
             }
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < drawn.Count; i++)
             {
                 var (x, y) = layout.Positions[i];
                 var (w, h) = sizes[i];
-                recs[i] = new Rectangle(x, y, w, h);
                 var coverage = (byte*)glyphs[i].Image.Data;
-                if (coverage == null)
+                if (coverage == null || glyphs[i].Image.Width != w || glyphs[i].Image.Height != h)
                 {
                     continue;
                 }
@@ -347,7 +547,22 @@ internal sealed unsafe class FontLibrary : IDisposable
                     }
                 }
             }
-            return new Raylib_cs.Image { Data = atlas, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            Rl.UnloadFontData(glyphs, drawn.Count);
+            var image = new Raylib_cs.Image { Data = atlas, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Rl.LoadTextureFromImage(image);
+            Rl.UnloadImage(image);
+            if (texture.Id == 0)
+            {
+                return null;
+            }
+            Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                // Only the place: another thread may be measuring with the size beside it.
+                Font.Recs[drawn[i]].X = layout.Positions[i].X;
+                Font.Recs[drawn[i]].Y = layout.Positions[i].Y;
+            }
+            return texture;
         }
 
         /// <summary>raylib's measure of a text (up to its first NUL, as raylib reads it), from the glyphs alone.</summary>
@@ -377,40 +592,11 @@ internal sealed unsafe class FontLibrary : IDisposable
             return any ? new Vector2(MathF.Max(widest, width) * scale, height) : Vector2.Zero;
         }
 
-        /// <summary>The atlas into a texture, once; false when that failed (the caller draws with raylib's font).</summary>
-        public bool Upload()
-        {
-            if (Font.Texture.Id != 0)
-            {
-                return true;
-            }
-            if (uploadFailed || atlas.Data == null)
-            {
-                return false;
-            }
-            var texture = Rl.LoadTextureFromImage(atlas);
-            Rl.UnloadImage(atlas);
-            atlas = default;
-            if (texture.Id == 0)
-            {
-                uploadFailed = true;
-                return false;
-            }
-            Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Font = Font with { Texture = texture };
-            return true;
-        }
-
         public void Dispose()
         {
             if (Failed)
             {
                 return;
-            }
-            if (atlas.Data != null)
-            {
-                Rl.UnloadImage(atlas);
-                atlas = default;
             }
             if (Font.Texture.Id != 0)
             {

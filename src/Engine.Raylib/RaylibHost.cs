@@ -77,6 +77,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The window's uploaded pictures, for tests of what stays loaded.</summary>
     internal TextureCache? Textures => renderer?.Textures;
 
+    /// <summary>The window's faces, for tests of what their textures hold.</summary>
+    internal FontLibrary? Fonts => renderer?.Fonts;
+
     /// <summary>Why no window can open here, or null when a display exists.</summary>
     public static string? DisplayProblem()
     {

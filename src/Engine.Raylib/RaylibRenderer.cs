@@ -78,6 +78,15 @@ internal sealed class RaylibRenderer : IDisposable
     public void Draw(RenderFrame frame)
     {
         Prepare(frame, (Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+        // A face's texture is made again for the glyphs it lacks before the frame draws anything with it.
+        foreach (ref readonly var item in frame.Items)
+        {
+            if (item is { Kind: DrawKind.Text, FontSize: > 0f, Text.Length: > 0, Color.A: > 0f })
+            {
+                Fonts.Include(LayoutOf(item), item.FontSize, item.Bold);
+            }
+        }
+        Fonts.Upload();
         if (frame.Count == 0 || !CoversWindow(frame.Items[0]))
         {
             Rl.ClearBackground(ToRaylib(frame.Background));
@@ -278,7 +287,7 @@ internal sealed class RaylibRenderer : IDisposable
         var size = item.FontSize;
         var bold = item.Bold;
         var d = item.Destination;
-        var layout = Texts.Get(item.Text, item.Wrap ? MathF.Abs(d.Z) : -1f, size, bold);
+        var layout = LayoutOf(item);
         var lineHeight = size * LineSpacing;
         var blockHeight = lineHeight * layout.Lines.Length;
         var top = VerticalOf(item.Alignment) switch
@@ -307,9 +316,11 @@ internal sealed class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            Fonts.Draw(layout.Utf8[i], new Vector2(left, lineTop), size, bold, color, Counts);
+            Fonts.Draw(layout, i, new Vector2(left, lineTop), size, bold, color, Counts);
         }
     }
+
+    private TextLayout LayoutOf(in DrawItem item) => Texts.Get(item.Text!, item.Wrap ? MathF.Abs(item.Destination.Z) : -1f, item.FontSize, item.Bold);
 
     /// <summary>
     /// Whether every glyph of a line falls outside what the clip (or the window) lets through:

@@ -4,7 +4,11 @@ using Threefold.Engine.UI;
 namespace Threefold.Engine.Raylib;
 
 /// <summary>A text broken into the lines it is drawn in, with their widths and their bytes for raylib.</summary>
-internal sealed record TextLayout(string[] Lines, float[] Widths, byte[][] Utf8);
+internal sealed record TextLayout(string[] Lines, float[] Widths, byte[][] Utf8)
+{
+    /// <summary>The face whose texture was given this layout's glyphs, so a layout drawn again costs it nothing.</summary>
+    public object? GlyphsIn { get; set; }
+}
 
 /// <summary>
 /// Text layouts kept from one drawn frame to the next: a text drawn again at the same size and
