@@ -65,7 +65,7 @@ internal sealed class TextureCache : IDisposable
             {
                 DropIdleWholePages(page);
             }
-            return page.Get(handle.PageIndex, drawnScale, window, this);
+            return page.Get(handle.PageIndex, drawnScale, window);
         }
         if (handle.Own is null && !handle.Failed)
         {
@@ -148,6 +148,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Texture pixels to a picture pixel of the atlas holding this picture as now uploaded (1 when it is in none), for tests.</summary>
     internal float AtlasScaleOf(Texture2D texture) => texture.BackendHandle is TextureHandle { Page: { Texture: not null } page } handle && handle.Cache == this ? page.Scale : 1f;
 
+    /// <summary>The size of the atlas texture holding this picture as now uploaded ((0, 0) when it is in none), for tests.</summary>
+    internal (int Width, int Height) AtlasSizeOf(Texture2D texture) => texture.BackendHandle is TextureHandle { Page.Texture: { } atlas } handle && handle.Cache == this ? (atlas.Width, atlas.Height) : (0, 0);
+
     /// <summary>Copies at the drawn size made so far, for tests.</summary>
     internal int CopiesMade { get; private set; }
 
@@ -197,7 +200,7 @@ internal sealed class TextureCache : IDisposable
         }
         if (handle.Page is { } page)
         {
-            page.Prepare(handle.PageIndex, decodes, window);
+            page.Prepare(handle.PageIndex, window);
         }
         else if (item.Kind == DrawKind.NineSlice && texture.Settings.Mipmaps ? handle.SingleLevel is null : handle.Own is null)
         {
@@ -211,10 +214,7 @@ internal sealed class TextureCache : IDisposable
         if (texture.BackendHandle is TextureHandle handle && handle.Cache == this)
         {
             handle.LastUsed = frame;
-            if (handle.Page is { } page)
-            {
-                page.LastUsed = frame;
-            }
+            handle.Page?.Touch(handle.PageIndex);
         }
     }
 
@@ -238,6 +238,10 @@ internal sealed class TextureCache : IDisposable
             if (page.LastUsed < before && page.Texture is not null)
             {
                 page.Unload();
+                unloaded = true;
+            }
+            else if (page.DropUndrawn(before))
+            {
                 unloaded = true;
             }
         }
@@ -294,7 +298,7 @@ internal sealed class TextureCache : IDisposable
         {
             if (!pages.TryGetValue(settings.Folder, out var page))
             {
-                page = new AtlasPage(settings);
+                page = new AtlasPage(this, settings);
                 pages[settings.Folder] = page;
             }
             var index = page.IndexOf(texture.FilePath);
@@ -693,8 +697,13 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// One folder's pictures in one texture. With mipmaps it is made whole on first use (the
-    /// levels are built from every picture at once); without, it is filled picture by picture as
-    /// each is first drawn, so a screen pays only for what it shows. An atlas whose settings say
+    /// levels are built from every picture at once). Without, it holds only the pictures drawn
+    /// lately, each filled as it is first drawn, so a screen pays only for what it shows: it is
+    /// laid out for what its first frame draws, laid out again larger before the first picture
+    /// of a frame that draws others (preparing has seen the whole frame by then, so once a frame)
+    /// and smaller once some have not been drawn for <see cref="KeepFrames"/> frames. The
+    /// pictures it keeps move with their pixels read back from the texture: decoding them again
+    /// on the window's thread would stall the frame a menu opens in. An atlas whose settings say
     /// at which window its pictures are drawn at their own size is kept halved, once or more, in
     /// smaller windows; a picture drawn larger than that serves, or a larger window, has it made
     /// again at the size needed after the frame.
@@ -709,13 +718,24 @@ internal sealed class TextureCache : IDisposable
 
         private const float SmallestScale = 1f / 8f;
 
+        private readonly TextureCache cache;
         private readonly PictureSettings settings;
         private readonly string[] files;
         private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
         private readonly (int Width, int Height)[] sizes;
         private readonly (int Width, int Height)[] cells;
-        private AtlasLayout layout;
-        private bool[] filled;
+
+        /// <summary>The last frame each picture was prepared, drawn or kept on screen in.</summary>
+        private readonly long[] used;
+
+        /// <summary>Pictures the texture has a cell for.</summary>
+        private readonly bool[] held;
+
+        /// <summary>Held pictures whose cell has their pixels.</summary>
+        private readonly bool[] filled;
+
+        /// <summary>Each held picture's top left corner in the texture, inside its padding.</summary>
+        private (int X, int Y)[] positions;
         private bool failed;
         private float scale = 1f;
         private float asked;
@@ -723,8 +743,15 @@ internal sealed class TextureCache : IDisposable
         /// <summary>The scale a grown atlas keeps until it is unloaded for being unused.</summary>
         private float floor;
 
-        public AtlasPage(PictureSettings settings)
+        /// <summary>The frame whose preparing met a picture the texture has no cell for.</summary>
+        private long missingIn = -1;
+
+        /// <summary>The last frame a picture was drawn from the texture.</summary>
+        private long drawnIn = -1;
+
+        public AtlasPage(TextureCache cache, PictureSettings settings)
         {
+            this.cache = cache;
             this.settings = settings;
             files = Directory.GetFiles(settings.Folder, "*.png").Select(Path.GetFullPath).Order(StringComparer.Ordinal).ToArray();
             sizes = new (int, int)[files.Length];
@@ -734,7 +761,10 @@ internal sealed class TextureCache : IDisposable
                 sizes[i] = PngInfo.ReadSize(files[i]);
             }
             cells = ((int, int)[])sizes.Clone();
-            layout = AtlasLayout.Pack(cells, settings.Padding, settings.AtlasAlignment);
+            positions = new (int, int)[files.Length];
+            used = new long[files.Length];
+            Array.Fill(used, -1L);
+            held = new bool[files.Length];
             filled = new bool[files.Length];
         }
 
@@ -747,57 +777,84 @@ internal sealed class TextureCache : IDisposable
 
         public int IndexOf(string file) => index.TryGetValue(Path.GetFullPath(file), out var i) ? i : -1;
 
-        /// <summary>Starts decoding what drawing the picture would read: the whole folder for a page not built yet, else the picture unless its cell is filled.</summary>
-        public void Prepare(int picture, PictureDecodes decodes, (int Width, int Height) window)
+        /// <summary>
+        /// Starts decoding what drawing the picture would read: the whole folder for a page built
+        /// whole and not built yet, else the picture unless its cell is filled. A picture with no
+        /// cell has the page laid out again before the frame draws from it.
+        /// </summary>
+        public void Prepare(int picture, (int Width, int Height) window)
         {
             if (failed)
             {
                 return;
             }
+            used[picture] = cache.frame;
             if (Texture is null && settings.AtlasMipLevels > 1)
             {
                 foreach (var file in files)
                 {
-                    decodes.Start(new PictureRequest(file, Rgba: true));
+                    cache.decodes.Start(new PictureRequest(file, Rgba: true));
                 }
             }
             else if (Texture is null || !filled[picture])
             {
-                decodes.Start(Request(picture, Texture is null ? ScaleFor(window) : scale));
+                if (Texture is not null && !held[picture])
+                {
+                    missingIn = cache.frame;
+                }
+                cache.decodes.Start(Request(picture, Texture is null ? ScaleFor(window) : scale));
             }
         }
 
-        public DrawSource? Get(int picture, float drawnScale, (int Width, int Height) window, TextureCache cache)
+        /// <summary>Marks a picture in use without drawing it.</summary>
+        public void Touch(int picture)
+        {
+            LastUsed = cache.frame;
+            used[picture] = cache.frame;
+        }
+
+        public DrawSource? Get(int picture, float drawnScale, (int Width, int Height) window)
         {
             if (failed)
             {
                 return null;
             }
+            used[picture] = cache.frame;
             if (Texture is null)
             {
                 Lay(ScaleFor(window));
-                Texture = settings.AtlasMipLevels > 1 ? BuildWhole(cache) : Empty();
+                var whole = settings.AtlasMipLevels > 1;
+                var (width, height) = Pack(long.MaxValue, whole ? long.MinValue : cache.frame);
+                Texture = whole ? BuildWhole(width, height) : Empty(width, height);
                 if (Texture is null)
                 {
-                    failed = true;
+                    Fail();
                     return null;
                 }
             }
-            else if (scale < 1f)
+            else
             {
-                // Made again after the frame: what this frame has drawn from it stays valid.
-                var needed = Math.Max(ScaleFor(window), Stays(picture) ? 0f : Halved(drawnScale / Overdraw));
-                asked = Math.Max(asked, needed > scale ? needed : 0f);
+                if ((!held[picture] || missingIn == cache.frame) && !Grow())
+                {
+                    return null;
+                }
+                if (scale < 1f)
+                {
+                    // Made again after the frame: what this frame has drawn from it stays valid.
+                    var needed = Math.Max(ScaleFor(window), Stays(picture) ? 0f : Halved(drawnScale / Overdraw));
+                    asked = Math.Max(asked, needed > scale ? needed : 0f);
+                }
             }
             if (!filled[picture])
             {
                 filled[picture] = true;
-                if (!Fill(picture, cache))
+                if (!Fill(picture))
                 {
                     return null;
                 }
             }
-            var (x, y) = layout.Positions[picture];
+            drawnIn = cache.frame;
+            var (x, y) = positions[picture];
             var (w, h) = cells[picture];
             return new DrawSource(Texture.Value, new Rectangle(x, y, w, h), w / (float)sizes[picture].Width, h / (float)sizes[picture].Height);
         }
@@ -813,6 +870,43 @@ internal sealed class TextureCache : IDisposable
             }
         }
 
+        /// <summary>
+        /// After a frame: laid out again without the pictures not drawn since the frame
+        /// <paramref name="since"/>, or unloaded when none is left. True when it let go of any.
+        /// </summary>
+        public bool DropUndrawn(long since)
+        {
+            if (Texture is null || settings.AtlasMipLevels > 1)
+            {
+                return false;
+            }
+            var kept = 0;
+            var dropped = 0;
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (held[i] && used[i] >= since)
+                {
+                    kept++;
+                }
+                else if (held[i])
+                {
+                    dropped++;
+                }
+            }
+            if (dropped == 0)
+            {
+                return false;
+            }
+            if (kept == 0)
+            {
+                Unload();
+                return true;
+            }
+            // The frame just ended may have drawn from the texture: its quads still wait to be sent.
+            Move(since, long.MaxValue, cache.frame - 1);
+            return true;
+        }
+
         public void Unload()
         {
             if (Texture is { } texture)
@@ -820,9 +914,11 @@ internal sealed class TextureCache : IDisposable
                 Rl.UnloadTexture(texture);
             }
             Texture = null;
-            filled = new bool[files.Length];
+            Array.Clear(held);
+            Array.Clear(filled);
             asked = 0f;
             floor = 0f;
+            missingIn = -1;
         }
 
         private bool Stays(int picture) => sizes[picture].Width <= SmallSide && sizes[picture].Height <= SmallSide;
@@ -849,7 +945,7 @@ internal sealed class TextureCache : IDisposable
 
         private PictureRequest Request(int picture, float at) => new(files[picture], Rgba: true, Scale: Stays(picture) ? 1f : at);
 
-        /// <summary>Cells and layout for an atlas at this scale.</summary>
+        /// <summary>Cells for an atlas at this scale.</summary>
         private void Lay(float at)
         {
             if (at == scale)
@@ -862,7 +958,115 @@ internal sealed class TextureCache : IDisposable
                 var s = Stays(i) ? 1f : at;
                 cells[i] = (PictureRequest.Scaled(sizes[i].Width, s), PictureRequest.Scaled(sizes[i].Height, s));
             }
-            layout = AtlasLayout.Pack(cells, settings.Padding, settings.AtlasAlignment);
+        }
+
+        /// <summary>
+        /// Laid out for the pictures held and used since the frame <paramref name="since"/> and
+        /// those used since the frame <paramref name="fresh"/>: which are held, where, and the
+        /// texture's size. Fills nothing.
+        /// </summary>
+        private (int Width, int Height) Pack(long since, long fresh)
+        {
+            var members = Enumerable.Range(0, files.Length).Where(i => (held[i] && used[i] >= since) || used[i] >= fresh).ToArray();
+            var layout = AtlasLayout.Pack(members.Select(i => cells[i]).ToArray(), settings.Padding, settings.AtlasAlignment);
+            Array.Clear(held);
+            positions = new (int, int)[files.Length];
+            for (var k = 0; k < members.Length; k++)
+            {
+                held[members[k]] = true;
+                positions[members[k]] = layout.Positions[k];
+            }
+            return (layout.Width, layout.Height);
+        }
+
+        /// <summary>Laid out again, before anything is drawn from it this frame, for the pictures drawn lately and every one this frame draws.</summary>
+        private bool Grow()
+        {
+            missingIn = -1;
+            return Move(cache.frame - KeepFrames, cache.frame, cache.frame);
+        }
+
+        /// <summary>
+        /// Laid out again in a new texture (as <see cref="Pack"/> chooses), the pictures held
+        /// before with the pixels of their cells and padding read back from the old one, which is
+        /// unloaded first so the two are never uploaded at once. Pictures new to it are filled as
+        /// they are drawn. <paramref name="thisFrame"/> is the frame being drawn, whose quads may
+        /// still wait to be sent.
+        /// </summary>
+        private unsafe bool Move(long since, long fresh, long thisFrame)
+        {
+            var old = Texture!.Value;
+            var oldPositions = positions;
+            var wasFilled = (bool[])filled.Clone();
+            var image = Rl.LoadImageFromTexture(old);
+            SendDrawn(thisFrame);
+            Rl.UnloadTexture(old);
+            Texture = null;
+            var (width, height) = Pack(since, fresh);
+            Array.Clear(filled);
+            Texture = Empty(width, height);
+            if (Texture is null)
+            {
+                Rl.UnloadImage(image);
+                Fail();
+                return false;
+            }
+            var readBack = image.Data != null && image.Width == old.Width && image.Height == old.Height && image.Format == Rgba;
+            var p = settings.Padding;
+            var largest = 0;
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (held[i] && wasFilled[i])
+                {
+                    largest = Math.Max(largest, (cells[i].Width + (2 * p)) * (cells[i].Height + (2 * p)) * 4);
+                }
+            }
+            var block = (byte*)NativeMemory.Alloc((nuint)Math.Max(largest, 4));
+            try
+            {
+                var pixels = new ReadOnlySpan<byte>(image.Data, readBack ? old.Width * old.Height * 4 : 0);
+                for (var i = 0; i < files.Length && readBack; i++)
+                {
+                    if (!held[i] || !wasFilled[i])
+                    {
+                        continue;
+                    }
+                    var (w, h) = (cells[i].Width + (2 * p), cells[i].Height + (2 * p));
+                    var (fromX, fromY) = (oldPositions[i].X - p, oldPositions[i].Y - p);
+                    for (var row = 0; row < h; row++)
+                    {
+                        pixels.Slice((((fromY + row) * old.Width) + fromX) * 4, w * 4).CopyTo(new Span<byte>(block + (row * w * 4), w * 4));
+                    }
+                    Rl.UpdateTextureRec(Texture.Value, new Rectangle(positions[i].X - p, positions[i].Y - p, w, h), block);
+                    filled[i] = true;
+                }
+            }
+            finally
+            {
+                NativeMemory.Free(block);
+                Rl.UnloadImage(image);
+            }
+            return true;
+        }
+
+        /// <summary>
+        /// Before the texture is unloaded while the frame <paramref name="thisFrame"/> is drawn:
+        /// the quads drawn from it so far are sent. Raylib sends them at the frame's end, when
+        /// they would read a texture that is gone.
+        /// </summary>
+        private void SendDrawn(long thisFrame)
+        {
+            if (drawnIn >= thisFrame)
+            {
+                cache.Counts.Flush();
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+
+        private void Fail()
+        {
+            failed = true;
+            cache.Report($"The pictures of {settings.Folder} could not be uploaded.");
         }
 
         /// <summary>
@@ -875,22 +1079,22 @@ internal sealed class TextureCache : IDisposable
             Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         }
 
-        private unsafe RlTexture? Empty()
+        private static unsafe RlTexture? Empty(int width, int height)
         {
-            var id = Rlgl.LoadTexture(null, layout.Width, layout.Height, Rgba, 1);
+            var id = Rlgl.LoadTexture(null, width, height, Rgba, 1);
             if (id == 0)
             {
                 return null;
             }
-            var texture = new RlTexture { Id = id, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = Rgba };
+            var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = 1, Format = Rgba };
             Configure(texture);
             return texture;
         }
 
         /// <summary>A picture and its padding, uploaded into its cell.</summary>
-        private unsafe bool Fill(int picture, TextureCache cache)
+        private unsafe bool Fill(int picture)
         {
-            if (!TryReadPixels(picture, cache, out var image))
+            if (!TryReadPixels(picture, out var image))
             {
                 return false;
             }
@@ -902,7 +1106,7 @@ internal sealed class TextureCache : IDisposable
             try
             {
                 AtlasPixels.Place(new Span<byte>(block, length), w + (2 * p), new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, p, p, p);
-                var (x, y) = layout.Positions[picture];
+                var (x, y) = positions[picture];
                 Rl.UpdateTextureRec(Texture!.Value, new Rectangle(x - p, y - p, w + (2 * p), h + (2 * p)), block);
             }
             finally
@@ -918,11 +1122,11 @@ internal sealed class TextureCache : IDisposable
         /// asks for a chain down to one pixel, the rest, which <see cref="TextureLevels"/> keeps
         /// from being read.
         /// </summary>
-        private unsafe RlTexture? BuildWhole(TextureCache cache)
+        private unsafe RlTexture? BuildWhole(int width, int height)
         {
             var protectedLevels = settings.AtlasMipLevels;
-            var levels = 1 + (int)Math.Log2(Math.Max(layout.Width, layout.Height));
-            var length = AtlasPixels.ChainLength(layout.Width, layout.Height, levels);
+            var levels = 1 + (int)Math.Log2(Math.Max(width, height));
+            var length = AtlasPixels.ChainLength(width, height, levels);
             // Megabytes used once: outside the managed heap, where they would wait for a full collection.
             var data = (byte*)NativeMemory.AllocZeroed((nuint)length);
             uint id;
@@ -931,16 +1135,16 @@ internal sealed class TextureCache : IDisposable
                 var chain = new Span<byte>(data, length);
                 for (var i = 0; i < files.Length; i++)
                 {
-                    if (TryReadPixels(i, cache, out var image))
+                    if (TryReadPixels(i, out var image))
                     {
-                        var (x, y) = layout.Positions[i];
-                        AtlasPixels.Place(chain, layout.Width, new ReadOnlySpan<byte>(image.Data, cells[i].Width * cells[i].Height * 4), cells[i].Width, cells[i].Height, x, y, settings.Padding);
+                        var (x, y) = positions[i];
+                        AtlasPixels.Place(chain, width, new ReadOnlySpan<byte>(image.Data, cells[i].Width * cells[i].Height * 4), cells[i].Width, cells[i].Height, x, y, settings.Padding);
                         Rl.UnloadImage(image);
                     }
                     filled[i] = true;
                 }
-                AtlasPixels.BuildMipChain(chain, layout.Width, layout.Height, levels);
-                id = Rlgl.LoadTexture(data, layout.Width, layout.Height, Rgba, levels);
+                AtlasPixels.BuildMipChain(chain, width, height, levels);
+                id = Rlgl.LoadTexture(data, width, height, Rgba, levels);
             }
             finally
             {
@@ -951,13 +1155,13 @@ internal sealed class TextureCache : IDisposable
                 return null;
             }
             TextureLevels.Cap(id, protectedLevels - 1);
-            var texture = new RlTexture { Id = id, Width = layout.Width, Height = layout.Height, Mipmaps = levels, Format = Rgba };
+            var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = Rgba };
             Configure(texture);
             return texture;
         }
 
         /// <summary>The picture decoded as RGBA at the atlas's scale and checked against the size its header gave; the caller unloads it.</summary>
-        private unsafe bool TryReadPixels(int picture, TextureCache cache, out Raylib_cs.Image image)
+        private unsafe bool TryReadPixels(int picture, out Raylib_cs.Image image)
         {
             var file = files[picture];
             image = cache.decodes.Take(Request(picture, scale)).Image;

@@ -341,6 +341,104 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowTheory]
+    [InlineData("", 64)]
+    [InlineData(", \"fullSizeAt\": [600, 800]", 32)]
+    public void an_atlas_without_mipmaps_holds_the_pictures_drawn_lately_and_keeps_their_pixels_as_it_grows_and_shrinks(string fullSizeAt, int side)
+    {
+        // Six pictures of four quarters each, every quarter a colour of its own, drawn each in its own place.
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), $"{{ \"atlas\": true, \"padding\": 2{fullSizeAt} }}");
+        var settings = PictureSettings.ForFolder(Folder);
+        (byte R, byte G, byte B) Quarter(int picture, int x, int y) => Colours[(picture + (x < 32 ? 0 : 1) + (y < 32 ? 0 : 2)) % Colours.Length];
+        var pictures = Enumerable.Range(0, 6).Select(i =>
+        {
+            var file = Path.Combine(Folder, $"{i + 1}.png");
+            TestPng.Write(file, 64, 64, (x, y) => Quarter(i, x, y));
+            return new Texture2D($"test/{i + 1}", file, 64, 64) { Settings = settings };
+        }).ToArray();
+        var (source, scene) = NewScene();
+        (float X, float Y) At(int picture) => (10f + (picture % 3 * 90f), 10f + (picture / 3 * 90f));
+        void Draw(params int[] which)
+        {
+            source.Items.Clear();
+            foreach (var i in which)
+            {
+                source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[i], Destination = new(At(i).X, At(i).Y, side, side), Color = Color.White });
+            }
+        }
+        var cell = side == 64 ? 64 : 32;
+        (int, int) Holding(int count)
+        {
+            var layout = AtlasLayout.Pack(Enumerable.Repeat((cell, cell), count).ToArray(), 2, 1);
+            return (layout.Width, layout.Height);
+        }
+        // The largest difference of a channel over a picture's place in two captures.
+        int Moved(ScreenPixels one, ScreenPixels other, int picture)
+        {
+            var worst = 0;
+            for (var y = (int)At(picture).Y; y < At(picture).Y + side; y++)
+            {
+                for (var x = (int)At(picture).X; x < At(picture).X + side; x++)
+                {
+                    var (a, b) = (one[x, y], other[x, y]);
+                    worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+                }
+            }
+            return worst;
+        }
+        void AssertShows(ScreenPixels pixels, int picture)
+        {
+            foreach (var (qx, qy) in new[] { (16, 16), (48, 16), (16, 48), (48, 48) })
+            {
+                var at = pixels[(int)(At(picture).X + (qx * side / 64f)), (int)(At(picture).Y + (qy * side / 64f))];
+                var (r, g, b) = Quarter(picture, qx, qy);
+                Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"picture {picture + 1} at ({qx}, {qy}) shows ({at.R}, {at.G}, {at.B}), not ({r}, {g}, {b})");
+            }
+        }
+        Draw(0, 1);
+        using var host = Open(scene, drawOnlyChanges: false);
+        host.Run(3);
+        var first = host.CaptureScreen();
+
+        Assert.Equal((Holding(2), 1), (host.Textures!.AtlasSizeOf(pictures[0]), host.Textures.LoadedTextures));
+        AssertShows(first, 0);
+        AssertShows(first, 1);
+
+        // Their files now hold other pixels: what the page keeps as it is laid out again is what it read.
+        TestPng.Write(Path.Combine(Folder, "1.png"), 64, 64, 128, 128, 128);
+        TestPng.Write(Path.Combine(Folder, "2.png"), 64, 64, 128, 128, 128);
+        Draw(0, 1, 2, 3);
+        host.Run(2);
+        var grown = host.CaptureScreen();
+
+        Assert.Equal((Holding(4), 1), (host.Textures.AtlasSizeOf(pictures[2]), host.Textures.LoadedTextures));
+        Assert.InRange(Math.Max(Moved(first, grown, 0), Moved(first, grown, 1)), 0, 2);
+        AssertShows(grown, 2);
+        AssertShows(grown, 3);
+
+        // Two not drawn for the keep time: laid out again for the two still drawn. Each capture
+        // draws a frame, so the frame drawn as that happens is captured too: what it drew from the
+        // texture let go stays as drawn.
+        Draw(1, 2);
+        host.Run(1);
+        var frames = 1;
+        ScreenPixels shrunk;
+        do
+        {
+            shrunk = host.CaptureScreen();
+            frames++;
+        }
+        while (host.Textures.AtlasSizeOf(pictures[1]) != Holding(2) && frames <= TextureCache.KeepFrames + 30);
+        var after = host.CaptureScreen();
+
+        Assert.Equal((Holding(2), 1), (host.Textures.AtlasSizeOf(pictures[1]), host.Textures.LoadedTextures));
+        Assert.InRange(frames, TextureCache.KeepFrames - 2, TextureCache.KeepFrames + 30);
+        foreach (var pixels in new[] { shrunk, after })
+        {
+            Assert.InRange(Math.Max(Moved(first, pixels, 1), Moved(grown, pixels, 2)), 0, 2);
+        }
+    }
+
+    [WindowTheory]
     [InlineData(255, false)]
     [InlineData(0, true)]
     public void a_window_covering_copy_is_drawn_over_the_cleared_background_unless_it_is_opaque(byte alpha, bool backgroundShows)
