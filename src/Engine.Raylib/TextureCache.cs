@@ -865,6 +865,7 @@ internal sealed class TextureCache : IDisposable
             if (asked > scale && Texture is not null)
             {
                 var wanted = asked;
+                SendDrawn(cache.frame);
                 Unload();
                 floor = wanted;
             }

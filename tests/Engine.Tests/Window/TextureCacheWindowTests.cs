@@ -438,6 +438,32 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         }
     }
 
+    [WindowFact]
+    public void the_frame_that_has_a_halved_atlas_made_again_larger_shows_what_it_drew_from_the_old_one()
+    {
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"atlas\": true, \"padding\": 2, \"fullSizeAt\": [1200, 1600] }");
+        TestPng.Write(Path.Combine(Folder, "1.png"), 64, 64, 220, 30, 30);
+        var picture = new Texture2D("test/1", Path.Combine(Folder, "1.png"), 64, 64) { Settings = PictureSettings.ForFolder(Folder) };
+        var (source, scene) = NewScene();
+        source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = picture, Destination = new(10f, 10f, 16f, 16f), Color = Color.White });
+        using var host = Open(scene);
+        host.Run(3);
+        Assert.Equal(0.25f, host.Textures!.AtlasScaleOf(picture));
+
+        // Drawn at its own size in the frame a capture draws: the atlas is unloaded after that frame's pictures, before the frame is sent.
+        source.Items[0] = source.Items[0] with { Destination = new(10f, 10f, 64f, 64f) };
+        scene.Collect(host.Frame);
+        var pixels = host.CaptureScreen();
+
+        foreach (var (x, y) in new[] { (14, 14), (42, 42), (70, 70) })
+        {
+            var at = pixels[x, y];
+            Assert.True(Math.Abs(at.R - 220) <= 8 && Math.Abs(at.G - 30) <= 8 && Math.Abs(at.B - 30) <= 8, $"({x}, {y}) shows ({at.R}, {at.G}, {at.B})");
+        }
+        host.Run(1);
+        Assert.Equal(1f, host.Textures.AtlasScaleOf(picture));
+    }
+
     [WindowTheory]
     [InlineData(255, false)]
     [InlineData(0, true)]
