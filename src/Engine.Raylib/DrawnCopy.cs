@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -62,6 +63,8 @@ internal sealed class DrawnCopy
     }
 
     /// <summary>Rows <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of the copy as stored (bottom to top), RGBA, into <paramref name="into"/>.</summary>
+    // Run once per picture, on the way to a first frame: unoptimised first-tier code would make the window wait.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public unsafe void Rows(int first, int count, Span<uint> into)
     {
         into[..(Width * count)].Clear();
