@@ -61,7 +61,7 @@ internal sealed class TextureCache : IDisposable
         if (handle.Page is { } page)
         {
             page.LastUsed = frame;
-            if (page.Texture is null && texture.Settings.AtlasMipLevels > 1)
+            if (page.Texture is null && page.BuiltWhole)
             {
                 DropIdleWholePages(page);
             }
@@ -603,24 +603,12 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     private void DropIdleWholePages(AtlasPage building)
     {
-        var idle = new HashSet<AtlasPage>();
-        foreach (var handle in handles)
+        foreach (var page in pages.Values)
         {
-            if (handle.Page is { Texture: not null } page && page != building && handle.Owner.Settings.AtlasMipLevels > 1)
+            if (page != building && page.BuiltWhole && page.Texture is not null && !page.InFrame)
             {
-                idle.Add(page);
+                page.Unload();
             }
-        }
-        foreach (var handle in handles)
-        {
-            if (handle.Page is { } page && handle.InFrame == frame)
-            {
-                idle.Remove(page);
-            }
-        }
-        foreach (var page in idle)
-        {
-            page.Unload();
         }
     }
 
@@ -772,6 +760,12 @@ internal sealed class TextureCache : IDisposable
 
         public RlTexture? Texture { get; private set; }
 
+        /// <summary>Whether it is built whole (a mipmapped set), as large as all its pictures.</summary>
+        public bool BuiltWhole => settings.AtlasMipLevels > 1;
+
+        /// <summary>Whether the frame being drawn has prepared, drawn or kept one of its pictures.</summary>
+        public bool InFrame => Array.IndexOf(used, cache.frame) >= 0;
+
         /// <summary>Texture pixels to a picture pixel of the atlas now uploaded, for tests.</summary>
         public float Scale => scale;
 
@@ -789,7 +783,7 @@ internal sealed class TextureCache : IDisposable
                 return;
             }
             used[picture] = cache.frame;
-            if (Texture is null && settings.AtlasMipLevels > 1)
+            if (Texture is null && BuiltWhole)
             {
                 foreach (var file in files)
                 {
@@ -823,7 +817,7 @@ internal sealed class TextureCache : IDisposable
             if (Texture is null)
             {
                 Lay(ScaleFor(window));
-                var whole = settings.AtlasMipLevels > 1;
+                var whole = BuiltWhole;
                 var (width, height) = Pack(long.MaxValue, whole ? long.MinValue : cache.frame);
                 Texture = whole ? BuildWhole(width, height) : Empty(width, height);
                 if (Texture is null)
@@ -877,7 +871,7 @@ internal sealed class TextureCache : IDisposable
         /// </summary>
         public bool DropUndrawn(long since)
         {
-            if (Texture is null || settings.AtlasMipLevels > 1)
+            if (Texture is null || BuiltWhole)
             {
                 return false;
             }
@@ -927,7 +921,7 @@ internal sealed class TextureCache : IDisposable
         /// <summary>The smallest halving of the atlas still at least as large as drawn in this window.</summary>
         private float ScaleFor((int Width, int Height) window)
         {
-            if (settings.FullSizeAt is not { } full || settings.AtlasMipLevels > 1 || window.Width <= 0 || window.Height <= 0)
+            if (settings.FullSizeAt is not { } full || BuiltWhole || window.Width <= 0 || window.Height <= 0)
             {
                 return 1f;
             }
