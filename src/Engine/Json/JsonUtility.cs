@@ -247,11 +247,7 @@ public static class JsonUtility
         }
         if (type.IsArray)
         {
-            var itemType = type.GetElementType()!;
-            var list = ReadList(element, typeof(List<>).MakeGenericType(itemType), itemType, depth);
-            var array = Array.CreateInstance(itemType, list.Count);
-            list.CopyTo(array, 0);
-            return array;
+            return ReadArray(element, type, depth);
         }
         var collectionItem = CollectionItemType(type);
         if (collectionItem != null && !typeof(IParallelArrayDictionary).IsAssignableFrom(type))
@@ -336,6 +332,28 @@ public static class JsonUtility
             list.Add(ReadValue(item, itemType, depth + 1));
         }
         return list;
+    }
+
+    private static Array ReadArray(JsonElement element, Type arrayType, int depth)
+    {
+        if (element.ValueKind != JsonValueKind.Array)
+        {
+            // Named as the list it was read through before, so messages stay as they were.
+            throw Mismatch(element, typeof(List<>));
+        }
+        var itemType = arrayType.GetElementType()!;
+        var items = new List<object?>();
+        foreach (var item in element.EnumerateArray())
+        {
+            items.Add(ReadValue(item, itemType, depth + 1));
+        }
+        // Made from the array type itself: an ahead-of-time build cannot make arrays from an item type.
+        var array = Array.CreateInstanceFromArrayType(arrayType, items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            array.SetValue(items[i], i);
+        }
+        return array;
     }
 
     private static Type? CollectionItemType(Type type)
@@ -461,13 +479,22 @@ public static class JsonUtility
         var fields = new List<FieldInfo>();
         foreach (var level in chain)
         {
-            fields.AddRange(level
+            fields.AddRange(InDeclarationOrder(level
                 .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false))
-                .OrderBy(f => f.MetadataToken));
+                .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), false))));
         }
         return fields.ToArray();
     });
+
+    /// <summary>
+    /// One class's fields in the order they are declared: by metadata token where the runtime has
+    /// tokens; an ahead-of-time build has none, and its reflection lists fields in declaration order.
+    /// </summary>
+    internal static IEnumerable<FieldInfo> InDeclarationOrder(IEnumerable<FieldInfo> fields)
+    {
+        var listed = fields.ToArray();
+        return listed.All(f => f.HasMetadataToken()) ? listed.OrderBy(f => f.MetadataToken) : listed;
+    }
 
     private static FormatException Mismatch(JsonElement element, Type type) =>
         new($"JSON {element.ValueKind.ToString().ToLowerInvariant()} cannot be read as {type.Name}");
