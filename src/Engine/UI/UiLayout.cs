@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Threefold.Engine.UI;
 
@@ -12,19 +11,6 @@ namespace Threefold.Engine.UI;
 /// </summary>
 public sealed class UiLayout
 {
-    private static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-        // The layout's own shape is compiled ahead (reading the first layout by reflection costs
-        // the start a tenth of a second); the fields' values, of types known only at run time, are
-        // read by reflection.
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(UiLayoutJsonContext.Default, new DefaultJsonTypeInfoResolver()),
-    };
-
     private UiLayout(string name, UiLayoutNode node)
     {
         Name = name;
@@ -42,15 +28,13 @@ public sealed class UiLayout
 
     internal UiElementNode Root { get; }
 
-    internal static JsonSerializerOptions Options => options;
-
     /// <summary>Reads a layout; a malformed text or a misspelt key throws <see cref="UiLayoutException"/>.</summary>
     public static UiLayout Parse(string name, string json)
     {
         UiLayoutNode? node;
         try
         {
-            node = JsonSerializer.Deserialize<UiLayoutNode>(json, options);
+            node = JsonSerializer.Deserialize(json, UiLayoutJsonContext.Default.UiLayoutNode);
         }
         catch (JsonException ex)
         {
@@ -64,6 +48,17 @@ public sealed class UiLayout
     }
 }
 
+/// <summary>
+/// The layout's own shape, compiled ahead: reading the first layout by reflection costs the start a
+/// tenth of a second, and an ahead-of-time build cannot make enum converters by reflection. The
+/// fields' values, of types known only at run time, are read by <see cref="UiLayoutValues"/>.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    UseStringEnumConverter = true)]
 [JsonSerializable(typeof(UiLayoutNode))]
 internal sealed partial class UiLayoutJsonContext : JsonSerializerContext
 {

@@ -102,7 +102,7 @@ public static partial class UiLayoutLoader
             foreach (var (name, json) in values ?? new Dictionary<string, JsonElement>())
             {
                 var field = FindField(type, name)!;
-                field.SetValue(target, JsonSerializer.Deserialize(json, field.FieldType, UiLayout.Options));
+                field.SetValue(target, UiLayoutValues.Read(json, field.FieldType));
             }
             foreach (var (name, json) in fields ?? new Dictionary<string, JsonElement>())
             {

@@ -186,7 +186,7 @@ public static partial class UiLayoutLoader
                 }
                 try
                 {
-                    JsonSerializer.Deserialize(json, field.FieldType, UiLayout.Options);
+                    UiLayoutValues.Read(json, field.FieldType);
                 }
                 catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
                 {
