@@ -200,7 +200,7 @@ public sealed class DesktopSettings
             var values = Property(root, name) as JsonObject ?? new JsonObject(NodeOptions);
             foreach (var field in FieldsOf(section))
             {
-                values[field.Name] = JsonSerializer.SerializeToNode(field.GetValue(section), field.FieldType);
+                values[field.Name] = NodeOf(field.GetValue(section));
             }
             root[name] = values;
         }
@@ -244,9 +244,10 @@ public sealed class DesktopSettings
     }
 
     /// <summary>
-    /// The value as a field of that type reads it, or null when it is of another kind. The kinds
-    /// the sections use are read off the value itself, as the serializer would read them: the
-    /// serializer's first use costs the start, which reads these settings before the window opens.
+    /// The value as a field of that type reads it, or null when it is of another kind. Read off the
+    /// value itself, as the serializer would read it: the serializer's first use costs the start,
+    /// which reads these settings before the window opens, and an ahead-of-time build cannot use it
+    /// for types known only at run time.
     /// </summary>
     internal static object? ValueOf(JsonValue value, Type type)
     {
@@ -266,8 +267,23 @@ public sealed class DesktopSettings
         {
             return value.TryGetValue(out string? text) ? text : null;
         }
-        return value.Deserialize(type);
+        throw new NotSupportedException($"A settings field of type {type.Name} cannot be read; the sections hold bools, ints, floats and strings.");
     }
+
+    /// <summary>
+    /// A field's value as the file holds it, written as the serializer wrote it: built by hand,
+    /// because the serializer cannot write values of types known only at run time in an
+    /// ahead-of-time build.
+    /// </summary>
+    internal static JsonNode? NodeOf(object? value) => value switch
+    {
+        null => null,
+        bool flag => JsonValue.Create(flag),
+        int number => JsonValue.Create(number),
+        float fraction => JsonValue.Create(fraction),
+        string text => JsonValue.Create(text),
+        _ => throw new NotSupportedException($"A settings field of type {value.GetType().Name} cannot be written; the sections hold bools, ints, floats and strings."),
+    };
 
     /// <summary>A key's value, null when it is absent; keys ignore case.</summary>
     private static JsonNode? Property(JsonObject node, string name) =>

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Threefold;
@@ -251,6 +252,43 @@ public sealed class DesktopSettingsTests(ITestOutputHelper output) : IDisposable
                 time: FuzzBudget.Seconds,
                 threads: FuzzBudget.Threads),
             "the settings' values against the serializer");
+    }
+
+    /// <summary>Values of every field kind, with the edges of each.</summary>
+    private static readonly Gen<object?> FieldValue = Gen.OneOf(
+        Gen.Const((object?)null),
+        Gen.Bool.Select(b => (object?)b),
+        Gen.Int.Select(i => (object?)i),
+        Gen.Float.Where(float.IsFinite).Select(f => (object?)f),
+        Gen.OneOf<float>(0f, -0f, float.MaxValue, float.Epsilon, 0.1f, 1e-7f).Select(f => (object?)f),
+        Gen.String.Select(text => (object?)text));
+
+    [Fact]
+    public void every_kind_of_field_writes_a_value_as_the_json_serializer_wrote_it()
+    {
+        FuzzBudget.RunGuarded(
+            () => FieldValue.Sample(
+                value =>
+                {
+                    var serializer = System.Text.Json.JsonSerializer.SerializeToNode(value, value?.GetType() ?? typeof(string))?.ToJsonString();
+                    Assert.Equal(serializer, DesktopSettings.NodeOf(value)?.ToJsonString());
+                },
+                writeLine: output.WriteLine,
+                iter: FuzzBudget.Iterations(3000),
+                time: FuzzBudget.Seconds,
+                threads: FuzzBudget.Threads),
+            "the settings' values written against the serializer");
+    }
+
+    [Fact]
+    public void every_settings_field_is_of_a_kind_read_and_written_by_hand()
+    {
+        var sections = typeof(DesktopSettings).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => typeof(ISettingsSection).IsAssignableFrom(f.FieldType));
+        var fields = sections.SelectMany(s => s.FieldType.GetFields(BindingFlags.Public | BindingFlags.Instance)).ToList();
+
+        Assert.NotEmpty(fields);
+        Assert.All(fields, field => Assert.Contains(field.FieldType, FieldKinds));
     }
 
     private static readonly string[] Keys =
