@@ -64,7 +64,17 @@ internal static class TypeFinder
         var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
         while (queue.Count > 0)
         {
-            foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
+            AssemblyName[] references;
+            try
+            {
+                references = queue.Dequeue().GetReferencedAssemblies();
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Compiled ahead of time, the program holds every assembly from the start and lists no references.
+                return;
+            }
+            foreach (var reference in references)
             {
                 if (reference.Name is null || !seen.Add(reference.Name) || reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal))
                 {
