@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -494,6 +495,62 @@ public static class JsonUtility
     {
         var listed = fields.ToArray();
         return listed.All(f => f.HasMetadataToken()) ? listed.OrderBy(f => f.MetadataToken) : listed;
+    }
+
+    /// <summary>
+    /// Every type that reading a value of <paramref name="type"/> may make by reflection: the
+    /// records, lists and dictionaries its fields hold, as deep as they go. An ahead-of-time build
+    /// can make only the generic ones its runtime directives list (a test checks that list).
+    /// </summary>
+    [RequiresDynamicCode("Names the list types that interface-typed fields are read into.")]
+    internal static IReadOnlySet<Type> TypesMadeReading(Type type)
+    {
+        var made = new HashSet<Type>();
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>();
+        pending.Push(type);
+        while (pending.Count > 0)
+        {
+            var current = pending.Pop();
+            if (!seen.Add(current))
+            {
+                continue;
+            }
+            current = Nullable.GetUnderlyingType(current) ?? current;
+            if (current == typeof(object) || current == typeof(string) || current.IsEnum || current.IsPrimitive || current == typeof(decimal))
+            {
+                continue;
+            }
+            if (current.IsArray)
+            {
+                // Arrays are made from their own type, which needs no directive.
+                pending.Push(current.GetElementType()!);
+                continue;
+            }
+            var item = CollectionItemType(current);
+            if (item != null && !typeof(IParallelArrayDictionary).IsAssignableFrom(current))
+            {
+                made.Add(current.IsInterface || current.IsAbstract ? typeof(List<>).MakeGenericType(item) : current);
+                pending.Push(item);
+                continue;
+            }
+            if (current.IsAbstract || current.IsInterface)
+            {
+                continue;
+            }
+            made.Add(current);
+            if (typeof(IParallelArrayDictionary).IsAssignableFrom(current) && Create(current) is IParallelArrayDictionary pairs)
+            {
+                pending.Push(pairs.KeyType);
+                pending.Push(pairs.ValueType);
+                continue;
+            }
+            foreach (var field in FieldsOf(current))
+            {
+                pending.Push(field.FieldType);
+            }
+        }
+        return made;
     }
 
     private static FormatException Mismatch(JsonElement element, Type type) =>
