@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Threefold.Engine;
 
 /// <summary>
@@ -8,6 +10,7 @@ internal interface IParallelArrayDictionary
 {
     Type KeyType { get; }
 
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     Type ValueType { get; }
 
     IEnumerable<KeyValuePair<object?, object?>> Pairs { get; }

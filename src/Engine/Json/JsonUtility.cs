@@ -201,6 +201,7 @@ public static class JsonUtility
         writer.WriteEndObject();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RuntimeDirectives.OwnRecords)]
     internal static object? ReadValue(JsonElement element, Type type, int depth)
     {
         if (depth > MaxDepth)
@@ -320,6 +321,7 @@ public static class JsonUtility
         }
     }
 
+    [UnconditionalSuppressMessage("AotAnalysis", "IL3050", Justification = RuntimeDirectives.ListTypes)]
     private static IList ReadList(JsonElement element, Type listType, Type itemType, int depth)
     {
         if (element.ValueKind != JsonValueKind.Array)
@@ -454,6 +456,8 @@ public static class JsonUtility
         throw Mismatch(element, type);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RuntimeDirectives.OwnRecords)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RuntimeDirectives.OwnRecords)]
     private static object Create(Type type)
     {
         if (type.IsValueType)
@@ -469,6 +473,7 @@ public static class JsonUtility
         return constructor != null ? constructor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RuntimeDirectives.OwnRecords)]
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
         var chain = new List<Type>();

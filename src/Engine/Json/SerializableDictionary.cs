@@ -9,7 +9,7 @@ namespace Threefold.Engine;
 /// element i of "_keys" maps to element i of "_values"; a missing value counts as the default and
 /// a repeated key keeps its last value.
 /// </summary>
-public class SerializableDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue>, IParallelArrayDictionary
+public class SerializableDictionary<TKey, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] TValue> : IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue>, IParallelArrayDictionary
     where TKey : notnull
 {
     private readonly List<TKey> keys = new();
@@ -30,6 +30,7 @@ public class SerializableDictionary<TKey, TValue> : IDictionary<TKey, TValue>, I
 
     Type IParallelArrayDictionary.KeyType => typeof(TKey);
 
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     Type IParallelArrayDictionary.ValueType => typeof(TValue);
 
     IEnumerable<KeyValuePair<object?, object?>> IParallelArrayDictionary.Pairs

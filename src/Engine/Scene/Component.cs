@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Threefold.Engine;
 
@@ -28,6 +29,9 @@ namespace Threefold.Engine;
 /// <see cref="InvalidOperationException"/> naming it, at the yield.
 /// </para>
 /// </summary>
+// Layouts fill any field and call any method of a component class they name, and the scene asks
+// whether a class overrides Update: all of a component class is reached by reflection.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     private bool enabled = true;

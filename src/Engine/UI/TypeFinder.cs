@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Threefold.Engine.UI;
@@ -8,6 +9,12 @@ internal static class TypeFinder
     private static readonly Dictionary<string, Type?> cache = new(StringComparer.Ordinal);
     private static bool referencesLoaded;
 
+    /// <summary>Why looking classes up by name is sound in the trimmed, ahead-of-time build.</summary>
+    internal const string OwnClasses = "Layouts name classes of the game's own assemblies, which its publish keeps whole (TrimMode partial).";
+
+    [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = OwnClasses)]
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = OwnClasses)]
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public static Type? Find(string name)
     {
         lock (cache)
@@ -31,6 +38,8 @@ internal static class TypeFinder
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnClasses)]
+    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = OwnClasses)]
     private static Type? Search(string name)
     {
         if (!name.Contains('.'))
@@ -57,6 +66,7 @@ internal static class TypeFinder
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnClasses)]
     private static void LoadReferences()
     {
         referencesLoaded = true;

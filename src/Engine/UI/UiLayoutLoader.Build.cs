@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -139,6 +140,7 @@ public static partial class UiLayoutLoader
             return state => method.Invoke(menu, BindingFlags.DoNotWrapExceptions, null, takesState ? new object?[] { state } : fixedArgs, null);
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RuntimeDirectives.ListTypes)]
         private object? Resolve(JsonElement json, Type fieldType)
         {
             var itemType = ElementTypeOf(fieldType);
@@ -147,7 +149,7 @@ public static partial class UiLayoutLoader
                 var items = json.EnumerateArray().Select(item => ResolveOne(item, itemType!)).ToList();
                 if (fieldType.IsArray)
                 {
-                    var array = Array.CreateInstance(itemType!, items.Count);
+                    var array = Array.CreateInstanceFromArrayType(fieldType, items.Count);
                     for (var i = 0; i < items.Count; i++)
                     {
                         array.SetValue(items[i], i);

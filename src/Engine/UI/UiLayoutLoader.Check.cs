@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Threefold.Engine.UI;
@@ -174,7 +175,7 @@ public static partial class UiLayoutLoader
             }
         }
 
-        private void CheckBindings(Type type, Dictionary<string, JsonElement>? values, Dictionary<string, JsonElement>? fields, NodeTree tree, string who)
+        private void CheckBindings([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, Dictionary<string, JsonElement>? values, Dictionary<string, JsonElement>? fields, NodeTree tree, string who)
         {
             foreach (var (name, json) in values ?? new Dictionary<string, JsonElement>())
             {
@@ -271,7 +272,7 @@ public static partial class UiLayoutLoader
             }
         }
 
-        private void CheckMethod(Type menuType, UiMethodNode node, string? path, string kind, NodeTree tree, Func<UiElementNode, bool> hasControl, bool takesState)
+        private void CheckMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type menuType, UiMethodNode node, string? path, string kind, NodeTree tree, Func<UiElementNode, bool> hasControl, bool takesState)
         {
             if (path is null || !tree.Has(path, hasControl))
             {
@@ -289,6 +290,7 @@ public static partial class UiLayoutLoader
             }
         }
 
+        [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
         private Type? ComponentType(string name, string who)
         {
             var type = FindType(name);

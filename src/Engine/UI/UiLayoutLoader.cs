@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -119,6 +120,7 @@ public static partial class UiLayoutLoader
     }
 
     /// <summary>A type by full name in the loaded assemblies (and those they reference); short names find the engine's own types.</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public static Type? FindType(string name) => TypeFinder.Find(name);
 
     private static void ThrowIfInvalid(UiLayout layout, bool checkResources)
@@ -150,7 +152,7 @@ public static partial class UiLayoutLoader
         return null;
     }
 
-    internal static FieldInfo? FindField(Type type, string name)
+    internal static FieldInfo? FindField([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {
@@ -164,7 +166,7 @@ public static partial class UiLayoutLoader
     }
 
     /// <summary>A method taking nothing, or one argument of the kind the layout gives (an int, a string, or the toggle's bool).</summary>
-    internal static MethodInfo? FindMethod(Type type, string name, JsonElement? arg, bool takesToggleState)
+    internal static MethodInfo? FindMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name, JsonElement? arg, bool takesToggleState)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {

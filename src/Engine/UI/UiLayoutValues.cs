@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Threefold.Engine.UI;
@@ -107,6 +108,7 @@ internal static class UiLayoutValues
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RuntimeDirectives.ListTypes)]
     private static object ReadList(JsonElement json, Type type, Type itemType)
     {
         var items = json.EnumerateArray().Select(item => Read(item, itemType)).ToList();
