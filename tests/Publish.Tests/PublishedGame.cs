@@ -35,7 +35,8 @@ public sealed class PublishedGame : IDisposable
         {
             return display;
         }
-        foreach (var tool in new[] { "bash", "tar" })
+        // gcc links the native Linux build.
+        foreach (var tool in new[] { "bash", "tar", "gcc" })
         {
             if (!OnPath(tool))
             {

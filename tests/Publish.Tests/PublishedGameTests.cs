@@ -94,13 +94,14 @@ public sealed class PublishedGameTests : IClassFixture<PublishedGame>
     }
 
     [PublishedGameFact]
-    public void the_published_game_leaves_the_record_of_its_start_up_in_the_data_directory_for_the_next_start_to_compile_ahead()
+    public void the_linux_game_is_one_native_program_that_compiles_nothing_as_it_runs()
     {
         var runs = game.Result;
         Assert.True(runs.First.ExitCode == 0 && runs.Second.ExitCode == 0, runs.First.Describe() + runs.Second.Describe());
-        var record = new FileInfo(Path.Combine(game.DataDirectory, StartUpProfile.FileName));
-        Assert.True(record.Exists, "the start-up record is in " + game.DataDirectory);
-        Assert.True(record.Length > 0, "the start-up record lists the methods compiled");
+        // Compiled ahead: no intermediate-language assemblies, no JIT, so no record of what a start compiled.
+        Assert.DoesNotContain(runs.FolderBefore.Keys, path => path.EndsWith(".dll", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(runs.Folder, "libclrjit.so")), "the folder carries no JIT");
+        Assert.False(File.Exists(Path.Combine(game.DataDirectory, StartUpProfile.FileName)), "a native start leaves no start-up record");
     }
 
     [PublishedGameFact]

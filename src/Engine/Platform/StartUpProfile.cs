@@ -7,6 +7,7 @@ namespace Threefold.Engine;
 /// compiles them ahead on spare cores while the window opens, instead of each thread compiling
 /// its own as it first calls them. A missing, damaged or outdated record, or a folder where it
 /// cannot be written, only costs that start its head start: the runtime then compiles as usual.
+/// A program compiled ahead to native code compiles nothing as it runs, and keeps no record.
 /// </summary>
 public static class StartUpProfile
 {
