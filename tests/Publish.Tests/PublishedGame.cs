@@ -19,10 +19,20 @@ public sealed class PublishedGame : IDisposable
     private readonly Lazy<Runs> runs;
 
     public PublishedGame()
+        : this(readyToRun: false)
     {
+    }
+
+    /// <param name="readyToRun">The same Linux profile compiled ReadyToRun instead of to native code: the
+    /// build Windows and macOS players get, which cannot be started here.</param>
+    internal PublishedGame(bool readyToRun)
+    {
+        ReadyToRun = readyToRun;
         Work = Directory.CreateTempSubdirectory("threefold-published-").FullName;
         runs = new Lazy<Runs>(Make, LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    public bool ReadyToRun { get; }
 
     /// <summary>Why the published build cannot be checked on this machine, or null.</summary>
     public static string? Problem()
@@ -95,23 +105,7 @@ public sealed class PublishedGame : IDisposable
 
     private Runs Make()
     {
-        var root = RepositoryRoot();
-        var artifacts = Path.Combine(Work, "artifacts");
-        var build = ChildProcess.Run("bash", [Path.Combine(root, "tools", "publish"), "--out", artifacts, Rid], root,
-            BuildEnvironment(), TimeSpan.FromMinutes(15));
-        if (build.ExitCode != 0)
-        {
-            throw new InvalidOperationException("tools/publish failed: " + build.Describe());
-        }
-        var archive = build.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
-
-        var unpacked = Directory.CreateDirectory(Path.Combine(Work, "unpacked")).FullName;
-        var unpack = ChildProcess.Run("tar", ["-xzf", archive, "-C", unpacked], Work, ChildProcess.CurrentEnvironment(), TimeSpan.FromMinutes(2));
-        if (unpack.ExitCode != 0)
-        {
-            throw new InvalidOperationException("tar could not unpack " + archive + ": " + unpack.Describe());
-        }
-        var folder = Directory.GetDirectories(unpacked).Single();
+        var (archive, folder) = ReadyToRun ? PublishReadyToRun(RepositoryRoot()) : PublishArchive(RepositoryRoot());
         var before = Snapshot(folder);
 
         Directory.CreateDirectory(Home);
@@ -132,6 +126,44 @@ public sealed class PublishedGame : IDisposable
                 bin, GameEnvironment(xdgDataHome: Path.Combine(Home, ".local", "share")), TimeSpan.FromMinutes(2));
         }
         return new Runs(archive, folder, before, Snapshot(folder), first, second, Snapshot(elsewhere).Keys.Concat(Snapshot(bin).Keys.Where(k => k != "threefold")).ToArray());
+    }
+
+    private (string Archive, string Folder) PublishArchive(string root)
+    {
+        var artifacts = Path.Combine(Work, "artifacts");
+        var build = ChildProcess.Run("bash", [Path.Combine(root, "tools", "publish"), "--out", artifacts, Rid], root,
+            BuildEnvironment(), TimeSpan.FromMinutes(15));
+        if (build.ExitCode != 0)
+        {
+            throw new InvalidOperationException("tools/publish failed: " + build.Describe());
+        }
+        var archive = build.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+
+        var unpacked = Directory.CreateDirectory(Path.Combine(Work, "unpacked")).FullName;
+        var unpack = ChildProcess.Run("tar", ["-xzf", archive, "-C", unpacked], Work, ChildProcess.CurrentEnvironment(), TimeSpan.FromMinutes(2));
+        if (unpack.ExitCode != 0)
+        {
+            throw new InvalidOperationException("tar could not unpack " + archive + ": " + unpack.Describe());
+        }
+        return (archive, Directory.GetDirectories(unpacked).Single());
+    }
+
+    // The players' profile, as tools/publish runs it, with native compilation overruled (a property
+    // given on the command line outweighs the profile's); no archive is packed.
+    private (string Archive, string Folder) PublishReadyToRun(string root)
+    {
+        var folder = Path.Combine(Work, "unpacked", $"Threefold-{PlatformServices.Version}-{Rid}");
+        var environment = BuildEnvironment();
+        environment["MSBUILDDISABLENODEREUSE"] = "1";
+        environment["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0";
+        var build = ChildProcess.Run("dotnet",
+            ["publish", Path.Combine(root, "src", "Desktop", "Threefold.Desktop.csproj"), $"-p:PublishProfile={Rid}", "-p:PublishAot=false", "-o", folder, "-nodeReuse:false", "-v", "quiet", "-nologo"],
+            root, environment, TimeSpan.FromMinutes(15));
+        if (build.ExitCode != 0)
+        {
+            throw new InvalidOperationException("dotnet publish failed: " + build.Describe());
+        }
+        return ("", folder);
     }
 
     // The child builds with the SDK on the PATH, not with the paths of the build that started these tests.
@@ -170,6 +202,21 @@ public sealed class PublishedGame : IDisposable
         ChildResult First,
         ChildResult Second,
         string[] WrittenInWorkingFolders);
+}
+
+/// <summary>The ReadyToRun build of <see cref="PublishedGame"/>, as a fixture of its own.</summary>
+public sealed class ReadyToRunGame : IDisposable
+{
+    public PublishedGame Game { get; } = new(readyToRun: true);
+
+    public void Dispose() => Game.Dispose();
+}
+
+/// <summary>Both builds publish the same project into the same intermediate folders, so one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class PublishedBuilds
+{
+    public const string Name = "Published builds";
 }
 
 /// <summary>A check of the published build; skipped, with the reason, where it cannot be made or started.</summary>
