@@ -157,6 +157,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The most bytes of a copy's own pixels held on the processor at once while making copies so far, for tests.</summary>
     internal long CopyPixelsHeld { get; private set; }
 
+    /// <summary>The most bytes of an atlas's own pixels (the pictures decoded for it aside) held on the processor at once while making or moving atlases so far, for tests.</summary>
+    internal long AtlasPixelsHeld { get; private set; }
+
     /// <summary>Pictures decoded ahead and not yet taken, those taken so, and those freed untaken, for tests.</summary>
     internal (int Pending, int TakenAhead, int Dropped) Decodes => (decodes.Pending, decodes.TakenAhead, decodes.Dropped);
 
@@ -706,6 +709,9 @@ internal sealed class TextureCache : IDisposable
 
         private const float SmallestScale = 1f / 8f;
 
+        /// <summary>Rows of level 0 an atlas built whole is made in at once: a few tens of kilobytes.</summary>
+        private const int BandRows = 32;
+
         private readonly TextureCache cache;
         private readonly PictureSettings settings;
         private readonly string[] files;
@@ -983,57 +989,62 @@ internal sealed class TextureCache : IDisposable
 
         /// <summary>
         /// Laid out again in a new texture (as <see cref="Pack"/> chooses), the pictures held
-        /// before with the pixels of their cells and padding read back from the old one, which is
-        /// unloaded first so the two are never uploaded at once. Pictures new to it are filled as
-        /// they are drawn. <paramref name="thisFrame"/> is the frame being drawn, whose quads may
-        /// still wait to be sent.
+        /// before with the pixels of their cells and padding copied from the old one in the
+        /// graphics memory, which is unloaded after. Pictures new to it are filled as they are
+        /// drawn, and so are the old ones if their cells could not be copied.
+        /// <paramref name="thisFrame"/> is the frame being drawn, whose quads may still wait to be sent.
         /// </summary>
         private unsafe bool Move(long since, long fresh, long thisFrame)
         {
             var old = Texture!.Value;
             var oldPositions = positions;
             var wasFilled = (bool[])filled.Clone();
-            var image = Rl.LoadImageFromTexture(old);
             SendDrawn(thisFrame);
-            Rl.UnloadTexture(old);
+            // Without the copy in graphics memory the old is read back and unloaded first, so the two textures are never uploaded at once.
+            var inGraphicsMemory = RaylibGl.Available;
+            var image = inGraphicsMemory ? default : ReadBack(old);
             Texture = null;
             var (width, height) = Pack(since, fresh);
             Array.Clear(filled);
             Texture = Empty(width, height);
             if (Texture is null)
             {
+                if (inGraphicsMemory)
+                {
+                    Rl.UnloadTexture(old);
+                }
                 Rl.UnloadImage(image);
                 Fail();
                 return false;
             }
-            var readBack = image.Data != null && image.Width == old.Width && image.Height == old.Height && image.Format == Rgba;
             var p = settings.Padding;
-            var largest = 0;
-            for (var i = 0; i < files.Length; i++)
+            var kept = Enumerable.Range(0, files.Length).Where(i => held[i] && wasFilled[i]).ToArray();
+            var parts = kept.Select(i => new TexturePart(oldPositions[i].X - p, oldPositions[i].Y - p, positions[i].X - p, positions[i].Y - p, cells[i].Width + (2 * p), cells[i].Height + (2 * p))).ToArray();
+            if (inGraphicsMemory)
             {
-                if (held[i] && wasFilled[i])
+                var copied = RaylibGl.Copy(old.Id, Texture.Value.Id, parts);
+                Rl.UnloadTexture(old);
+                foreach (var i in kept)
                 {
-                    largest = Math.Max(largest, (cells[i].Width + (2 * p)) * (cells[i].Height + (2 * p)) * 4);
+                    filled[i] = copied;
                 }
+                return true;
             }
-            var block = (byte*)NativeMemory.Alloc((nuint)Math.Max(largest, 4));
+            var readBack = image.Data != null && image.Width == old.Width && image.Height == old.Height && image.Format == Rgba;
+            var largest = parts.Length == 0 ? 4 : parts.Max(part => part.Width * part.Height * 4);
+            var block = (byte*)NativeMemory.Alloc((nuint)largest);
             try
             {
                 var pixels = new ReadOnlySpan<byte>(image.Data, readBack ? old.Width * old.Height * 4 : 0);
-                for (var i = 0; i < files.Length && readBack; i++)
+                for (var k = 0; k < kept.Length && readBack; k++)
                 {
-                    if (!held[i] || !wasFilled[i])
+                    var part = parts[k];
+                    for (var row = 0; row < part.Height; row++)
                     {
-                        continue;
+                        pixels.Slice((((part.FromY + row) * old.Width) + part.FromX) * 4, part.Width * 4).CopyTo(new Span<byte>(block + (row * part.Width * 4), part.Width * 4));
                     }
-                    var (w, h) = (cells[i].Width + (2 * p), cells[i].Height + (2 * p));
-                    var (fromX, fromY) = (oldPositions[i].X - p, oldPositions[i].Y - p);
-                    for (var row = 0; row < h; row++)
-                    {
-                        pixels.Slice((((fromY + row) * old.Width) + fromX) * 4, w * 4).CopyTo(new Span<byte>(block + (row * w * 4), w * 4));
-                    }
-                    Rl.UpdateTextureRec(Texture.Value, new Rectangle(positions[i].X - p, positions[i].Y - p, w, h), block);
-                    filled[i] = true;
+                    Rl.UpdateTextureRec(Texture.Value, new Rectangle(part.ToX, part.ToY, part.Width, part.Height), block);
+                    filled[kept[k]] = true;
                 }
             }
             finally
@@ -1042,6 +1053,18 @@ internal sealed class TextureCache : IDisposable
                 Rl.UnloadImage(image);
             }
             return true;
+        }
+
+        /// <summary>The texture's pixels on the processor, and the texture unloaded.</summary>
+        private unsafe Raylib_cs.Image ReadBack(RlTexture texture)
+        {
+            var image = Rl.LoadImageFromTexture(texture);
+            Rl.UnloadTexture(texture);
+            if (image.Data != null)
+            {
+                cache.AtlasPixelsHeld = Math.Max(cache.AtlasPixelsHeld, (long)image.Width * image.Height * 4);
+            }
+            return image;
         }
 
         /// <summary>
@@ -1117,14 +1140,92 @@ internal sealed class TextureCache : IDisposable
         /// asks for a chain down to one pixel, the rest, which <see cref="TextureLevels"/> keeps
         /// from being read.
         /// </summary>
-        private unsafe RlTexture? BuildWhole(int width, int height)
+        private RlTexture? BuildWhole(int width, int height)
         {
-            var protectedLevels = settings.AtlasMipLevels;
             var levels = 1 + (int)Math.Log2(Math.Max(width, height));
+            var id = RaylibGl.Available ? BuildInBands(width, height, levels) : BuildAtOnce(width, height, levels);
+            if (id == 0)
+            {
+                return null;
+            }
+            TextureLevels.Cap(id, settings.AtlasMipLevels - 1);
+            var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = Rgba };
+            Configure(texture);
+            return texture;
+        }
+
+        /// <summary>
+        /// The chain made and written into the texture a band of rows at a time, each picture
+        /// read as the band reaches its first row and freed after its last: the processor holds a
+        /// few rows of each level, never the whole chain beside the texture.
+        /// </summary>
+        private unsafe uint BuildInBands(int width, int height, int levels)
+        {
+            var id = Rlgl.LoadTexture(null, width, height, Rgba, levels);
+            if (id == 0)
+            {
+                return 0;
+            }
+            var p = settings.Padding;
+            var order = Enumerable.Range(0, files.Length).OrderBy(i => positions[i].Y).ToArray();
+            var read = 0;
+            var pictures = new Raylib_cs.Image?[files.Length];
+            void PlaceBand(int level, int first, int rows, Span<byte> band)
+            {
+                for (; read < order.Length && positions[order[read]].Y - p < first + rows; read++)
+                {
+                    var i = order[read];
+                    filled[i] = true;
+                    pictures[i] = TryReadPixels(i, out var image) ? image : null;
+                }
+                for (var i = 0; i < pictures.Length; i++)
+                {
+                    if (pictures[i] is not { } image)
+                    {
+                        continue;
+                    }
+                    var (x, y) = positions[i];
+                    var (w, h) = cells[i];
+                    AtlasPixels.PlaceRows(band, width, first, rows, new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, x, y, p);
+                    if (y + h + p <= first + rows)
+                    {
+                        Rl.UnloadImage(image);
+                        pictures[i] = null;
+                    }
+                }
+            }
+            void WriteBand(int level, int first, int rows, Span<byte> pixels)
+            {
+                fixed (byte* data = pixels)
+                {
+                    RaylibGl.WriteLevel(id, level, 0, first, Math.Max(1, width >> level), rows, data);
+                }
+            }
+            try
+            {
+                var bytes = AtlasPixels.BuildMipChainInBands(width, height, levels, BandRows, PlaceBand, WriteBand);
+                cache.AtlasPixelsHeld = Math.Max(cache.AtlasPixelsHeld, bytes);
+            }
+            finally
+            {
+                foreach (var picture in pictures)
+                {
+                    if (picture is { } image)
+                    {
+                        Rl.UnloadImage(image);
+                    }
+                }
+            }
+            return id;
+        }
+
+        /// <summary>The whole chain made on the processor and uploaded at once, where raylib's entry points are not found.</summary>
+        private unsafe uint BuildAtOnce(int width, int height, int levels)
+        {
             var length = AtlasPixels.ChainLength(width, height, levels);
             // Megabytes used once: outside the managed heap, where they would wait for a full collection.
             var data = (byte*)NativeMemory.AllocZeroed((nuint)length);
-            uint id;
+            cache.AtlasPixelsHeld = Math.Max(cache.AtlasPixelsHeld, length);
             try
             {
                 var chain = new Span<byte>(data, length);
@@ -1139,20 +1240,12 @@ internal sealed class TextureCache : IDisposable
                     filled[i] = true;
                 }
                 AtlasPixels.BuildMipChain(chain, width, height, levels);
-                id = Rlgl.LoadTexture(data, width, height, Rgba, levels);
+                return Rlgl.LoadTexture(data, width, height, Rgba, levels);
             }
             finally
             {
                 NativeMemory.Free(data);
             }
-            if (id == 0)
-            {
-                return null;
-            }
-            TextureLevels.Cap(id, protectedLevels - 1);
-            var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = Rgba };
-            Configure(texture);
-            return texture;
         }
 
         /// <summary>The picture decoded as RGBA at the atlas's scale and checked against the size its header gave; the caller unloads it.</summary>

@@ -170,5 +170,77 @@ public sealed class PictureAtlasTests
         }
     }
 
+    [Fact]
+    public void a_chain_made_a_band_at_a_time_is_the_chain_made_whole_and_holds_only_a_few_rows()
+    {
+        // Sides of any size (odd ones too, down to one pixel), bands of any power of two, pictures placed as an atlas would.
+        var cases = Gen.Select(Gen.Int[1, 200], Gen.Int[1, 200], Gen.Int[0, 6], Gen.Int[0, 9], Gen.Int[0, 4]);
+        cases.Sample((width, height, log, cut, padding) =>
+        {
+            var levels = Math.Max(1, (1 + (int)Math.Log2(Math.Max(width, height))) - cut);
+            var bandRows = 1 << log;
+            var pictures = Pictures(width, height, padding);
+            var whole = new byte[AtlasPixels.ChainLength(width, height, levels)];
+            foreach (var (x, y, w, h, pixels) in pictures)
+            {
+                AtlasPixels.Place(whole, width, pixels, w, h, x, y, padding);
+            }
+            AtlasPixels.BuildMipChain(whole, width, height, levels);
+
+            var banded = new byte[whole.Length];
+            var rowsGiven = new int[levels];
+            var held = AtlasPixels.BuildMipChainInBands(
+                width,
+                height,
+                levels,
+                bandRows,
+                (_, first, rows, band) =>
+                {
+                    Assert.True(band.ToArray().All(b => b == 0), "a band is given zeroed");
+                    foreach (var (x, y, w, h, pixels) in pictures)
+                    {
+                        AtlasPixels.PlaceRows(band, width, first, rows, pixels, w, h, x, y, padding);
+                    }
+                },
+                (level, first, rows, pixels) =>
+                {
+                    var offset = AtlasPixels.ChainLength(width, height, level);
+                    var w = Math.Max(1, width >> level);
+                    Assert.Equal(rowsGiven[level], first);
+                    Assert.Equal(rows * w * 4, pixels.Length);
+                    pixels.CopyTo(banded.AsSpan(offset + (first * w * 4)));
+                    rowsGiven[level] += rows;
+                });
+
+            Assert.Equal(Enumerable.Range(0, levels).Select(l => Math.Max(1, height >> l)), rowsGiven);
+            Assert.True(whole.AsSpan().SequenceEqual(banded), $"{width}x{height}, {levels} levels, bands of {bandRows}");
+            // A band of every level it halves, and the small rest whole.
+            var banding = Math.Min(log, levels - 1);
+            var bound = (2 * width * bandRows * 4) + (levels > banding + 1 ? AtlasPixels.ChainLength(Math.Max(1, width >> banding), Math.Max(1, height >> banding), levels - banding) : 0) + (4 * (banding + 1));
+            Assert.InRange(held, 1, bound);
+        }, iter: 400);
+    }
+
+    /// <summary>Pictures of random pixels laid out in rows inside a width × height atlas, with room for their padding.</summary>
+    private static List<(int X, int Y, int W, int H, byte[] Pixels)> Pictures(int width, int height, int padding)
+    {
+        var random = new Random((width * 7919) + height);
+        var pictures = new List<(int, int, int, int, byte[])>();
+        for (var y = padding; y + padding < height; y += random.Next(1, 20) + (2 * padding))
+        {
+            var h = Math.Min(random.Next(1, 20), height - y - padding);
+            for (var x = padding; x + padding < width; x += random.Next(1, 20) + (2 * padding) + 1)
+            {
+                var w = Math.Min(random.Next(1, 20), width - x - padding);
+                var pixels = new byte[w * h * 4];
+                random.NextBytes(pixels);
+                pictures.Add((x, y, w, h, pixels));
+                x += w;
+            }
+            y += h;
+        }
+        return pictures;
+    }
+
     private static byte[] Colour(int i) => new[] { (byte)(i * 12), (byte)(255 - (i * 12)), (byte)(i * 7 % 256), (byte)255 };
 }

@@ -74,6 +74,9 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         var pixels = host.CaptureScreen();
 
         Assert.Equal(1, host.Textures!.LoadedTextures);
+        // Made a band of rows at a time: never its whole chain on the processor.
+        var (width, height) = host.Textures.AtlasSizeOf(pictures[0]);
+        Assert.InRange(host.Textures.AtlasPixelsHeld, 1, width * 4 * height / 4);
         for (var i = 0; i < pictures.Length; i++)
         {
             var x = 4f;
@@ -436,6 +439,8 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         {
             Assert.InRange(Math.Max(Moved(first, pixels, 1), Moved(grown, pixels, 2)), 0, 2);
         }
+        // The kept cells went from texture to texture: none of the atlas was read back.
+        Assert.Equal(0, host.Textures.AtlasPixelsHeld);
     }
 
     [WindowFact]
