@@ -728,6 +728,8 @@ internal sealed class TextureCache : IDisposable
         /// <summary>Held pictures whose cell has their pixels.</summary>
         private readonly bool[] filled;
 
+        private readonly bool[] judgedStale;
+
         /// <summary>Each held picture's top left corner in the texture, inside its padding.</summary>
         private (int X, int Y)[] positions;
         private bool failed;
@@ -742,6 +744,9 @@ internal sealed class TextureCache : IDisposable
 
         /// <summary>The last frame a picture was drawn from the texture.</summary>
         private long drawnIn = -1;
+
+        /// <summary>Whether the held pictures marked in <see cref="judgedStale"/>, gone unused, were judged not worth laying out again without.</summary>
+        private bool staleJudged;
 
         public AtlasPage(TextureCache cache, PictureSettings settings)
         {
@@ -760,6 +765,7 @@ internal sealed class TextureCache : IDisposable
             Array.Fill(used, -1L);
             held = new bool[files.Length];
             filled = new bool[files.Length];
+            judgedStale = new bool[files.Length];
         }
 
         public long LastUsed;
@@ -903,9 +909,48 @@ internal sealed class TextureCache : IDisposable
                 Unload();
                 return true;
             }
+            if (!Shrinks(since))
+            {
+                return false;
+            }
             // The frame just ended may have drawn from the texture: its quads still wait to be sent.
             Move(since, long.MaxValue, cache.frame - 1);
             return true;
+        }
+
+        /// <summary>
+        /// Whether laying out only the pictures used since the frame <paramref name="since"/>
+        /// frees a quarter of the texture or more. A move holds the old texture beside the new
+        /// one, and fewer pictures can come out laid out as large: then they stay where they are
+        /// until the page is laid out again for another reason. Judged once for each set of
+        /// pictures gone unused.
+        /// </summary>
+        private bool Shrinks(long since)
+        {
+            var same = staleJudged;
+            for (var i = 0; i < files.Length; i++)
+            {
+                var stale = held[i] && used[i] < since;
+                same &= stale == judgedStale[i];
+                judgedStale[i] = stale;
+            }
+            if (same)
+            {
+                return false;
+            }
+            // A loop, not a lambda: one over since would be allocated at every call, judging or not.
+            var kept = new List<(int Width, int Height)>();
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (held[i] && used[i] >= since)
+                {
+                    kept.Add(cells[i]);
+                }
+            }
+            var layout = AtlasLayout.Pack(kept, settings.Padding, settings.AtlasAlignment);
+            var texture = Texture!.Value;
+            staleJudged = (long)layout.Width * layout.Height * 4 > (long)texture.Width * texture.Height * 3;
+            return !staleJudged;
         }
 
         public void Unload()
@@ -917,6 +962,7 @@ internal sealed class TextureCache : IDisposable
             Texture = null;
             Array.Clear(held);
             Array.Clear(filled);
+            staleJudged = false;
             asked = 0f;
             floor = 0f;
             missingIn = -1;
@@ -971,6 +1017,7 @@ internal sealed class TextureCache : IDisposable
             var members = Enumerable.Range(0, files.Length).Where(i => (held[i] && used[i] >= since) || used[i] >= fresh).ToArray();
             var layout = AtlasLayout.Pack(members.Select(i => cells[i]).ToArray(), settings.Padding, settings.AtlasAlignment);
             Array.Clear(held);
+            staleJudged = false;
             positions = new (int, int)[files.Length];
             for (var k = 0; k < members.Length; k++)
             {

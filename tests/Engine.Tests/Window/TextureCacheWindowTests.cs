@@ -443,6 +443,47 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         Assert.Equal(0, host.Textures.AtlasPixelsHeld);
     }
 
+    [WindowTheory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void an_atlas_without_mipmaps_is_laid_out_again_without_the_pictures_gone_unused_only_when_that_frees_a_quarter_of_it(int drawnOn, bool shrinks)
+    {
+        // A large picture and a small one; drawn on alone, the large one needs almost the whole texture.
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"atlas\": true, \"padding\": 2 }");
+        var settings = PictureSettings.ForFolder(Folder);
+        var sides = new[] { 64, 8 };
+        var pictures = sides.Select((side, i) =>
+        {
+            var file = Path.Combine(Folder, $"{i + 1}.png");
+            TestPng.Write(file, side, side, Colours[i].R, Colours[i].G, Colours[i].B);
+            return new Texture2D($"test/{i + 1}", file, side, side) { Settings = settings };
+        }).ToArray();
+        (int, int) Holding(params int[] which)
+        {
+            var layout = AtlasLayout.Pack(which.Select(i => (sides[i], sides[i])).ToArray(), 2, 1);
+            return (layout.Width, layout.Height);
+        }
+        int Area((int Width, int Height) size) => size.Width * size.Height;
+        Assert.Equal(shrinks, Area(Holding(drawnOn)) * 4 <= Area(Holding(0, 1)) * 3);
+        var (source, scene) = NewScene();
+        DrawItem At(int i) => new() { Kind = DrawKind.Picture, Texture = pictures[i], Destination = new(10f + (i * 100f), 10f, sides[i], sides[i]), Color = Color.White };
+        source.Items.Add(At(0));
+        source.Items.Add(At(1));
+        using var host = Open(scene, drawOnlyChanges: false);
+        host.Run(3);
+        Assert.Equal(Holding(0, 1), host.Textures!.AtlasSizeOf(pictures[drawnOn]));
+
+        source.Items.Clear();
+        source.Items.Add(At(drawnOn));
+        host.Run(TextureCache.KeepFrames + 30);
+
+        Assert.Equal((shrinks ? Holding(drawnOn) : Holding(0, 1), 1), (host.Textures.AtlasSizeOf(pictures[drawnOn]), host.Textures.LoadedTextures));
+        var side = sides[drawnOn];
+        var at = host.CaptureScreen()[10 + (drawnOn * 100) + (side / 2), 10 + (side / 2)];
+        var (r, g, b) = Colours[drawnOn];
+        Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"({at.R}, {at.G}, {at.B}) instead of ({r}, {g}, {b})");
+    }
+
     [WindowFact]
     public void the_frame_that_has_a_halved_atlas_made_again_larger_shows_what_it_drew_from_the_old_one()
     {
