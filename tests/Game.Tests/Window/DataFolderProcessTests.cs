@@ -99,7 +99,18 @@ public sealed class DataFolderProcessTests : IDisposable
             while (settled < 10 && DateTime.UtcNow < deadline && !first.HasExited)
             {
                 Thread.Sleep(50);
-                var now = string.Join("|", Directory.GetFiles(data).Order().Select(f => $"{Path.GetFileName(f)}:{new FileInfo(f).Length}"));
+                string now;
+                try
+                {
+                    now = string.Join("|", Directory.GetFiles(data).Order().Select(f => $"{Path.GetFileName(f)}:{new FileInfo(f).Length}"));
+                }
+                catch (FileNotFoundException)
+                {
+                    // A save renamed a file between the listing and its reading: not settled yet.
+                    settled = 0;
+                    last = "";
+                    continue;
+                }
                 var saved = File.Exists(main) && File.Exists(main + SaveGameManager.DigestSuffix) && !now.Contains(SaveGameManager.TemporarySuffix, StringComparison.Ordinal);
                 settled = saved && now == last ? settled + 1 : 0;
                 last = now;
