@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -140,28 +138,12 @@ public static partial class UiLayoutLoader
             return state => method.Invoke(menu, BindingFlags.DoNotWrapExceptions, null, takesState ? new object?[] { state } : fixedArgs, null);
         }
 
-        [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RuntimeDirectives.ListTypes)]
         private object? Resolve(JsonElement json, Type fieldType)
         {
             var itemType = ElementTypeOf(fieldType);
             if (json.ValueKind == JsonValueKind.Array)
             {
-                var items = json.EnumerateArray().Select(item => ResolveOne(item, itemType!)).ToList();
-                if (fieldType.IsArray)
-                {
-                    var array = Array.CreateInstanceFromArrayType(fieldType, items.Count);
-                    for (var i = 0; i < items.Count; i++)
-                    {
-                        array.SetValue(items[i], i);
-                    }
-                    return array;
-                }
-                var list = (IList)Activator.CreateInstance(fieldType)!;
-                foreach (var item in items)
-                {
-                    list.Add(item);
-                }
-                return list;
+                return Collection(fieldType, json.EnumerateArray().Select(item => (object?)ResolveOne(item, itemType!)).ToList());
             }
             return ResolveOne(json, fieldType);
         }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
@@ -150,6 +151,27 @@ public static partial class UiLayoutLoader
             return type.GetGenericArguments()[0];
         }
         return null;
+    }
+
+    /// <summary>An array or list of <paramref name="type"/> holding <paramref name="items"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RuntimeDirectives.ListTypes)]
+    internal static object Collection(Type type, List<object?> items)
+    {
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
+            for (var i = 0; i < items.Count; i++)
+            {
+                array.SetValue(items[i], i);
+            }
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (var item in items)
+        {
+            list.Add(item);
+        }
+        return list;
     }
 
     internal static FieldInfo? FindField([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)

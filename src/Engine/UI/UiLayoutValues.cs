@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Threefold.Engine.UI;
@@ -44,7 +42,7 @@ internal static class UiLayoutValues
         }
         if (json.ValueKind == JsonValueKind.Array && UiLayoutLoader.ElementTypeOf(type) is { } itemType)
         {
-            return ReadList(json, type, itemType);
+            return UiLayoutLoader.Collection(type, json.EnumerateArray().Select(item => Read(item, itemType)).ToList());
         }
         throw Unfit(json, type);
     }
@@ -106,27 +104,6 @@ internal static class UiLayoutValues
             return json.TryGetDouble(out var value) ? value : null;
         }
         return null;
-    }
-
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RuntimeDirectives.ListTypes)]
-    private static object ReadList(JsonElement json, Type type, Type itemType)
-    {
-        var items = json.EnumerateArray().Select(item => Read(item, itemType)).ToList();
-        if (type.IsArray)
-        {
-            var array = Array.CreateInstanceFromArrayType(type, items.Count);
-            for (var i = 0; i < items.Count; i++)
-            {
-                array.SetValue(items[i], i);
-            }
-            return array;
-        }
-        var list = (IList)Activator.CreateInstance(type)!;
-        foreach (var item in items)
-        {
-            list.Add(item);
-        }
-        return list;
     }
 
     private static JsonException Unfit(JsonElement json, Type type) => new($"The value {json} cannot be read as {type.Name}.");
