@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Threefold.Engine.Raylib;
 
 /// <summary>
-/// Two OpenGL calls raylib has no function for, made through the entry points raylib itself
+/// The OpenGL calls raylib has no function for, made through the entry points raylib itself
 /// looked up for its window: its loader keeps each in a variable that its library exports, on
 /// every system it ships for. Nothing of OpenGL is loaded or held here (a library of ours kept
 /// loaded past a window made the next window fail to open more often), and every call reads the
@@ -16,24 +16,50 @@ internal static unsafe class RaylibGl
     private const int Texture2D = 0x0DE1;
     private const int Rgba = 0x1908;
     private const int UnsignedByte = 0x1401;
+    private const int TextureMaxLevel = 0x813D;
     private const uint ReadFramebuffer = 0x8CA8;
 
     private static readonly nint* texSubImage;
     private static readonly nint* copyTexSubImage;
+    private static readonly nint* texParameter;
 
     static RaylibGl()
     {
-        if (NativeLibrary.TryLoad(Rlgl.NativeLibName, typeof(Rlgl).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glTexSubImage2D", out var write)
+        if (!NativeLibrary.TryLoad(Rlgl.NativeLibName, typeof(Rlgl).Assembly, null, out var raylib))
+        {
+            return;
+        }
+        if (NativeLibrary.TryGetExport(raylib, "glad_glTexSubImage2D", out var write)
             && NativeLibrary.TryGetExport(raylib, "glad_glCopyTexSubImage2D", out var copy))
         {
             texSubImage = (nint*)write;
             copyTexSubImage = (nint*)copy;
         }
+        if (NativeLibrary.TryGetExport(raylib, "glad_glTexParameteri", out var parameter))
+        {
+            texParameter = (nint*)parameter;
+        }
     }
 
     /// <summary>Whether the window open now takes these calls.</summary>
     public static bool Available => texSubImage != null && *texSubImage != 0 && *copyTexSubImage != 0;
+
+    /// <summary>
+    /// Samples of texture <paramref name="id"/> read mip levels 0 to <paramref name="highest"/>
+    /// only. Raylib leaves the cap at OpenGL's default, so an atlas would have to carry levels down
+    /// to one pixel, and the smallest of those mix neighbouring pictures. False where it cannot be set.
+    /// </summary>
+    public static bool CapLevels(uint id, int highest)
+    {
+        if (texParameter == null || *texParameter == 0)
+        {
+            return false;
+        }
+        Rlgl.EnableTexture(id);
+        ((delegate* unmanaged<int, int, int, void>)*texParameter)(Texture2D, TextureMaxLevel, highest);
+        Rlgl.DisableTexture();
+        return true;
+    }
 
     /// <summary>RGBA rows written into a part of one mip level of texture <paramref name="id"/>.</summary>
     public static void WriteLevel(uint id, int level, int x, int y, int width, int height, void* pixels)

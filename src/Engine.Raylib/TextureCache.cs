@@ -1184,7 +1184,7 @@ internal sealed class TextureCache : IDisposable
 
         /// <summary>
         /// Every picture and its padding, then the levels the padding protects and, since raylib
-        /// asks for a chain down to one pixel, the rest, which <see cref="TextureLevels"/> keeps
+        /// asks for a chain down to one pixel, the rest, which <see cref="RaylibGl.CapLevels"/> keeps
         /// from being read.
         /// </summary>
         private RlTexture? BuildWhole(int width, int height)
@@ -1195,7 +1195,7 @@ internal sealed class TextureCache : IDisposable
             {
                 return null;
             }
-            TextureLevels.Cap(id, settings.AtlasMipLevels - 1);
+            RaylibGl.CapLevels(id, settings.AtlasMipLevels - 1);
             var texture = new RlTexture { Id = id, Width = width, Height = height, Mipmaps = levels, Format = Rgba };
             Configure(texture);
             return texture;

@@ -91,6 +91,28 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowFact]
+    public void a_picture_drawn_smaller_than_its_padding_protects_is_not_mixed_with_its_neighbours()
+    {
+        // Padding 2 protects levels 0 to 2; drawn at one pixel, an 8-pixel picture asks for level 3.
+        var pictures = Pictures("{ \"atlas\": true, \"mipmaps\": true, \"padding\": 2 }", 8);
+        var (source, scene) = NewScene();
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[i], Destination = new(4f + (i * 4f), 4f, 1f, 1f), Color = Color.White });
+        }
+        using var host = Open(scene);
+        host.Run(2);
+        var pixels = host.CaptureScreen();
+
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var at = pixels[4 + (i * 4), 4];
+            var (r, g, b) = Colours[i];
+            Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"picture {i + 1} shows ({at.R}, {at.G}, {at.B}), not ({r}, {g}, {b})");
+        }
+    }
+
+    [WindowFact]
     public void a_picture_copied_at_its_drawn_size_looks_as_drawn_directly_and_unused_pictures_are_unloaded()
     {
         File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"copyAtDrawnSize\": true }");
