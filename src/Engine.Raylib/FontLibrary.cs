@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -38,8 +39,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     private volatile bool found;
     private volatile string? regularPath;
     private volatile string? boldPath;
-    private byte[]? regularFile;
-    private byte[]? boldFile;
+    private FaceFile? regularFile;
+    private FaceFile? boldFile;
 
     /// <param name="finding">The system's faces being looked for (<see cref="SystemFontFinder.Find"/>).</param>
     public FontLibrary(Task<(string? Regular, string? Bold)> finding)
@@ -194,6 +195,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         faces.Clear();
         growing.Clear();
+        lock (gate)
+        {
+            regularFile?.Dispose();
+            boldFile?.Dispose();
+            (regularFile, boldFile) = (null, null);
+        }
     }
 
     /// <summary>Quads raylib draws for a line: one a code point up to the NUL, spaces and tabs drawing none.</summary>
@@ -271,8 +278,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     private Lazy<Face> LazyFace((bool Bold, int Size) key) =>
         faces.TryGetValue(key, out var face) ? face : faces.GetOrAdd(key, makeFace);
 
-    /// <summary>The face's file, read once for all its sizes; null when it cannot be read.</summary>
-    private byte[]? FileOf(bool bold)
+    /// <summary>The face's file, opened once for all its sizes; empty when it cannot be read.</summary>
+    private FaceFile? FileOf(bool bold)
     {
         lock (gate)
         {
@@ -280,16 +287,99 @@ internal sealed unsafe class FontLibrary : IDisposable
             var path = bold ? boldPath : regularPath;
             if (file is null && path is not null)
             {
-                try
-                {
-                    file = File.ReadAllBytes(path);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    file = Array.Empty<byte>();
-                }
+                file = FaceFile.Open(path);
             }
             return file;
+        }
+    }
+
+    /// <summary>
+    /// A face's file mapped, not read: the rasteriser reads the tables and the few glyphs the game
+    /// draws, so only those pages are ever resident, where a copy on the heap would hold the whole
+    /// file (most of a megabyte a face) for as long as the game runs.
+    /// </summary>
+    private sealed class FaceFile : IDisposable
+    {
+        private readonly MemoryMappedFile? map;
+        private readonly MemoryMappedViewAccessor? view;
+
+        private FaceFile(MemoryMappedFile map, MemoryMappedViewAccessor view, long length)
+        {
+            (this.map, this.view) = (map, view);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            Data = start + view.PointerOffset;
+            Length = (int)Math.Min(length, int.MaxValue);
+        }
+
+        private FaceFile()
+        {
+        }
+
+        private byte* Data { get; }
+
+        /// <summary>Bytes of the file; 0 when it could not be read.</summary>
+        public int Length { get; }
+
+        /// <summary>
+        /// What raylib's loader makes of these code points at this size; null when the file could
+        /// not be read or is closed. A size may be rasterised on a worker as the library is disposed:
+        /// the mapping then stays until the rasteriser is done with it.
+        /// </summary>
+        public GlyphInfo* Glyphs(int pixels, int[] codePoints)
+        {
+            if (view is null)
+            {
+                return null;
+            }
+            var handle = view.SafeMemoryMappedViewHandle;
+            var held = false;
+            try
+            {
+                handle.DangerousAddRef(ref held);
+                fixed (int* points = codePoints)
+                {
+                    return Rl.LoadFontData(Data, Length, pixels, points, codePoints.Length, FontType.Default);
+                }
+            }
+            catch (ObjectDisposedException)
+            {
+                return null;
+            }
+            finally
+            {
+                if (held)
+                {
+                    handle.DangerousRelease();
+                }
+            }
+        }
+
+        public static FaceFile Open(string path)
+        {
+            MemoryMappedFile? map = null;
+            try
+            {
+                var length = new FileInfo(path).Length;
+                map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+                return new FaceFile(map, map.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read), length);
+            }
+            // An empty file cannot be mapped.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                map?.Dispose();
+                return new FaceFile();
+            }
+        }
+
+        public void Dispose()
+        {
+            if (view is not null)
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+                view.Dispose();
+            }
+            map?.Dispose();
         }
     }
 
@@ -325,7 +415,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         private readonly Dictionary<int, int> glyphOf = new();
         private readonly int unknownGlyph;
-        private readonly byte[] file = Array.Empty<byte>();
+        private readonly FaceFile? file;
 
         /// <summary>Each glyph's state: drawn but not in the texture yet (<see cref="Wanted"/>), or <see cref="Held"/>.</summary>
         private readonly byte[] state = Array.Empty<byte>();
@@ -336,7 +426,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         private int made;
         private bool uploadFailed;
 
-        private Face(Font font, byte[] file)
+        private Face(Font font, FaceFile file)
         {
             Font = font;
             this.file = file;
@@ -362,7 +452,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             Font.Texture.Id == 0 ? null : (drawn.Take(held).Select(i => Font.Glyphs[i].Value).ToArray(), Font.Texture.Width, Font.Texture.Height, made);
 
         /// <summary>What raylib's loader makes of the file, on the processor: the same glyphs; their pictures wait until drawn.</summary>
-        public static Face Rasterise(byte[]? file, int pixels)
+        public static Face Rasterise(FaceFile? file, int pixels)
         {
             if (file is not { Length: > 0 })
             {
@@ -385,14 +475,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             return new Face(font, file);
         }
 
-        private static GlyphInfo* GlyphsOf(byte[] file, int pixels, int[] codePoints)
-        {
-            fixed (byte* data = file)
-            fixed (int* points = codePoints)
-            {
-                return Rl.LoadFontData(data, file.Length, pixels, points, codePoints.Length, FontType.Default);
-            }
-        }
+        private static GlyphInfo* GlyphsOf(FaceFile file, int pixels, int[] codePoints) => file.Glyphs(pixels, codePoints);
 
         /// <summary>Marks the glyphs raylib draws for a line (up to its NUL) the texture lacks; true when there were any.</summary>
         public bool Want(byte[] utf8)
@@ -517,7 +600,7 @@ internal sealed unsafe class FontLibrary : IDisposable
                 var rec = Font.Recs[drawn[i]];
                 sizes[i] = ((int)rec.Width, (int)rec.Height);
             }
-            var glyphs = GlyphsOf(file, Font.BaseSize, points);
+            var glyphs = GlyphsOf(file!, Font.BaseSize, points);
             if (glyphs == null)
             {
                 return null;
