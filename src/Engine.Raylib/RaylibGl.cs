@@ -18,9 +18,12 @@ internal static unsafe class RaylibGl
     private const int UnsignedByte = 0x1401;
     private const int TextureMaxLevel = 0x813D;
     private const uint ReadFramebuffer = 0x8CA8;
+    private const int Rgba8 = 0x8058;
 
     private static readonly nint* texSubImage;
     private static readonly nint* copyTexSubImage;
+    private static readonly nint* genTextures;
+    private static readonly nint* texImage;
     private static readonly nint* texParameter;
 
     static RaylibGl()
@@ -34,6 +37,12 @@ internal static unsafe class RaylibGl
         {
             texSubImage = (nint*)write;
             copyTexSubImage = (nint*)copy;
+        }
+        if (NativeLibrary.TryGetExport(raylib, "glad_glGenTextures", out var generate)
+            && NativeLibrary.TryGetExport(raylib, "glad_glTexImage2D", out var image))
+        {
+            genTextures = (nint*)generate;
+            texImage = (nint*)image;
         }
         if (NativeLibrary.TryGetExport(raylib, "glad_glTexParameteri", out var parameter))
         {
@@ -59,6 +68,34 @@ internal static unsafe class RaylibGl
         ((delegate* unmanaged<int, int, int, void>)*texParameter)(Texture2D, TextureMaxLevel, highest);
         Rlgl.DisableTexture();
         return true;
+    }
+
+    /// <summary>Whether the window open now takes <see cref="EmptyChain"/>.</summary>
+    public static bool MakesChains => genTextures != null && texParameter != null && *genTextures != 0 && *texImage != 0 && *texParameter != 0;
+
+    /// <summary>
+    /// An RGBA texture of <paramref name="levels"/> mip levels with no pixels yet, or 0. Told its
+    /// highest level before any level is given, the driver stores the chain in one piece. Given
+    /// level 0 first with nothing else said, as raylib's call does, Mesa also holds storage the
+    /// size of level 0 beside the chain (2.8 MiB more for a tile set's atlas at 768 x 960).
+    /// </summary>
+    public static uint EmptyChain(int width, int height, int levels)
+    {
+        uint id = 0;
+        ((delegate* unmanaged<int, uint*, void>)*genTextures)(1, &id);
+        if (id == 0)
+        {
+            return 0;
+        }
+        Rlgl.EnableTexture(id);
+        ((delegate* unmanaged<int, int, int, void>)*texParameter)(Texture2D, TextureMaxLevel, levels - 1);
+        var define = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)*texImage;
+        for (var level = 0; level < levels; level++)
+        {
+            define(Texture2D, level, Rgba8, Math.Max(1, width >> level), Math.Max(1, height >> level), 0, Rgba, UnsignedByte, null);
+        }
+        Rlgl.DisableTexture();
+        return id;
     }
 
     /// <summary>RGBA rows written into a part of one mip level of texture <paramref name="id"/>.</summary>

@@ -1208,7 +1208,7 @@ internal sealed class TextureCache : IDisposable
         /// </summary>
         private unsafe uint BuildInBands(int width, int height, int levels)
         {
-            var id = Rlgl.LoadTexture(null, width, height, Rgba, levels);
+            var id = RaylibGl.MakesChains ? RaylibGl.EmptyChain(width, height, levels) : Rlgl.LoadTexture(null, width, height, Rgba, levels);
             if (id == 0)
             {
                 return 0;
