@@ -160,6 +160,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The most bytes of an atlas's own pixels (the pictures decoded for it aside) held on the processor at once while making or moving atlases so far, for tests.</summary>
     internal long AtlasPixelsHeld { get; private set; }
 
+    /// <summary>The most bytes of pictures decoded or being decoded for an atlas built whole, and not yet freed, at once while it was built so far, for tests.</summary>
+    internal long AtlasPicturesHeld { get; private set; }
+
     /// <summary>Pictures decoded ahead and not yet taken, those taken so, and those freed untaken, for tests.</summary>
     internal (int Pending, int TakenAhead, int Dropped) Decodes => (decodes.Pending, decodes.TakenAhead, decodes.Dropped);
 
@@ -712,6 +715,13 @@ internal sealed class TextureCache : IDisposable
         /// <summary>Rows of level 0 an atlas built whole is made in at once: a few tens of kilobytes.</summary>
         private const int BandRows = 32;
 
+        /// <summary>
+        /// Pictures of an atlas built whole decoded ahead of the band of rows that reaches them:
+        /// enough for the workers to keep ahead of the bands, few enough that the folder is never
+        /// held decoded at once.
+        /// </summary>
+        private const int DecodedAhead = 8;
+
         private readonly TextureCache cache;
         private readonly PictureSettings settings;
         private readonly string[] files;
@@ -744,6 +754,9 @@ internal sealed class TextureCache : IDisposable
 
         /// <summary>The last frame a picture was drawn from the texture.</summary>
         private long drawnIn = -1;
+
+        /// <summary>The last frame whose preparing started the first pictures of the atlas built whole.</summary>
+        private long aheadIn = -1;
 
         /// <summary>Whether the held pictures marked in <see cref="judgedStale"/>, gone unused, were judged not worth laying out again without.</summary>
         private bool staleJudged;
@@ -784,9 +797,10 @@ internal sealed class TextureCache : IDisposable
         public int IndexOf(string file) => index.TryGetValue(Path.GetFullPath(file), out var i) ? i : -1;
 
         /// <summary>
-        /// Starts decoding what drawing the picture would read: the whole folder for a page built
-        /// whole and not built yet, else the picture unless its cell is filled. A picture with no
-        /// cell has the page laid out again before the frame draws from it.
+        /// Starts decoding what drawing the picture would read: for a page built whole and not
+        /// built yet, the pictures its first rows are made from (the build decodes the rest ahead
+        /// of its rows), else the picture unless its cell is filled. A picture with no cell has
+        /// the page laid out again before the frame draws from it.
         /// </summary>
         public void Prepare(int picture, (int Width, int Height) window)
         {
@@ -797,9 +811,15 @@ internal sealed class TextureCache : IDisposable
             used[picture] = cache.frame;
             if (Texture is null && BuiltWhole)
             {
-                foreach (var file in files)
+                if (aheadIn != cache.frame)
                 {
-                    cache.decodes.Start(new PictureRequest(file, Rgba: true));
+                    aheadIn = cache.frame;
+                    Pack(long.MaxValue, long.MinValue);
+                    var order = ReadingOrder();
+                    for (var k = 0; k < Math.Min(DecodedAhead, order.Length); k++)
+                    {
+                        cache.decodes.Start(Request(order[k], scale));
+                    }
                 }
             }
             else if (Texture is null || !filled[picture])
@@ -1214,16 +1234,18 @@ internal sealed class TextureCache : IDisposable
                 return 0;
             }
             var p = settings.Padding;
-            var order = Enumerable.Range(0, files.Length).OrderBy(i => positions[i].Y).ToArray();
-            var read = 0;
+            var order = ReadingOrder();
+            var (read, started) = (0, 0);
             var pictures = new Raylib_cs.Image?[files.Length];
             void PlaceBand(int level, int first, int rows, Span<byte> band)
             {
                 for (; read < order.Length && positions[order[read]].Y - p < first + rows; read++)
                 {
                     var i = order[read];
+                    started = StartAhead(order, started, read + 1 + DecodedAhead);
                     filled[i] = true;
                     pictures[i] = TryReadPixels(i, out var image) ? image : null;
+                    NoteHeld(pictures, order.AsSpan(read + 1, started - read - 1));
                 }
                 for (var i = 0; i < pictures.Length; i++)
                 {
@@ -1266,6 +1288,34 @@ internal sealed class TextureCache : IDisposable
             return id;
         }
 
+        /// <summary>The pictures in the order the rows of the atlas reach them.</summary>
+        private int[] ReadingOrder() => Enumerable.Range(0, files.Length).OrderBy(i => positions[i].Y).ToArray();
+
+        /// <summary>Starts decoding the pictures of <paramref name="order"/> from <paramref name="started"/> up to <paramref name="count"/>; the count started after.</summary>
+        private int StartAhead(int[] order, int started, int count)
+        {
+            for (; started < Math.Min(count, order.Length); started++)
+            {
+                cache.decodes.Start(Request(order[started], scale));
+            }
+            return started;
+        }
+
+        /// <summary>Bytes of this atlas's pictures held decoded, with those still coming as decoded ahead, noted for tests.</summary>
+        private void NoteHeld(Raylib_cs.Image?[] pictures, ReadOnlySpan<int> coming)
+        {
+            long bytes = 0;
+            for (var i = 0; i < pictures.Length; i++)
+            {
+                bytes += pictures[i] is null ? 0 : (long)cells[i].Width * cells[i].Height * 4;
+            }
+            foreach (var i in coming)
+            {
+                bytes += (long)cells[i].Width * cells[i].Height * 4;
+            }
+            cache.AtlasPicturesHeld = Math.Max(cache.AtlasPicturesHeld, bytes);
+        }
+
         /// <summary>The whole chain made on the processor and uploaded at once, where raylib's entry points are not found.</summary>
         private unsafe uint BuildAtOnce(int width, int height, int levels)
         {
@@ -1276,8 +1326,12 @@ internal sealed class TextureCache : IDisposable
             try
             {
                 var chain = new Span<byte>(data, length);
-                for (var i = 0; i < files.Length; i++)
+                var order = ReadingOrder();
+                var started = 0;
+                for (var k = 0; k < order.Length; k++)
                 {
+                    var i = order[k];
+                    started = StartAhead(order, started, k + 1 + DecodedAhead);
                     if (TryReadPixels(i, out var image))
                     {
                         var (x, y) = positions[i];

@@ -91,6 +91,42 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowFact]
+    public void an_atlas_built_whole_decodes_its_pictures_ahead_of_the_rows_that_reach_them_and_never_holds_the_folder_decoded()
+    {
+        // A folder of 32, each a colour of its own; eight of them drawn.
+        File.WriteAllText(Path.Combine(Folder, PictureSettings.FileName), "{ \"atlas\": true, \"mipmaps\": true, \"padding\": 32 }");
+        var settings = PictureSettings.ForFolder(Folder);
+        (byte R, byte G, byte B) Colour(int i) => ((byte)(40 + (i * 6)), (byte)(230 - (i * 5)), (byte)(i % 2 == 0 ? 30 : 200));
+        var pictures = Enumerable.Range(0, 32).Select(i =>
+        {
+            var file = Path.Combine(Folder, $"{i + 1:D2}.png");
+            var (r, g, b) = Colour(i);
+            TestPng.Write(file, 64, 64, r, g, b);
+            return new Texture2D($"test/{i + 1}", file, 64, 64) { Settings = settings };
+        }).ToArray();
+        var drawn = new[] { 0, 5, 11, 16, 21, 26, 30, 31 };
+        var (source, scene) = NewScene();
+        for (var k = 0; k < drawn.Length; k++)
+        {
+            source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = pictures[drawn[k]], Destination = new(10f + (k % 2 * 80f), 10f + (k / 2 * 80f), 64f, 64f), Color = Color.White });
+        }
+        using var host = Open(scene);
+        host.Run(2);
+        var pixels = host.CaptureScreen();
+
+        Assert.Equal(1, host.Textures!.LoadedTextures);
+        // Every picture decoded ahead on a worker and taken, none decoded twice.
+        Assert.Equal((0, 32, 0), host.Textures.Decodes);
+        Assert.InRange(host.Textures.AtlasPicturesHeld, 64 * 64 * 4, 16 * 64 * 64 * 4);
+        for (var k = 0; k < drawn.Length; k++)
+        {
+            var at = pixels[42 + (k % 2 * 80), 42 + (k / 2 * 80)];
+            var (r, g, b) = Colour(drawn[k]);
+            Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"picture {drawn[k] + 1} shows ({at.R}, {at.G}, {at.B}), not ({r}, {g}, {b})");
+        }
+    }
+
+    [WindowFact]
     public void a_picture_drawn_smaller_than_its_padding_protects_is_not_mixed_with_its_neighbours()
     {
         // Padding 2 protects levels 0 to 2; drawn at one pixel, an 8-pixel picture asks for level 3.
