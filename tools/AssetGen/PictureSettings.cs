@@ -12,7 +12,7 @@ internal static class PictureSettings
 
     public static byte[] Backgrounds => Text("// Full-window pictures: drawn from a copy made at the window's size.\n{ \"copyAtDrawnSize\": true }\n");
 
-    public static byte[] Interface => Text("// Menu pictures: one atlas, so a screen draws its pictures in one batch; drawn near their own size, so no mipmaps.\n{ \"atlas\": true, \"padding\": 2 }\n");
+    public static byte[] Interface => Text("// Menu pictures: one atlas, so a screen draws its pictures in one batch; drawn near their own size, so no mipmaps.\n// The canvas is laid out for 1080 x 1920, where they are drawn at their own size: smaller windows keep the atlas halved.\n{ \"atlas\": true, \"padding\": 2, \"fullSizeAt\": [1080, 1920] }\n");
 
     public static byte[] Adverts => Text("// Full-window and strip adverts: drawn from a copy made at their size on screen.\n{ \"copyAtDrawnSize\": true }\n");
 

@@ -80,7 +80,11 @@ internal static class UiRenderer
         return list;
     }
 
-    /// <summary>A background at the size the skin page shows it, so the page never holds the full pictures.</summary>
+    /// <summary>
+    /// A background at the size the skin page shows it (120 x 220 on the reference canvas), so the
+    /// page never holds the full pictures; kept to the backgrounds' shape, and no larger than drawn
+    /// even in a window drawing the canvas at half its size.
+    /// </summary>
     private static Raster BackgroundPreview(int number)
     {
         var r = new Raster(BackgroundPreviewWidth, BackgroundPreviewHeight);
@@ -90,8 +94,8 @@ internal static class UiRenderer
         return r;
     }
 
-    public const int BackgroundPreviewWidth = 144;
-    public const int BackgroundPreviewHeight = 256;
+    public const int BackgroundPreviewWidth = 126;
+    public const int BackgroundPreviewHeight = 224;
 
     public static byte[] Manifest(IEnumerable<UiPicture> pictures)
     {
@@ -596,9 +600,12 @@ internal static class UiRenderer
         return r;
     }
 
+    /// <summary>Four tiles of a set, at the size the Tiles page shows them (150 x 150 on the reference canvas) with room for its pop.</summary>
     private static Raster ThemePreview(int set)
     {
-        var r = new Raster(256, 256);
+        const int Size = 160;
+        const float Unit = Size / 256f;
+        var r = new Raster(Size, Size);
         var c = r.Canvas;
         var motifs = TileSets.All[set - 1].Motifs;
         var spots = new[] { (8f, 8f, 0), (124f, 8f, 1), (8f, 124f, 2), (124f, 124f, 3) };
@@ -606,7 +613,7 @@ internal static class UiRenderer
         {
             using var tile = TileRenderer.Render(motifs[i], 124);
             using var image = tile.Snapshot();
-            c.DrawImage(image, new SKRect(x, y, x + 124, y + 124), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            c.DrawImage(image, new SKRect(x * Unit, y * Unit, (x + 124) * Unit, (y + 124) * Unit), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }
 
         return r;
