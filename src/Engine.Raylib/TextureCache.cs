@@ -34,6 +34,15 @@ internal sealed class TextureCache : IDisposable
 
     private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
 
+    /// <summary>
+    /// An atlas texture this large is not moved into a larger one to hold more: the move would
+    /// hold both at once. What it lacks goes into another sheet of the same page.
+    /// </summary>
+    internal const long LargeAtlasBytes = 1L << 20;
+
+    /// <summary>Sheets a page holds at most: with them all, its smallest is laid out again with the pictures it lacks.</summary>
+    private const int MaxSheets = 4;
+
     private readonly Dictionary<string, AtlasPage> pages = new(StringComparer.Ordinal);
     private readonly List<TextureHandle> handles = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -46,8 +55,8 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The batching of what is drawn from here and by the renderer that owns this.</summary>
     public DrawCounter Counts { get; } = new();
 
-    /// <summary>Textures now uploaded (atlas pages, pictures of their own, copies), for tests and the bench.</summary>
-    public int LoadedTextures => pages.Values.Count(p => p.Texture is not null)
+    /// <summary>Textures now uploaded (atlas sheets, pictures of their own, copies), for tests and the bench.</summary>
+    public int LoadedTextures => pages.Values.Sum(p => p.SheetCount)
         + handles.Sum(h => (h.Own is null ? 0 : 1) + (h.SingleLevel is null ? 0 : 1) + (h.Copy is null ? 0 : 1) + (h.CopySource is null ? 0 : 1));
 
     /// <summary>
@@ -149,7 +158,13 @@ internal sealed class TextureCache : IDisposable
     internal float AtlasScaleOf(Texture2D texture) => texture.BackendHandle is TextureHandle { Page: { Texture: not null } page } handle && handle.Cache == this ? page.Scale : 1f;
 
     /// <summary>The size of the atlas texture holding this picture as now uploaded ((0, 0) when it is in none), for tests.</summary>
-    internal (int Width, int Height) AtlasSizeOf(Texture2D texture) => texture.BackendHandle is TextureHandle { Page.Texture: { } atlas } handle && handle.Cache == this ? (atlas.Width, atlas.Height) : (0, 0);
+    internal (int Width, int Height) AtlasSizeOf(Texture2D texture) => texture.BackendHandle is TextureHandle { Page: { } page } handle && handle.Cache == this && page.SheetOf(handle.PageIndex) is { } atlas ? (atlas.Width, atlas.Height) : (0, 0);
+
+    /// <summary>The most bytes of atlas textures uploaded at once so far, for tests.</summary>
+    internal long AtlasBytesHeld { get; private set; }
+
+    /// <summary>Bytes of the atlas textures uploaded now.</summary>
+    private long atlasBytes;
 
     /// <summary>Copies at the drawn size made so far, for tests.</summary>
     internal int CopiesMade { get; private set; }
@@ -289,6 +304,28 @@ internal sealed class TextureCache : IDisposable
             handle.Owner.BackendHandle = null;
         }
         handles.Clear();
+    }
+
+    private void AtlasMade(RlTexture texture)
+    {
+        atlasBytes += TextureBytes(texture);
+        AtlasBytesHeld = Math.Max(AtlasBytesHeld, atlasBytes);
+    }
+
+    private void AtlasUnloaded(RlTexture texture)
+    {
+        Rl.UnloadTexture(texture);
+        atlasBytes -= TextureBytes(texture);
+    }
+
+    private static long TextureBytes(RlTexture texture)
+    {
+        var bytes = 0L;
+        for (var (level, w, h) = (0, texture.Width, texture.Height); level < Math.Max(1, texture.Mipmaps); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            bytes += (long)w * h * 4;
+        }
+        return bytes;
     }
 
     private static DrawSource Whole(RlTexture texture) => new(texture, new Rectangle(0, 0, texture.Width, texture.Height));
@@ -695,9 +732,12 @@ internal sealed class TextureCache : IDisposable
     /// lately, each filled as it is first drawn, so a screen pays only for what it shows: it is
     /// laid out for what its first frame draws, laid out again larger before the first picture
     /// of a frame that draws others (preparing has seen the whole frame by then, so once a frame)
-    /// and smaller once some have not been drawn for <see cref="KeepFrames"/> frames. The
-    /// pictures it keeps move with their pixels read back from the texture: decoding them again
-    /// on the window's thread would stall the frame a menu opens in. An atlas whose settings say
+    /// and smaller once some have not been drawn for <see cref="KeepFrames"/> frames. Once its
+    /// texture is large it grows in sheets instead, textures of their own made for the pictures a
+    /// frame lacks, and each sheet goes when its pictures have gone unused: a large texture is not
+    /// held beside a larger copy of itself. The pictures it keeps move with their pixels copied
+    /// from texture to texture: decoding them again on the window's thread would stall the frame
+    /// a menu opens in. An atlas whose settings say
     /// at which window its pictures are drawn at their own size is kept halved, once or more, in
     /// smaller windows; a picture drawn larger than that serves, or a larger window, has it made
     /// again at the size needed after the frame.
@@ -740,8 +780,17 @@ internal sealed class TextureCache : IDisposable
 
         private readonly bool[] judgedStale;
 
-        /// <summary>Each held picture's top left corner in the texture, inside its padding.</summary>
-        private (int X, int Y)[] positions;
+        /// <summary>Each held picture's top left corner in its sheet, inside its padding.</summary>
+        private readonly (int X, int Y)[] positions;
+
+        /// <summary>
+        /// The page's textures: the first as it was laid out, then those made for pictures met
+        /// once it had grown large, each sized for what it was made for.
+        /// </summary>
+        private readonly List<RlTexture> sheets = new();
+
+        /// <summary>The sheet each held picture is in.</summary>
+        private readonly int[] sheetOf;
         private bool failed;
         private float scale = 1f;
         private float asked;
@@ -779,11 +828,18 @@ internal sealed class TextureCache : IDisposable
             held = new bool[files.Length];
             filled = new bool[files.Length];
             judgedStale = new bool[files.Length];
+            sheetOf = new int[files.Length];
         }
 
         public long LastUsed;
 
-        public RlTexture? Texture { get; private set; }
+        /// <summary>The first sheet, null when none is uploaded.</summary>
+        public RlTexture? Texture => sheets.Count > 0 ? sheets[0] : null;
+
+        public int SheetCount => sheets.Count;
+
+        /// <summary>The sheet holding the picture, for tests.</summary>
+        public RlTexture? SheetOf(int picture) => held[picture] ? sheets[sheetOf[picture]] : null;
 
         /// <summary>Whether it is built whole (a mipmapped set), as large as all its pictures.</summary>
         public bool BuiltWhole => settings.AtlasMipLevels > 1;
@@ -851,12 +907,12 @@ internal sealed class TextureCache : IDisposable
                 Lay(ScaleFor(window));
                 var whole = BuiltWhole;
                 var (width, height) = Pack(long.MaxValue, whole ? long.MinValue : cache.frame);
-                Texture = whole ? BuildWhole(width, height) : Empty(width, height);
-                if (Texture is null)
+                if ((whole ? BuildWhole(width, height) : Empty(width, height)) is not { } made)
                 {
                     Fail();
                     return null;
                 }
+                Add(made);
             }
             else
             {
@@ -882,7 +938,7 @@ internal sealed class TextureCache : IDisposable
             drawnIn = cache.frame;
             var (x, y) = positions[picture];
             var (w, h) = cells[picture];
-            return new DrawSource(Texture.Value, new Rectangle(x, y, w, h), w / (float)sizes[picture].Width, h / (float)sizes[picture].Height);
+            return new DrawSource(sheets[sheetOf[picture]], new Rectangle(x, y, w, h), w / (float)sizes[picture].Width, h / (float)sizes[picture].Height);
         }
 
         /// <summary>After a frame that asked for a larger atlas: unloaded, so the next drawing makes it at that size.</summary>
@@ -898,22 +954,23 @@ internal sealed class TextureCache : IDisposable
         }
 
         /// <summary>
-        /// After a frame: laid out again without the pictures not drawn since the frame
-        /// <paramref name="since"/>, or unloaded when none is left. True when it let go of any.
+        /// After a frame: without the pictures not drawn since the frame <paramref name="since"/>.
+        /// A sheet left with none is unloaded, and so is the page when none is left; the rest is
+        /// laid out again only as <see cref="Shrink"/> judges. True when it let go of any.
         /// </summary>
         public bool DropUndrawn(long since)
         {
-            if (Texture is null || BuiltWhole)
+            if (sheets.Count == 0 || BuiltWhole)
             {
                 return false;
             }
-            var kept = 0;
+            Span<int> keptIn = stackalloc int[MaxSheets];
             var dropped = 0;
             for (var i = 0; i < files.Length; i++)
             {
                 if (held[i] && used[i] >= since)
                 {
-                    kept++;
+                    keptIn[sheetOf[i]]++;
                 }
                 else if (held[i])
                 {
@@ -924,28 +981,31 @@ internal sealed class TextureCache : IDisposable
             {
                 return false;
             }
-            if (kept == 0)
+            // The frame just ended may have drawn from the textures: its quads still wait to be sent.
+            var thisFrame = cache.frame - 1;
+            var let = false;
+            for (var s = sheets.Count - 1; s >= 0; s--)
+            {
+                if (keptIn[s] == 0)
+                {
+                    SendDrawn(thisFrame);
+                    RemoveSheet(s);
+                    let = true;
+                }
+            }
+            if (sheets.Count == 0)
             {
                 Unload();
                 return true;
             }
-            if (!Shrinks(since))
-            {
-                return false;
-            }
-            // The frame just ended may have drawn from the texture: its quads still wait to be sent.
-            Move(since, long.MaxValue, cache.frame - 1);
-            return true;
+            return StaleChanged(since) ? Shrink(since, thisFrame) | let : let;
         }
 
         /// <summary>
-        /// Whether laying out only the pictures used since the frame <paramref name="since"/>
-        /// frees a quarter of the texture or more. A move holds the old texture beside the new
-        /// one, and fewer pictures can come out laid out as large: then they stay where they are
-        /// until the page is laid out again for another reason. Judged once for each set of
-        /// pictures gone unused.
+        /// Whether the held pictures not used since the frame <paramref name="since"/> are others
+        /// than when this was last asked: the page is judged once for each set gone unused.
         /// </summary>
-        private bool Shrinks(long since)
+        private bool StaleChanged(long since)
         {
             var same = staleJudged;
             for (var i = 0; i < files.Length; i++)
@@ -954,38 +1014,90 @@ internal sealed class TextureCache : IDisposable
                 same &= stale == judgedStale[i];
                 judgedStale[i] = stale;
             }
-            if (same)
+            staleJudged = true;
+            return !same;
+        }
+
+        /// <summary>
+        /// The pictures used since the frame <paramref name="since"/> laid out again where that
+        /// pays, in a page of one sheet: when that frees a quarter of it or more. A move holds the
+        /// old sheet beside the new one, and fewer pictures can come out laid out as large. A page
+        /// of several lets each sheet go as it empties, and is laid out in one again when it has
+        /// one left or is made again.
+        /// </summary>
+        private bool Shrink(long since, long thisFrame)
+        {
+            if (sheets.Count > 1)
             {
                 return false;
             }
-            // A loop, not a lambda: one over since would be allocated at every call, judging or not.
-            var kept = new List<(int Width, int Height)>();
+            var kept = Members(since, 0);
+            if (Bytes(LayoutOf(kept)) * 4 > Bytes(sheets[0]) * 3)
+            {
+                return false;
+            }
+            Replace(0, 1, kept, thisFrame);
+            return true;
+        }
+
+        /// <summary>The held pictures of a sheet used since the frame <paramref name="since"/>.</summary>
+        private int[] Members(long since, int sheet)
+        {
+            var members = new List<int>();
             for (var i = 0; i < files.Length; i++)
             {
-                if (held[i] && used[i] >= since)
+                if (held[i] && used[i] >= since && sheetOf[i] == sheet)
                 {
-                    kept.Add(cells[i]);
+                    members.Add(i);
                 }
             }
-            var layout = AtlasLayout.Pack(kept, settings.Padding, settings.AtlasAlignment);
-            var texture = Texture!.Value;
-            staleJudged = (long)layout.Width * layout.Height * 4 > (long)texture.Width * texture.Height * 3;
-            return !staleJudged;
+            return members.ToArray();
         }
+
+        private AtlasLayout LayoutOf(int[] members) => AtlasLayout.Pack(members.Select(i => cells[i]).ToArray(), settings.Padding, settings.AtlasAlignment);
+
+        private static long Bytes(AtlasLayout layout) => (long)layout.Width * layout.Height * 4;
 
         public void Unload()
         {
-            if (Texture is { } texture)
+            foreach (var sheet in sheets)
             {
-                Rl.UnloadTexture(texture);
+                cache.AtlasUnloaded(sheet);
             }
-            Texture = null;
+            sheets.Clear();
             Array.Clear(held);
             Array.Clear(filled);
             staleJudged = false;
             asked = 0f;
             floor = 0f;
             missingIn = -1;
+        }
+
+        private void Add(RlTexture sheet) => Insert(sheets.Count, sheet);
+
+        private void Insert(int at, RlTexture sheet)
+        {
+            sheets.Insert(at, sheet);
+            cache.AtlasMade(sheet);
+        }
+
+        /// <summary>A sheet unloaded, and the pictures it held with it.</summary>
+        private void RemoveSheet(int sheet)
+        {
+            cache.AtlasUnloaded(sheets[sheet]);
+            sheets.RemoveAt(sheet);
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (held[i] && sheetOf[i] == sheet)
+                {
+                    held[i] = filled[i] = false;
+                }
+                else if (held[i] && sheetOf[i] > sheet)
+                {
+                    sheetOf[i]--;
+                }
+            }
+            staleJudged = false;
         }
 
         private bool Stays(int picture) => sizes[picture].Width <= SmallSide && sizes[picture].Height <= SmallSide;
@@ -1029,74 +1141,215 @@ internal sealed class TextureCache : IDisposable
 
         /// <summary>
         /// Laid out for the pictures held and used since the frame <paramref name="since"/> and
-        /// those used since the frame <paramref name="fresh"/>: which are held, where, and the
-        /// texture's size. Fills nothing.
+        /// those used since the frame <paramref name="fresh"/>, in one sheet: which are held,
+        /// where, and the texture's size. Fills nothing.
         /// </summary>
         private (int Width, int Height) Pack(long since, long fresh)
         {
-            var members = Enumerable.Range(0, files.Length).Where(i => (held[i] && used[i] >= since) || used[i] >= fresh).ToArray();
-            var layout = AtlasLayout.Pack(members.Select(i => cells[i]).ToArray(), settings.Padding, settings.AtlasAlignment);
+            var members = Members(i => (held[i] && used[i] >= since) || used[i] >= fresh);
             Array.Clear(held);
+            return Place(members, 0);
+        }
+
+        private int[] Members(Func<int, bool> wanted)
+        {
+            var members = new List<int>();
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (wanted(i))
+                {
+                    members.Add(i);
+                }
+            }
+            return members.ToArray();
+        }
+
+        /// <summary>The pictures given laid out as the sheet <paramref name="sheet"/>, the texture's size returned.</summary>
+        private (int Width, int Height) Place(int[] members, int sheet)
+        {
+            var layout = AtlasLayout.Pack(members.Select(i => cells[i]).ToArray(), settings.Padding, settings.AtlasAlignment);
             staleJudged = false;
-            positions = new (int, int)[files.Length];
             for (var k = 0; k < members.Length; k++)
             {
                 held[members[k]] = true;
+                sheetOf[members[k]] = sheet;
                 positions[members[k]] = layout.Positions[k];
             }
             return (layout.Width, layout.Height);
         }
 
-        /// <summary>Laid out again, before anything is drawn from it this frame, for the pictures drawn lately and every one this frame draws.</summary>
+        /// <summary>
+        /// Made to hold, before anything is drawn from it this frame, every picture this frame
+        /// draws. A page of one small sheet is laid out again whole, for those and the pictures
+        /// drawn lately. A page grown large first lets go of the sheets the frame draws nothing
+        /// from, as copies and tile sets do, and keeps its other large sheets as they are: the
+        /// pictures it lacks go into its smallest sheet laid out again with them while that one
+        /// is small (or the page has all the sheets it may), else into a sheet of their own. A
+        /// large texture is so never held beside its replacement.
+        /// </summary>
         private bool Grow()
         {
             missingIn = -1;
-            return Move(cache.frame - KeepFrames, cache.frame, cache.frame);
+            var (since, now) = (cache.frame - KeepFrames, cache.frame);
+            if (sheets.Count == 1 && Bytes(sheets[0]) < LargeAtlasBytes)
+            {
+                return Replace(0, 1, Members(i => (held[i] && used[i] >= since) || used[i] >= now), now);
+            }
+            DropUndrawnSheets(now);
+            if (sheets.Count == 0)
+            {
+                return Replace(0, 0, Members(i => used[i] >= now), now);
+            }
+            var smallest = 0;
+            for (var s = 1; s < sheets.Count; s++)
+            {
+                smallest = Bytes(sheets[s]) < Bytes(sheets[smallest]) ? s : smallest;
+            }
+            var strays = Strays(now);
+            var grown = Bytes(sheets[smallest]) < LargeAtlasBytes || sheets.Count == MaxSheets
+                ? Replace(smallest, 1, Members(i => held[i] ? (sheetOf[i] == smallest && used[i] >= since) || strays[i] : used[i] >= now), now)
+                : Replace(sheets.Count, 0, Members(i => !held[i] ? used[i] >= now : strays[i]), now);
+            if (grown)
+            {
+                // Those whose drawn pictures all went along.
+                DropUndrawnSheets(now);
+            }
+            return grown;
+        }
+
+        /// <summary>The sheets holding no picture drawn since the frame <paramref name="since"/> unloaded, and their pictures with them.</summary>
+        private void DropUndrawnSheets(long since)
+        {
+            for (var s = sheets.Count - 1; s >= 0; s--)
+            {
+                if (!HoldsAny(s, since))
+                {
+                    SendDrawn(cache.frame);
+                    RemoveSheet(s);
+                }
+            }
         }
 
         /// <summary>
-        /// Laid out again in a new texture (as <see cref="Pack"/> chooses), the pictures held
-        /// before with the pixels of their cells and padding copied from the old one in the
-        /// graphics memory, which is unloaded after. Pictures new to it are filled as they are
-        /// drawn, and so are the old ones if their cells could not be copied.
+        /// The pictures this frame draws from a sheet that mostly holds others (those of a screen
+        /// left): they go along into the sheet made for the frame, so that it draws from one
+        /// texture, and the sheet left behind empties as its pictures go unused.
+        /// </summary>
+        private bool[] Strays(long now)
+        {
+            Span<long> area = stackalloc long[MaxSheets];
+            Span<long> drawn = stackalloc long[MaxSheets];
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (held[i])
+                {
+                    var cell = (long)cells[i].Width * cells[i].Height;
+                    area[sheetOf[i]] += cell;
+                    drawn[sheetOf[i]] += used[i] >= now ? cell : 0;
+                }
+            }
+            var strays = new bool[files.Length];
+            for (var i = 0; i < files.Length; i++)
+            {
+                strays[i] = held[i] && used[i] >= now && drawn[sheetOf[i]] * 2 < area[sheetOf[i]];
+            }
+            return strays;
+        }
+
+        private bool HoldsAny(int sheet, long since)
+        {
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (held[i] && sheetOf[i] == sheet && used[i] >= since)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        private static long Bytes(RlTexture sheet) => (long)sheet.Width * sheet.Height * 4;
+
+        /// <summary>
+        /// <paramref name="count"/> sheets from <paramref name="first"/> on replaced by one new
+        /// sheet in their place laid out for <paramref name="members"/> (a sheet added when the
+        /// count is 0): the pictures they held with the pixels of their cells and padding copied
+        /// in the graphics memory, the old sheets unloaded after. Pictures new to it are filled as
+        /// they are drawn, and so are the old ones if their cells could not be copied.
         /// <paramref name="thisFrame"/> is the frame being drawn, whose quads may still wait to be sent.
         /// </summary>
-        private unsafe bool Move(long since, long fresh, long thisFrame)
+        private unsafe bool Replace(int first, int count, int[] members, long thisFrame)
         {
-            var old = Texture!.Value;
-            var oldPositions = positions;
+            var before = sheets.ToArray();
+            var oldPositions = ((int X, int Y)[])positions.Clone();
+            var oldSheet = (int[])sheetOf.Clone();
+            var wasHeld = (bool[])held.Clone();
             var wasFilled = (bool[])filled.Clone();
-            SendDrawn(thisFrame);
-            // Without the copy in graphics memory the old is read back and unloaded first, so the two textures are never uploaded at once.
-            var inGraphicsMemory = RaylibGl.Available;
-            var image = inGraphicsMemory ? default : ReadBack(old);
-            Texture = null;
-            var (width, height) = Pack(since, fresh);
-            Array.Clear(filled);
-            Texture = Empty(width, height);
-            if (Texture is null)
+            if (count > 0)
             {
-                if (inGraphicsMemory)
+                SendDrawn(thisFrame);
+            }
+            // Without the copy in graphics memory the old are read back and unloaded first, so old and new are never uploaded at once.
+            var inGraphicsMemory = RaylibGl.Available;
+            var images = inGraphicsMemory ? [] : before[first..(first + count)].Select(ReadBack).ToArray();
+            sheets.RemoveRange(first, count);
+            for (var i = 0; i < files.Length; i++)
+            {
+                if (held[i] && sheetOf[i] >= first + count)
                 {
-                    Rl.UnloadTexture(old);
+                    // After the new sheet, in place of those it replaces.
+                    sheetOf[i] += 1 - count;
                 }
-                Rl.UnloadImage(image);
+                else if (held[i] && sheetOf[i] >= first)
+                {
+                    held[i] = filled[i] = false;
+                }
+            }
+            var (width, height) = Place(members, first);
+            if (Empty(width, height) is not { } made)
+            {
+                for (var j = 0; j < count && inGraphicsMemory; j++)
+                {
+                    cache.AtlasUnloaded(before[first + j]);
+                }
+                foreach (var image in images)
+                {
+                    Rl.UnloadImage(image);
+                }
+                Unload();
                 Fail();
                 return false;
             }
+            Insert(first, made);
             var p = settings.Padding;
-            var kept = Enumerable.Range(0, files.Length).Where(i => held[i] && wasFilled[i]).ToArray();
-            var parts = kept.Select(i => new TexturePart(oldPositions[i].X - p, oldPositions[i].Y - p, positions[i].X - p, positions[i].Y - p, cells[i].Width + (2 * p), cells[i].Height + (2 * p))).ToArray();
-            if (inGraphicsMemory)
+            for (var from = 0; from < before.Length; from++)
             {
-                var copied = RaylibGl.Copy(old.Id, Texture.Value.Id, parts);
-                Rl.UnloadTexture(old);
-                foreach (var i in kept)
+                var replaced = from >= first && from < first + count;
+                var kept = members.Where(i => wasHeld[i] && oldSheet[i] == from && wasFilled[i]).ToArray();
+                var parts = kept.Select(i => new TexturePart(oldPositions[i].X - p, oldPositions[i].Y - p, positions[i].X - p, positions[i].Y - p, cells[i].Width + (2 * p), cells[i].Height + (2 * p))).ToArray();
+                if (inGraphicsMemory)
                 {
-                    filled[i] = copied;
+                    var copied = kept.Length > 0 && RaylibGl.Copy(before[from].Id, made.Id, parts);
+                    foreach (var i in kept)
+                    {
+                        filled[i] = copied;
+                    }
+                    if (replaced)
+                    {
+                        cache.AtlasUnloaded(before[from]);
+                    }
                 }
-                return true;
+                else if (replaced)
+                {
+                    CopyReadBack(images[from - first], before[from], made, kept, parts);
+                }
             }
+            return true;
+        }
+
+        /// <summary>Cells of a sheet read back (freed here) uploaded into their places in another.</summary>
+        private unsafe void CopyReadBack(Raylib_cs.Image image, RlTexture old, RlTexture made, int[] kept, TexturePart[] parts)
+        {
             var readBack = image.Data != null && image.Width == old.Width && image.Height == old.Height && image.Format == Rgba;
             var largest = parts.Length == 0 ? 4 : parts.Max(part => part.Width * part.Height * 4);
             var block = (byte*)NativeMemory.Alloc((nuint)largest);
@@ -1110,7 +1363,7 @@ internal sealed class TextureCache : IDisposable
                     {
                         pixels.Slice((((part.FromY + row) * old.Width) + part.FromX) * 4, part.Width * 4).CopyTo(new Span<byte>(block + (row * part.Width * 4), part.Width * 4));
                     }
-                    Rl.UpdateTextureRec(Texture.Value, new Rectangle(part.ToX, part.ToY, part.Width, part.Height), block);
+                    Rl.UpdateTextureRec(made, new Rectangle(part.ToX, part.ToY, part.Width, part.Height), block);
                     filled[kept[k]] = true;
                 }
             }
@@ -1119,14 +1372,13 @@ internal sealed class TextureCache : IDisposable
                 NativeMemory.Free(block);
                 Rl.UnloadImage(image);
             }
-            return true;
         }
 
         /// <summary>The texture's pixels on the processor, and the texture unloaded.</summary>
         private unsafe Raylib_cs.Image ReadBack(RlTexture texture)
         {
             var image = Rl.LoadImageFromTexture(texture);
-            Rl.UnloadTexture(texture);
+            cache.AtlasUnloaded(texture);
             if (image.Data != null)
             {
                 cache.AtlasPixelsHeld = Math.Max(cache.AtlasPixelsHeld, (long)image.Width * image.Height * 4);
@@ -1192,7 +1444,7 @@ internal sealed class TextureCache : IDisposable
             {
                 AtlasPixels.Place(new Span<byte>(block, length), w + (2 * p), new ReadOnlySpan<byte>(image.Data, w * h * 4), w, h, p, p, p);
                 var (x, y) = positions[picture];
-                Rl.UpdateTextureRec(Texture!.Value, new Rectangle(x - p, y - p, w + (2 * p), h + (2 * p)), block);
+                Rl.UpdateTextureRec(sheets[sheetOf[picture]], new Rectangle(x - p, y - p, w + (2 * p), h + (2 * p)), block);
             }
             finally
             {

@@ -501,6 +501,125 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
         Assert.Equal(0, host.Textures.AtlasPixelsHeld);
     }
 
+    /// <summary>Six large pictures of four quarters each, every quarter a colour of its own, drawn each in its own place and smaller.</summary>
+    private sealed class LargePictures
+    {
+        public const int Side = 384;
+        public const float Drawn = 90f;
+
+        public LargePictures(string folder)
+        {
+            File.WriteAllText(Path.Combine(folder, PictureSettings.FileName), "{ \"atlas\": true, \"padding\": 2 }");
+            var settings = PictureSettings.ForFolder(folder);
+            Pictures = Enumerable.Range(0, 6).Select(i =>
+            {
+                var file = Path.Combine(folder, $"{i + 1}.png");
+                TestPng.Write(file, Side, Side, (x, y) => Quarter(i, x, y));
+                return new Texture2D($"test/{i + 1}", file, Side, Side) { Settings = settings };
+            }).ToArray();
+        }
+
+        public Texture2D[] Pictures { get; }
+
+        public static (int Width, int Height) Holding(int count)
+        {
+            var layout = AtlasLayout.Pack(Enumerable.Repeat((Side, Side), count).ToArray(), 2, 1);
+            return (layout.Width, layout.Height);
+        }
+
+        public static long Bytes((int Width, int Height) size) => (long)size.Width * size.Height * 4;
+
+        public static (float X, float Y) At(int picture) => (10f + (picture % 3 * 95f), 10f + (picture / 3 * 95f));
+
+        public static (byte R, byte G, byte B) Quarter(int picture, int x, int y) => Colours[(picture + (x < Side / 2 ? 0 : 1) + (y < Side / 2 ? 0 : 2)) % Colours.Length];
+
+        public void Draw(ListSource source, params int[] which)
+        {
+            source.Items.Clear();
+            foreach (var i in which)
+            {
+                source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = Pictures[i], Destination = new(At(i).X, At(i).Y, Drawn, Drawn), Color = Color.White });
+            }
+        }
+
+        public static void AssertShows(ScreenPixels pixels, params int[] which)
+        {
+            foreach (var picture in which)
+            {
+                foreach (var (qx, qy) in new[] { (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) })
+                {
+                    var at = pixels[(int)(At(picture).X + (qx * Drawn)), (int)(At(picture).Y + (qy * Drawn))];
+                    var (r, g, b) = Quarter(picture, (int)(qx * Side), (int)(qy * Side));
+                    Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"picture {picture + 1} at ({qx}, {qy}) shows ({at.R}, {at.G}, {at.B}), not ({r}, {g}, {b})");
+                }
+            }
+        }
+    }
+
+    [WindowFact]
+    public void a_large_atlas_grows_by_a_sheet_for_the_pictures_it_lacks_and_lets_a_sheet_go_whole_once_its_pictures_go_unused()
+    {
+        var large = new LargePictures(Folder);
+        var pictures = large.Pictures;
+        var two = LargePictures.Holding(2);
+        Assert.True(LargePictures.Bytes(two) >= TextureCache.LargeAtlasBytes);
+        var (source, scene) = NewScene();
+        large.Draw(source, 0, 1);
+        using var host = Open(scene, drawOnlyChanges: false);
+        host.Run(3);
+        Assert.Equal((two, 1), (host.Textures!.AtlasSizeOf(pictures[0]), host.Textures.LoadedTextures));
+
+        // Drawn beside the two: they stay where they are, and the two new ones get a sheet of their own.
+        large.Draw(source, 0, 1, 2, 3);
+        host.Run(2);
+        var grown = host.CaptureScreen();
+
+        Assert.Equal((two, two, 2), (host.Textures.AtlasSizeOf(pictures[1]), host.Textures.AtlasSizeOf(pictures[3]), host.Textures.LoadedTextures));
+        LargePictures.AssertShows(grown, 0, 1, 2, 3);
+
+        // The first two unused for the keep time: their sheet goes, the other stays as it is.
+        large.Draw(source, 2, 3);
+        host.Run(TextureCache.KeepFrames + 30);
+        var after = host.CaptureScreen();
+
+        Assert.Equal((two, 1), (host.Textures.AtlasSizeOf(pictures[2]), host.Textures.LoadedTextures));
+        LargePictures.AssertShows(after, 2, 3);
+        // No texture was ever held beside a larger copy of itself.
+        Assert.Equal(LargePictures.Bytes(two) * 2, host.Textures.AtlasBytesHeld);
+    }
+
+    [WindowFact]
+    public void a_frame_of_another_screen_draws_the_pictures_it_shares_with_a_large_atlas_from_the_sheet_made_for_it()
+    {
+        var large = new LargePictures(Folder);
+        var pictures = large.Pictures;
+        var (source, scene) = NewScene();
+        large.Draw(source, 0, 1, 2);
+        using var host = Open(scene, drawOnlyChanges: false);
+        host.Run(3);
+        var first = host.CaptureScreen();
+        var batches = host.LastDrawCounts;
+
+        // Of the three, the next frame draws one, with two pictures new to the atlas: the one comes
+        // along into their sheet, and the sheet left with none the frame draws goes at once.
+        large.Draw(source, 2, 3, 4);
+        host.Run(2);
+        var next = host.CaptureScreen();
+
+        var three = LargePictures.Holding(3);
+        Assert.Equal((three, three, 1), (host.Textures!.AtlasSizeOf(pictures[2]), host.Textures.AtlasSizeOf(pictures[4]), host.Textures.LoadedTextures));
+        Assert.Equal(batches, host.LastDrawCounts);
+        Assert.Equal(LargePictures.Bytes(three) * 2, host.Textures.AtlasBytesHeld);
+        LargePictures.AssertShows(first, 0, 1, 2);
+        LargePictures.AssertShows(next, 2, 3, 4);
+
+        // The two let go are made again when drawn again, with the one they were drawn with.
+        large.Draw(source, 0, 1, 2);
+        host.Run(2);
+        LargePictures.AssertShows(host.CaptureScreen(), 0, 1, 2);
+        Assert.Equal(host.Textures.AtlasSizeOf(pictures[0]), host.Textures.AtlasSizeOf(pictures[2]));
+    }
+
     [WindowTheory]
     [InlineData(0, false)]
     [InlineData(1, true)]
