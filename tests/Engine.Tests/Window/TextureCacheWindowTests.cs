@@ -589,6 +589,43 @@ public sealed class TextureCacheWindowTests() : WindowTest("atlas")
     }
 
     [WindowFact]
+    public void pictures_a_large_atlas_meets_one_frame_after_another_share_one_small_sheet()
+    {
+        var large = new LargePictures(Folder);
+        var small = Enumerable.Range(0, 3).Select(i =>
+        {
+            var file = Path.Combine(Folder, $"small{i + 1}.png");
+            TestPng.Write(file, 24, 24, Colours[i + 3].R, Colours[i + 3].G, Colours[i + 3].B);
+            return new Texture2D($"test/small{i + 1}", file, 24, 24) { Settings = large.Pictures[0].Settings };
+        }).ToArray();
+        var (source, scene) = NewScene();
+        large.Draw(source, 0, 1);
+        using var host = Open(scene, drawOnlyChanges: false);
+        host.Run(3);
+
+        for (var met = 1; met <= small.Length; met++)
+        {
+            large.Draw(source, 0, 1);
+            for (var i = 0; i < met; i++)
+            {
+                source.Items.Add(new DrawItem { Kind = DrawKind.Picture, Texture = small[i], Destination = new(10f + (i * 40f), 300f, 24f, 24f), Color = Color.White });
+            }
+            host.Run(2);
+            var pixels = host.CaptureScreen();
+
+            Assert.Equal((LargePictures.Holding(2), 2), (host.Textures!.AtlasSizeOf(large.Pictures[0]), host.Textures.LoadedTextures));
+            Assert.Equal(host.Textures.AtlasSizeOf(small[0]), host.Textures.AtlasSizeOf(small[met - 1]));
+            LargePictures.AssertShows(pixels, 0, 1);
+            for (var i = 0; i < met; i++)
+            {
+                var at = pixels[22 + (i * 40), 312];
+                var (r, g, b) = Colours[i + 3];
+                Assert.True(Math.Abs(at.R - r) <= 6 && Math.Abs(at.G - g) <= 6 && Math.Abs(at.B - b) <= 6, $"small picture {i + 1} with {met} met shows ({at.R}, {at.G}, {at.B})");
+            }
+        }
+    }
+
+    [WindowFact]
     public void a_frame_of_another_screen_draws_the_pictures_it_shares_with_a_large_atlas_from_the_sheet_made_for_it()
     {
         var large = new LargePictures(Folder);
